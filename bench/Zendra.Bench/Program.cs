@@ -1,10 +1,9 @@
+using BenchmarkDotNet.Running;
+
 namespace Zendra.Bench;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    // Pick benchmarks with --filter, e.g. `--filter '*World*' --job short`.
+    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }
