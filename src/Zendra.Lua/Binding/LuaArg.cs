@@ -1,0 +1,194 @@
+using System.Runtime.CompilerServices;
+using static Zendra.Lua.Native.LuaMacros;
+
+namespace Zendra.Lua.Binding;
+
+/// <summary>
+/// Typed reads and pushes for one host parameter type. Numbers, booleans and strings are
+/// handled inline (the JIT drops the branches that do not apply); other types go through a
+/// conversion picked once per type.
+/// </summary>
+internal static class LuaArg<T>
+{
+    private static readonly Func<LuaState, nint, int, bool> s_check = MakeCheck();
+    private static readonly Func<LuaState, nint, int, T> s_get = MakeGet();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Check(LuaState s, nint L, int i)
+    {
+        if (typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int) || typeof(T) == typeof(long))
+        {
+            return s.Api.lua_type(L, i) == LUA_TNUMBER;
+        }
+
+        if (typeof(T) == typeof(bool))
+        {
+            return s.Api.lua_type(L, i) == LUA_TBOOLEAN;
+        }
+
+        return s_check(s, L, i);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Get(LuaState s, nint L, int i)
+    {
+        if (typeof(T) == typeof(double))
+        {
+            double v = s.Api.lua_tonumber(L, i);
+            return Unsafe.As<double, T>(ref v);
+        }
+
+        if (typeof(T) == typeof(float))
+        {
+            float v = (float)s.Api.lua_tonumber(L, i);
+            return Unsafe.As<float, T>(ref v);
+        }
+
+        if (typeof(T) == typeof(int))
+        {
+            int v = (int)s.Api.lua_tonumber(L, i);
+            return Unsafe.As<int, T>(ref v);
+        }
+
+        if (typeof(T) == typeof(long))
+        {
+            long v = (long)s.Api.lua_tonumber(L, i);
+            return Unsafe.As<long, T>(ref v);
+        }
+
+        if (typeof(T) == typeof(bool))
+        {
+            bool v = s.Api.lua_toboolean(L, i) != 0;
+            return Unsafe.As<bool, T>(ref v);
+        }
+
+        return s_get(s, L, i);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Push(LuaState s, nint L, T value)
+    {
+        if (typeof(T) == typeof(double))
+        {
+            s.Api.lua_pushnumber(L, Unsafe.As<T, double>(ref value));
+        }
+        else if (typeof(T) == typeof(float))
+        {
+            s.Api.lua_pushnumber(L, Unsafe.As<T, float>(ref value));
+        }
+        else if (typeof(T) == typeof(int))
+        {
+            s.Api.lua_pushnumber(L, Unsafe.As<T, int>(ref value));
+        }
+        else if (typeof(T) == typeof(long))
+        {
+            s.Api.lua_pushnumber(L, Unsafe.As<T, long>(ref value));
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            s.Api.lua_pushboolean(L, Unsafe.As<T, bool>(ref value) ? 1 : 0);
+        }
+        else if (typeof(T) == typeof(string))
+        {
+            Zendra.Lua.Native.LuaMacros.lua_pushstring(s.Api, L, Unsafe.As<T, string?>(ref value));
+        }
+        else
+        {
+            s.Push(L, value);
+        }
+    }
+
+    private static bool IsNumeric(Type t) =>
+        t == typeof(short) || t == typeof(ushort) || t == typeof(byte) || t == typeof(sbyte) || t == typeof(uint)
+        || t == typeof(ulong) || t == typeof(decimal) || t.IsEnum;
+
+    private static Func<LuaState, nint, int, bool> MakeCheck()
+    {
+        var t = typeof(T);
+        if (t == typeof(object))
+        {
+            return static (_, _, _) => true;
+        }
+
+        if (t == typeof(string) || t == typeof(byte[]))
+        {
+            return static (s, L, i) => s.Api.lua_type(L, i) is LUA_TSTRING or LUA_TNIL;
+        }
+
+        if (t == typeof(LuaFunction))
+        {
+            return static (s, L, i) => s.Api.lua_type(L, i) is LUA_TFUNCTION or LUA_TNIL;
+        }
+
+        if (t == typeof(LuaTable))
+        {
+            return static (s, L, i) => s.Api.lua_type(L, i) is LUA_TTABLE or LUA_TNIL;
+        }
+
+        if (IsNumeric(t))
+        {
+            return static (s, L, i) => s.Api.lua_type(L, i) == LUA_TNUMBER;
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(t))
+        {
+            return static (s, L, i) => s.Api.lua_type(L, i) switch
+            {
+                LUA_TFUNCTION or LUA_TNIL => true,
+                _ => s.Objects.TryGet(L, i, out object? o) && o is T,
+            };
+        }
+
+        if (t.IsValueType)
+        {
+            return static (s, L, i) => s.Objects.TryGet(L, i, out object? o) && o is T;
+        }
+
+        return static (s, L, i) => s.Api.lua_type(L, i) == LUA_TNIL || (s.Objects.TryGet(L, i, out object? o) && o is T);
+    }
+
+    private static Func<LuaState, nint, int, T> MakeGet()
+    {
+        var t = typeof(T);
+        if (t == typeof(object))
+        {
+            return static (s, L, i) => (T)s.ToObject(L, i)!;
+        }
+
+        if (t == typeof(string))
+        {
+            return static (s, L, i) => (T)(object?)s.Api.lua_tostring(L, i)!;
+        }
+
+        if (t == typeof(byte[]))
+        {
+            return static (s, L, i) => (T)(object?)s.Api.lua_tobytes(L, i)!;
+        }
+
+        if (t == typeof(LuaFunction) || t == typeof(LuaTable))
+        {
+            return static (s, L, i) => (T)s.ToObject(L, i)!;
+        }
+
+        if (t.IsEnum)
+        {
+            return static (s, L, i) => (T)Enum.ToObject(typeof(T), (long)s.Api.lua_tonumber(L, i));
+        }
+
+        if (IsNumeric(t))
+        {
+            return static (s, L, i) => (T)Convert.ChangeType(s.Api.lua_tonumber(L, i), typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(t))
+        {
+            return static (s, L, i) =>
+            {
+                object? v = s.ToObject(L, i);
+                return v is LuaFunction f ? (T)(object)s.Delegates.Create(typeof(T), f) : (T)v!;
+            };
+        }
+
+        return static (s, L, i) => s.Objects.TryGet(L, i, out object? o) ? (T)o! : default!;
+    }
+}

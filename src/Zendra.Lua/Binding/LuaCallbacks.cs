@@ -1,0 +1,66 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Zendra.Lua.Native;
+
+namespace Zendra.Lua.Binding;
+
+/// <summary>
+/// The single native entry point of every host function. There is one copy per runtime kind
+/// because the entry has to read its upvalue through that runtime's API before it knows anything.
+/// </summary>
+internal static unsafe class LuaCallbacks
+{
+    private static LuaApi? s_puc;
+    private static LuaApi? s_jit;
+
+    public static void Attach(LuaNativeRuntime runtime)
+    {
+        if (runtime.Kind == LuaRuntimeKind.LuaJit)
+        {
+            s_jit = runtime.Api;
+        }
+        else
+        {
+            s_puc = runtime.Api;
+        }
+    }
+
+    public static nint DispatchFor(LuaRuntimeKind kind) => kind == LuaRuntimeKind.LuaJit
+        ? (nint)(delegate* unmanaged[Cdecl]<nint, int>)&DispatchJit
+        : (nint)(delegate* unmanaged[Cdecl]<nint, int>)&DispatchPuc;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchPuc(nint L) => Dispatch(s_puc!, L);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchJit(nint L) => Dispatch(s_jit!, L);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Dispatch(LuaApi api, nint L)
+    {
+        LuaCallable? callable = null;
+        try
+        {
+            nint p = api.lua_touserdata(L, LuaMacros.lua_upvalueindex(1));
+            callable = Unsafe.As<LuaCallable>(GCHandle.FromIntPtr(p).Target!);
+            return callable.Invoke(L);
+        }
+        catch (Exception ex)
+        {
+            return Fail(callable, L, ex);
+        }
+    }
+
+    private static int Fail(LuaCallable? callable, nint L, Exception ex)
+    {
+        try
+        {
+            return callable is null ? 0 : callable.State.PushError(L, ex.Message);
+        }
+        catch
+        {
+            // Nothing may escape into native code.
+            return 0;
+        }
+    }
+}

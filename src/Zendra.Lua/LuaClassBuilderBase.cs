@@ -1,0 +1,114 @@
+using Zendra.Lua.Binding;
+
+namespace Zendra.Lua;
+
+/// <summary>
+/// What one registered class shows to scripts: operations (overloads tried in the order they are
+/// added; the first whose argument count and types match runs), properties, delegate types.
+/// Statics are called as Class.Op(...); instance operations take self first (obj:Op(...)).
+/// </summary>
+public abstract class LuaClassBuilderBase<TBuilder>
+    where TBuilder : LuaClassBuilderBase<TBuilder>
+{
+    private readonly Dictionary<string, List<LuaOverload>> _methods = new(StringComparer.Ordinal);
+
+    private protected LuaClassBuilderBase(LuaState state, string fullName)
+    {
+        State = state;
+        FullName = fullName;
+    }
+
+    /// <summary>Module and class joined with a dot ("Zendra.Util"), or the bare class name for the global module.</summary>
+    public string FullName { get; }
+
+    /// <summary>Every name the class shows: operations, fields and properties, delegate types.</summary>
+    public IEnumerable<string> Names => _methods.Keys.Concat(Getters.Keys).Concat(StaticGetters.Keys).Concat(DelegateNames)
+        .Concat(Constructors.Count > 0 ? ["New"] : []).Distinct();
+
+    internal LuaState State { get; }
+
+    internal Dictionary<string, LuaCallable> Getters { get; } = new(StringComparer.Ordinal);
+
+    internal Dictionary<string, LuaCallable> Setters { get; } = new(StringComparer.Ordinal);
+
+    internal Dictionary<string, LuaCallable> StaticGetters { get; } = new(StringComparer.Ordinal);
+
+    internal Dictionary<string, LuaCallable> StaticSetters { get; } = new(StringComparer.Ordinal);
+
+    internal List<LuaOverload> Constructors { get; } = [];
+
+    internal List<string> DelegateNames { get; } = [];
+
+    internal IEnumerable<KeyValuePair<string, LuaMethod>> BuildMethods() =>
+        _methods.Select(m => KeyValuePair.Create(m.Key, new LuaMethod(State, $"invalid arguments to method: {FullName}.{m.Key}", [.. m.Value])));
+
+    internal LuaMethod? BuildConstructor() =>
+        Constructors.Count == 0 ? null : new LuaMethod(State, $"invalid arguments to ctor method: {FullName}.New", [.. Constructors]);
+
+    /// <summary>A static field or property; read-only when set is null.</summary>
+    public TBuilder StaticProperty<V>(string name, Func<V> get, Action<V>? set = null)
+    {
+        StaticGetters[name] = new LuaStaticGetter<V>(State, get);
+        if (set is not null)
+        {
+            StaticSetters[name] = new LuaStaticSetter<V>(State, set, $"invalid arguments to method: {FullName}.{name}");
+        }
+
+        return (TBuilder)this;
+    }
+
+    /// <summary>
+    /// A delegate type scripts fill with their own functions: any parameter or field of type D
+    /// accepts a script function, turned into a D by factory. Scripts see the name as a
+    /// constructor that takes the function.
+    /// </summary>
+    public TBuilder Delegate<D>(string name, Func<LuaFunction, D> factory)
+        where D : Delegate
+    {
+        State.RegisterDelegate(factory);
+        DelegateNames.Add(name);
+        return (TBuilder)this;
+    }
+
+    /// <summary>An operation written against the stack; arity -1 takes any number of arguments.</summary>
+    public TBuilder Raw(string name, LuaRawFunction f, int arity = -1) => AddMethod(name, new LuaRawOverload(arity, f));
+
+    public TBuilder Static<R>(string name, Func<R> f) => AddMethod(name, new LuaFuncOverload<R>(f));
+
+    public TBuilder Static(string name, Action f) => AddMethod(name, new LuaActionOverload(f));
+
+    public TBuilder Static<A1, R>(string name, Func<A1, R> f) => AddMethod(name, new LuaFuncOverload<A1, R>(f));
+
+    public TBuilder Static<A1>(string name, Action<A1> f) => AddMethod(name, new LuaActionOverload<A1>(f));
+
+    public TBuilder Static<A1, A2, R>(string name, Func<A1, A2, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, R>(f));
+
+    public TBuilder Static<A1, A2>(string name, Action<A1, A2> f) => AddMethod(name, new LuaActionOverload<A1, A2>(f));
+
+    public TBuilder Static<A1, A2, A3, R>(string name, Func<A1, A2, A3, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, A3, R>(f));
+
+    public TBuilder Static<A1, A2, A3>(string name, Action<A1, A2, A3> f) => AddMethod(name, new LuaActionOverload<A1, A2, A3>(f));
+
+    public TBuilder Static<A1, A2, A3, A4, R>(string name, Func<A1, A2, A3, A4, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, A3, A4, R>(f));
+
+    public TBuilder Static<A1, A2, A3, A4>(string name, Action<A1, A2, A3, A4> f) => AddMethod(name, new LuaActionOverload<A1, A2, A3, A4>(f));
+
+    public TBuilder Static<A1, A2, A3, A4, A5, R>(string name, Func<A1, A2, A3, A4, A5, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, A3, A4, A5, R>(f));
+
+    public TBuilder Static<A1, A2, A3, A4, A5>(string name, Action<A1, A2, A3, A4, A5> f) => AddMethod(name, new LuaActionOverload<A1, A2, A3, A4, A5>(f));
+
+    public TBuilder Static<A1, A2, A3, A4, A5, A6, R>(string name, Func<A1, A2, A3, A4, A5, A6, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, A3, A4, A5, A6, R>(f));
+
+    public TBuilder Static<A1, A2, A3, A4, A5, A6>(string name, Action<A1, A2, A3, A4, A5, A6> f) => AddMethod(name, new LuaActionOverload<A1, A2, A3, A4, A5, A6>(f));
+
+    private protected TBuilder AddMethod(string name, LuaOverload overload)
+    {
+        if (!_methods.TryGetValue(name, out var list))
+        {
+            _methods[name] = list = [];
+        }
+
+        list.Add(overload);
+        return (TBuilder)this;
+    }
+}

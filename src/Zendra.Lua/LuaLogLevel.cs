@@ -1,0 +1,8 @@
+namespace Zendra.Lua;
+
+public enum LuaLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,106 @@
+-- Lua side of the host binding. Host functions never raise errors themselves (a Lua error
+-- would unwind through managed frames): they return MARK plus a message, and the wrappers
+-- made here raise the error in Lua.
+local MARK = ...
+local error, type, tostring, setmetatable, rawset, pairs = error, type, tostring, setmetatable, rawset, pairs
+local traceback = debug and debug.traceback
+
+local H = {}
+
+local function wrap(f)
+  return function(...)
+    local r, e = f(...)
+    if r == MARK then error(e, 0) end
+    return r
+  end
+end
+H.wrap = wrap
+
+-- Error handler of every host-to-Lua call: keeps the error value and the traceback apart.
+local errinfo = {}
+H.errinfo = errinfo
+function H.handler(e)
+  errinfo[1] = e
+  errinfo[2] = traceback and traceback("", 2) or ""
+  return e
+end
+
+local function nofield(k)
+  error("field or property " .. tostring(k) .. " does not exist", 3)
+end
+
+-- Builds a class from raw host functions. Returns the class description used for linking.
+function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters, rawStaticSetters, ctor, tostr, eq, gc, delegates)
+  local cls, members, getters, setters, sgetters, ssetters = {}, {}, {}, {}, {}, {}
+  for k, f in pairs(rawMembers) do local w = wrap(f); cls[k] = w; members[k] = w end
+  for k, f in pairs(rawGetters) do getters[k] = wrap(f) end
+  for k, f in pairs(rawSetters) do setters[k] = wrap(f) end
+  for k, f in pairs(rawStaticGetters) do sgetters[k] = wrap(f) end
+  for k, f in pairs(rawStaticSetters) do ssetters[k] = wrap(f) end
+  for k in pairs(delegates) do
+    local text = "invalid arguments to ctor method: " .. fullName .. "." .. k
+    local function make(f)
+      if type(f) ~= "function" then error(text, 2) end
+      return f
+    end
+    cls[k] = make
+    members[k] = make
+  end
+  if ctor ~= nil then
+    ctor = wrap(ctor)
+    cls.New = ctor
+    members.New = ctor
+  end
+
+  local meta = {}
+  meta.__index = function(self, k)
+    local v = members[k]
+    if v ~= nil then return v end
+    local g = getters[k]
+    if g ~= nil then return g(self) end
+    nofield(k)
+  end
+  meta.__newindex = function(self, k, v)
+    local s = setters[k]
+    if s ~= nil then s(self, v) return end
+    if getters[k] ~= nil then error(fullName .. "." .. tostring(k) .. " is read-only", 2) end
+    nofield(k)
+  end
+  meta.__tostring = tostr
+  meta.__gc = gc
+  if eq ~= nil then meta.__eq = eq end
+
+  local base
+  local cmeta = {}
+  cmeta.__index = function(_, k)
+    local g = sgetters[k]
+    if g ~= nil then return g() end
+    if base ~= nil then return base[k] end
+    return nil
+  end
+  cmeta.__newindex = function(t, k, v)
+    local s = ssetters[k]
+    if s ~= nil then s(v) return end
+    if sgetters[k] ~= nil then error(fullName .. "." .. tostring(k) .. " is read-only", 2) end
+    rawset(t, k, v)
+  end
+  if ctor ~= nil then cmeta.__call = function(_, ...) return ctor(...) end end
+  cmeta.__tostring = function() return fullName end
+  setmetatable(cls, cmeta)
+
+  local info = { cls = cls, members = members, getters = getters, setters = setters, meta = meta }
+  function info.link(b)
+    base = b.cls
+    setmetatable(members, { __index = b.members })
+    setmetatable(getters, { __index = b.getters })
+    setmetatable(setters, { __index = b.setters })
+  end
+  return info
+end
+
+-- Opaque metatable for host objects of classes that were never registered.
+function H.opaque(tostr, gc)
+  return { __tostring = tostr, __gc = gc, __index = function(_, k) nofield(k) end }
+end
+
+return H

@@ -1,0 +1,142 @@
+namespace Zendra.Lua.Tests;
+
+public class LuaStateTests
+{
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void DoString_returns_the_chunk_results(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        var r = lua.DoString("return 1 + 2, 'a' .. 'b', true, nil");
+        Assert.Equal(new object?[] { 3.0, "ab", true, null }, r);
+        Assert.Equal(kind, lua.Runtime);
+        string version = (string)lua.DoString("return jit and jit.version or _VERSION")[0]!;
+        Assert.StartsWith(kind == LuaRuntimeKind.LuaJit ? "LuaJIT" : "Lua 5.1", version);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Script_error_reaches_the_caller_with_message_and_traceback(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        lua.DoString("function fail(x) error('bad ' .. x) end", "@game.lua");
+        var ex = Assert.Throws<LuaScriptException>(() => lua.GetFunction("fail")!.Call("thing"));
+        Assert.Equal("game.lua:1: bad thing", ex.Message);
+        Assert.Contains("stack traceback:", ex.LuaTraceback);
+        Assert.Contains("game.lua:1", ex.LuaTraceback);
+
+        // The VM is still usable and its stack is clean.
+        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+        Assert.Equal(2.0, lua.DoString("return 2")[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Syntax_error_is_a_script_exception(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        var ex = Assert.Throws<LuaScriptException>(() => lua.DoString("return +", "@x.lua"));
+        Assert.StartsWith("x.lua:1:", ex.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void CallFunction_resolves_dotted_names_and_caches_them(LuaRuntimeKind kind)
+    {
+        var log = new List<string>();
+        using var lua = Runtimes.Create(kind, log);
+        lua.DoString("Game = { inner = { } } function Game.OnInitOK(a, b) return a * b end function Game.inner.f() return 'deep' end function top() return 'top' end");
+        Assert.Equal(new object?[] { 6.0 }, lua.CallFunction("Game.OnInitOK", 2, 3));
+        Assert.Equal(new object?[] { "deep" }, lua.CallFunction("Game.inner.f"));
+        Assert.Equal(new object?[] { "top" }, lua.CallFunction("top"));
+        Assert.Same(lua.GetFunction("Game.OnInitOK"), lua.GetFunction("Game.OnInitOK"));
+
+        Assert.Null(lua.CallFunction("Network.OnSocket", 100));
+        Assert.Null(lua.CallFunction("Game.Missing"));
+        Assert.Equal(["Warning: Lua function Network.OnSocket not exists", "Warning: Lua function Game.Missing not exists"], log);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Name_lookup_reads_without_metamethods(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        lua.DoString("called = false T = setmetatable({}, { __index = function() called = true return function() end end })");
+        Assert.Null(lua.GetFunction("T.f"));
+        Assert.Equal(false, lua.GetGlobal("called"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Disposed_function_fails_at_once_and_runs_nothing(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        lua.DoString("count = 0 function bump() count = count + 1 end");
+        var f = lua.GetFunction("bump")!;
+        f.Call();
+        f.Dispose();
+        var ex = Assert.Throws<LuaException>(() => f.Call());
+        Assert.Contains("disposed", ex.Message);
+        Assert.Equal(1.0, lua.GetGlobal("count"));
+
+        // The cache hands out a fresh reference after the old one was released.
+        var again = lua.GetFunction("bump")!;
+        Assert.NotSame(f, again);
+        again.Call();
+        Assert.Equal(2.0, lua.GetGlobal("count"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Byte_strings_with_zeros_round_trip(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        byte[] data = [0, 1, 2, 0, 0xFF, 0xFE, 0x80, 0];
+        lua.DoString("function echo(s) return s, #s end");
+        var t = lua.NewTable();
+        t["bytes"] = data;
+        Assert.Equal(data, t.GetBytes("bytes"));
+        var r = lua.GetFunction("echo")!.Call(data);
+        Assert.Equal((double)data.Length, r[1]);
+        Assert.Equal(new object?[] { 8.0 }, lua.DoString("local s = '\\0a\\0' return #s + 5"));
+        string withZero = "a\0b";
+        Assert.Equal(withZero, lua.GetFunction("echo")!.Call(withZero)[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Tables_by_string_and_integer_keys(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        var t = lua.NewTable();
+        t["name"] = "x";
+        t[1] = 10;
+        t[2] = 20.5;
+        t["flag"] = true;
+        Assert.Equal(2, t.Length);
+        lua.SetGlobal("T", t);
+        Assert.Equal(new object?[] { "x", 10.0, 20.5, true }, lua.DoString("return T.name, T[1], T[2], T.flag"));
+        Assert.Equal(4, t.Pairs().Count);
+
+        var inner = (LuaTable)lua.DoString("return { a = { b = 'c' } }")[0]!;
+        Assert.Equal("c", ((LuaTable)inner["a"]!)["b"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Repointed_table_denotes_the_other_table(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        var a = lua.NewTable();
+        var b = lua.NewTable();
+        a["old"] = 1;
+        b[1] = "first";
+        a.Repoint(b);
+        a[2] = "second";
+        Assert.Null(a["old"]);
+        Assert.Equal("second", b[2]);
+        Assert.Equal(2, b.Length);
+        b.Dispose();
+        Assert.Equal("first", a[1]);
+    }
+}
