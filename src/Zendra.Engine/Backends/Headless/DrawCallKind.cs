@@ -1,0 +1,7 @@
+namespace Zendra.Engine.Backends.Headless;
+
+public enum DrawCallKind
+{
+    Quad,
+    Text,
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Zendra.Engine.Backends.Headless;
+
+/// <summary>
+/// Input from injected events: each event is delivered at the next frame's sampling, in the
+/// order injected. Held keys and buttons stay held until a release is injected.
+/// </summary>
+public sealed class HeadlessInput : IInputSource
+{
+    private readonly List<Action<InputState>> _pending = [];
+    private readonly Lock _gate = new();
+    private Vector2 _mouse;
+
+    public void MoveMouse(Vector2 position) => Enqueue(s =>
+    {
+        _mouse = position;
+        s.MousePosition = position;
+    });
+
+    public void PressMouse(int button = 0) => Enqueue(s => s.PressMouseButton(button));
+
+    public void ReleaseMouse(int button = 0) => Enqueue(s => s.ReleaseMouseButton(button));
+
+    /// <summary>Moves the mouse and presses and releases the button, all in the next frame.</summary>
+    public void Click(Vector2 position, int button = 0)
+    {
+        MoveMouse(position);
+        PressMouse(button);
+        ReleaseMouse(button);
+    }
+
+    public void PressKey(KeyCode key) => Enqueue(s => s.PressKey(key));
+
+    public void ReleaseKey(KeyCode key) => Enqueue(s => s.ReleaseKey(key));
+
+    public void Type(string text) => Enqueue(s => s.AddText(text));
+
+    public void Scroll(Vector2 delta) => Enqueue(s => s.MouseScrollDelta += delta);
+
+    /// <summary>A touch seen by the next frame only.</summary>
+    public void Touch(int fingerId, Vector2 position, TouchPhase phase) =>
+        Enqueue(s => s.AddTouch(new Touch(fingerId, position, phase)));
+
+    public void Sample(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        state.MousePosition = _mouse;
+        Action<InputState>[] events;
+        lock (_gate)
+        {
+            if (_pending.Count == 0)
+            {
+                return;
+            }
+
+            events = [.. _pending];
+            _pending.Clear();
+        }
+
+        foreach (var apply in events)
+        {
+            apply(state);
+        }
+    }
+
+    private void Enqueue(Action<InputState> apply)
+    {
+        lock (_gate)
+        {
+            _pending.Add(apply);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Zendra.Engine.Backends;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,7 @@
+namespace Zendra.Engine.Routines;
+
+/// <summary>Resumes on the first frame (after the one that yielded) where the predicate no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate ?? throw new ArgumentNullException(nameof(predicate));
+}

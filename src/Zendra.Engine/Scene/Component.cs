@@ -1,0 +1,53 @@
+using Zendra.Engine.Loop;
+
+namespace Zendra.Engine.Scene;
+
+/// <summary>
+/// A piece of state or behaviour attached to one <see cref="GameObject"/>. A component type that
+/// can be cloned copies its own state in <see cref="CopyTo"/>.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    /// <summary>The owning object's name (components share it).</summary>
+    public override string Name
+    {
+        get => _gameObject?.Name ?? GetType().Name;
+        set => GameObject.Name = value;
+    }
+
+    public string Tag => GameObject.Tag;
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>
+    /// Copies this component's own state onto <paramref name="copy"/> (same type, already attached
+    /// to the cloned object). References into the cloned tree go through <paramref name="map"/>.
+    /// </summary>
+    public virtual void CopyTo(Component copy, CloneMap map)
+    {
+    }
+
+    internal GameObject? GameObjectOrNull => _gameObject;
+
+    internal bool IsAttached => _gameObject is not null;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+}
