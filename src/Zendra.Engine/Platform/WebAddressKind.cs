@@ -1,0 +1,8 @@
+namespace Zendra.Engine.Platform;
+
+internal enum WebAddressKind
+{
+    Http,
+    File,
+    ArchiveEntry,
+}

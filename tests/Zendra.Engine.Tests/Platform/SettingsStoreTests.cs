@@ -1,0 +1,130 @@
+using Zendra.Engine.Diagnostics;
+using Zendra.Engine.Platform;
+using Xunit;
+
+namespace Zendra.Engine.Tests.Platform;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    private string FilePath => _temp.File("config/settings.json");
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void Values_survive_a_restart()
+    {
+        var first = new SettingsStore(FilePath);
+        first.SetInt("Zendra_BackSound", 0);
+        first.SetFloat("volume", 0.35f);
+        first.SetString("InputFieldIp", "192.168.1.20");
+
+        var second = new SettingsStore(FilePath);
+
+        Assert.Equal(0, second.GetInt("Zendra_BackSound", 1));
+        Assert.Equal(0.35f, second.GetFloat("volume"));
+        Assert.Equal("192.168.1.20", second.GetString("InputFieldIp"));
+    }
+
+    [Fact]
+    public void Absent_keys_and_keys_of_another_kind_give_the_default()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetString("text", "5");
+
+        Assert.Equal(1, store.GetInt("missing", 1));
+        Assert.Equal("dflt", store.GetString("missing", "dflt"));
+        Assert.Equal(7, store.GetInt("text", 7));
+        Assert.Equal(2.5f, store.GetFloat("text", 2.5f));
+        Assert.True(store.HasKey("text"));
+        Assert.False(store.HasKey("missing"));
+    }
+
+    [Fact]
+    public void Delete_key_is_persisted()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+
+        store.DeleteKey("a");
+
+        var reopened = new SettingsStore(FilePath);
+        Assert.False(reopened.HasKey("a"));
+        Assert.Equal(2, reopened.GetInt("b"));
+    }
+
+    [Fact]
+    public void Without_auto_save_only_save_writes()
+    {
+        var store = new SettingsStore(FilePath) { AutoSave = false };
+        store.SetInt("a", 1);
+
+        Assert.False(new SettingsStore(FilePath).HasKey("a"));
+        Assert.True(store.Save());
+        Assert.Equal(1, new SettingsStore(FilePath).GetInt("a"));
+    }
+
+    [Fact]
+    public void Crash_before_the_rename_leaves_the_previous_content()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetString("InputFieldGameId", "14");
+        // A writer that died mid-write leaves half a temporary file beside the real one.
+        File.WriteAllText(store.TemporaryPath, "{\"InputFieldGameId\": {\"string\": \"99");
+
+        var reopened = new SettingsStore(FilePath);
+
+        Assert.Equal("14", reopened.GetString("InputFieldGameId"));
+        reopened.SetString("other", "x");
+        Assert.Equal("14", new SettingsStore(FilePath).GetString("InputFieldGameId"));
+        Assert.False(File.Exists(store.TemporaryPath));
+    }
+
+    [Theory]
+    [InlineData("{\"InputFieldGameId\": {\"string\": \"2")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"InputFieldGameId\": {\"colour\": 1}}")]
+    public void Damaged_main_file_falls_back_to_the_last_good_content(string damaged)
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetString("InputFieldGameId", "14");
+        store.SetString("InputFieldGameId", "15");
+        File.WriteAllText(FilePath, damaged);
+        using var log = new LogRecorder();
+
+        var reopened = new SettingsStore(FilePath);
+
+        Assert.Equal("14", reopened.GetString("InputFieldGameId"));
+        Assert.True(log.Contains(LogType.Warning, FilePath));
+    }
+
+    [Fact]
+    public void Floats_read_back_bit_for_bit()
+    {
+        var store = new SettingsStore(FilePath);
+        float[] values = [0.1f, 1f / 3f, float.MaxValue, -0f, 1e-30f];
+        for (var i = 0; i < values.Length; i++)
+        {
+            store.SetFloat("f" + i, values[i]);
+        }
+
+        var reopened = new SettingsStore(FilePath);
+
+        for (var i = 0; i < values.Length; i++)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(values[i]), BitConverter.SingleToInt32Bits(reopened.GetFloat("f" + i)));
+        }
+    }
+
+    [Fact]
+    public void Keys_and_texts_with_json_special_characters_round_trip()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetString("quote\"key\\", "line\nbreak \"q\" 中文");
+
+        Assert.Equal("line\nbreak \"q\" 中文", new SettingsStore(FilePath).GetString("quote\"key\\"));
+    }
+}

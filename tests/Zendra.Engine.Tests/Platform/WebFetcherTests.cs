@@ -1,0 +1,225 @@
+using System.IO.Compression;
+using System.Text;
+using Zendra.Engine.Platform;
+using Xunit;
+
+namespace Zendra.Engine.Tests.Platform;
+
+public sealed class WebFetcherTests : IDisposable
+{
+    private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(20);
+
+    private readonly TestHttpServer _server = new();
+    private readonly WebFetcher _fetcher = new();
+    private readonly TempFolder _temp = new();
+
+    public void Dispose()
+    {
+        _fetcher.Dispose();
+        _server.Dispose();
+        _temp.Dispose();
+    }
+
+    [Fact]
+    public void Get_of_200_gives_body_bytes_and_text_and_no_error()
+    {
+        _server.Reply("/ok", 200, "OK", "héllo");
+
+        using var fetch = Finish(_fetcher.Get(_server.Url("/ok")));
+
+        Assert.Null(fetch.Error);
+        Assert.Equal(200, fetch.StatusCode);
+        Assert.Equal("héllo", fetch.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes("héllo"), fetch.Bytes);
+    }
+
+    [Theory]
+    [InlineData(404, "Not Found")]
+    [InlineData(500, "Internal Server Error")]
+    public void Error_status_is_reported_as_status_line_text_and_keeps_the_body(int status, string reason)
+    {
+        _server.Reply("/bad", status, reason, "server said no");
+
+        using var fetch = Finish(_fetcher.Get(_server.Url("/bad")));
+
+        Assert.Equal($"HTTP/1.1 {status} {reason}", fetch.Error);
+        Assert.Equal(status, fetch.StatusCode);
+        Assert.Equal("server said no", fetch.Text);
+    }
+
+    [Fact]
+    public void Slow_server_ends_in_timeout_error_and_start_does_not_wait_for_it()
+    {
+        _server.Stall("/slow");
+
+        using var fetch = _fetcher.Get(_server.Url("/slow"), TimeSpan.FromMilliseconds(300));
+
+        Assert.False(fetch.IsDone);
+        Assert.Null(fetch.Error);
+        Assert.Null(fetch.Bytes);
+        Finish(fetch);
+        Assert.Equal("Request timeout", fetch.Error);
+        Assert.Null(fetch.Bytes);
+    }
+
+    [Fact]
+    public void Connection_closed_mid_body_is_an_error_not_a_short_success()
+    {
+        _server.CutShort("/cut", promised: 1000, sent: 10);
+
+        using var fetch = Finish(_fetcher.Get(_server.Url("/cut")));
+
+        Assert.NotNull(fetch.Error);
+        Assert.Contains("Connection closed", fetch.Error, StringComparison.Ordinal);
+        Assert.Null(fetch.Bytes);
+    }
+
+    [Fact]
+    public void Refused_connection_reports_an_error()
+    {
+        var port = _server.Port;
+        _server.Dispose();
+
+        using var fetch = Finish(_fetcher.Get($"http://127.0.0.1:{port}/gone"));
+
+        Assert.StartsWith("Cannot connect to destination host", fetch.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Post_of_text_fields_is_url_encoded_in_order()
+    {
+        _server.Echo("/echo");
+        var form = new WebForm().AddField("name", "ann b").AddField("age", "7");
+
+        using var fetch = Finish(_fetcher.Post(_server.Url("/echo"), form));
+
+        Assert.Null(fetch.Error);
+        Assert.Equal("application/x-www-form-urlencoded\n\nname=ann+b&age=7", fetch.Text);
+        Assert.Equal("POST", Assert.Single(_server.Requests).Method);
+    }
+
+    [Fact]
+    public void Post_with_a_file_part_is_multipart_with_field_and_file_names()
+    {
+        _server.Echo("/echo");
+        var form = new WebForm()
+            .AddField("user", "ann")
+            .AddFile("upload", Encoding.UTF8.GetBytes("FILEDATA"), "report.txt", "multipart/form-data");
+
+        using var fetch = Finish(_fetcher.Post(_server.Url("/echo"), form));
+
+        Assert.Null(fetch.Error);
+        var text = fetch.Text!;
+        Assert.StartsWith("multipart/form-data; boundary=", text, StringComparison.Ordinal);
+        Assert.Contains("name=user", text, StringComparison.Ordinal);
+        Assert.Contains("ann", text, StringComparison.Ordinal);
+        Assert.Contains("name=upload; filename=report.txt", text, StringComparison.Ordinal);
+        Assert.Contains("FILEDATA", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void File_url_reads_the_file_including_the_four_slash_form()
+    {
+        var path = _temp.Write("data/files.txt", "a.lua|x\n");
+
+        using var plain = Finish(_fetcher.Get("file://" + path));
+        using var fourSlashes = Finish(_fetcher.Get("file:///" + path));
+
+        Assert.Null(plain.Error);
+        Assert.Equal("a.lua|x\n", plain.Text);
+        Assert.Equal("a.lua|x\n", fourSlashes.Text);
+    }
+
+    [Fact]
+    public void Jar_url_reads_an_entry_of_a_zip_archive()
+    {
+        _temp.Write("package/StreamingAssets/ini", "host-14-false-true-false-false");
+        _temp.Write("package/StreamingAssets/lua/main.lua", "print(1)");
+        var archive = _temp.File("base.apk");
+        PackageArchive.Create(_temp.File("package/StreamingAssets"), archive);
+
+        using var ini = Finish(_fetcher.Get("jar:file://" + archive + "!/assets/ini"));
+        using var script = Finish(_fetcher.Get("jar:file://" + archive + "!/assets/lua/main.lua"));
+
+        Assert.Null(ini.Error);
+        Assert.Equal("host-14-false-true-false-false", ini.Text);
+        Assert.Equal("print(1)", script.Text);
+    }
+
+    [Fact]
+    public void Missing_local_targets_report_an_error_naming_the_path_at_once()
+    {
+        var missingFile = _temp.File("nothing-here.txt");
+        var archive = _temp.File("real.zip");
+        using (var zip = ZipFile.Open(archive, ZipArchiveMode.Create))
+        {
+            zip.CreateEntry("assets/present.txt");
+        }
+
+        using var file = _fetcher.Get("file://" + missingFile);
+        using var noArchive = _fetcher.Get("jar:file://" + _temp.File("none.apk") + "!/assets/x");
+        using var noEntry = Finish(_fetcher.Get("jar:file://" + archive + "!/assets/absent.txt"));
+
+        Assert.True(file.IsDone);
+        Assert.Contains(missingFile, file.Error, StringComparison.Ordinal);
+        Assert.True(noArchive.IsDone);
+        Assert.Contains(_temp.File("none.apk"), noArchive.Error, StringComparison.Ordinal);
+        Assert.Contains("assets/absent.txt", noEntry.Error, StringComparison.Ordinal);
+        Assert.Contains(archive, noEntry.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("ftp://example.invalid/x")]
+    [InlineData("not a url")]
+    [InlineData("jar:file:///no-separator.apk")]
+    public void Unusable_urls_fail_at_once_without_throwing(string url)
+    {
+        using var fetch = _fetcher.Get(url);
+
+        Assert.True(fetch.IsDone);
+        Assert.NotNull(fetch.Error);
+        Assert.Null(fetch.Bytes);
+    }
+
+    [Fact]
+    public void Texture_decodes_a_png_body()
+    {
+        _server.Reply("/img.png", 200, "OK", TestPng.Gradient(3, 2), "image/png");
+
+        using var fetch = Finish(_fetcher.Get(_server.Url("/img.png")));
+
+        var texture = fetch.Texture;
+        Assert.NotNull(texture);
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Same(texture, fetch.Texture);
+    }
+
+    [Fact]
+    public void Texture_of_a_non_image_body_is_null()
+    {
+        _server.Reply("/text", 200, "OK", "not an image");
+
+        using var fetch = Finish(_fetcher.Get(_server.Url("/text")));
+
+        Assert.Null(fetch.Texture);
+    }
+
+    [Fact]
+    public void Dispose_of_a_running_request_ends_it_as_aborted()
+    {
+        _server.Stall("/slow");
+        var fetch = _fetcher.Get(_server.Url("/slow"));
+
+        fetch.Dispose();
+
+        Assert.True(fetch.IsDone);
+        Assert.Equal("Request aborted", fetch.Error);
+    }
+
+    private static WebFetch Finish(WebFetch fetch)
+    {
+        Assert.True(fetch.Completion.Wait(s_bound), "fetch did not finish: " + fetch.Url);
+        Assert.True(fetch.IsDone);
+        return fetch;
+    }
+}
