@@ -1,0 +1,219 @@
+namespace Zendra.Lua.Tests.Binding;
+
+public class LuaRegistrationTests
+{
+    private static LuaState Create(LuaRuntimeKind kind, List<string>? log = null)
+    {
+        var lua = new LuaState(new LuaOptions
+        {
+            Runtime = kind,
+            UsesIdentityEquality = t => typeof(Component).IsAssignableFrom(t),
+            Log = log is null ? null : (l, s) => log.Add(s),
+        });
+        Bindings.RegisterAll(lua);
+        return lua;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Static_operations_properties_and_overloads(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        Tools.Path = "/data";
+        var r = lua.DoString("""
+            local T = Zendra.Tools
+            local before = T.Path
+            T.Path = "/other"
+            return T.Add(1.5, 2), T.Describe(7), T.Describe("x"), T.Describe(T.Make("m")), before, T.Version
+            """);
+        Assert.Equal(new object?[] { 3.5, "int 7", "string x", "component m", "/data", 3.0 }, r);
+        Assert.Equal("/other", Tools.Path);
+        Tools.Path = "/data";
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Wrong_arguments_raise_the_exact_texts(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        var r = lua.DoString("""
+            local function msg(f, ...) local ok, e = pcall(f, ...) return e end
+            return msg(Zendra.Tools.Add, 1),
+                   msg(Zendra.Tools.Add, "a", 2),
+                   msg(Zendra.Tools.Describe, true),
+                   msg(Zendra.Buffer.New, 1, 2),
+                   msg(Zendra.Buffer.New, {}),
+                   msg(Button.Click, 5)
+            """);
+        Assert.Equal(new object?[]
+        {
+            "invalid arguments to method: Zendra.Tools.Add",
+            "invalid arguments to method: Zendra.Tools.Add",
+            "invalid arguments to method: Zendra.Tools.Describe",
+            "invalid arguments to ctor method: Zendra.Buffer.New",
+            "invalid arguments to ctor method: Zendra.Buffer.New",
+            "invalid arguments to method: Button.Click",
+        }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void New_only_where_allowed(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        var r = lua.DoString("""
+            local b = Zendra.Buffer.New("ab\0c")
+            local c = Zendra.Buffer()
+            return b:Length(), c:Length(), tostring(b), Button.New == nil, Zendra.Tools.New == nil
+            """);
+        Assert.Equal(new object?[] { 4.0, 0.0, "Buffer(4)", true, true }, r);
+        var ex = Assert.Throws<LuaScriptException>(() => lua.DoString("return Component.New()"));
+        Assert.Contains("New", ex.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Host_exception_becomes_a_catchable_script_error(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        var r = lua.DoString("""
+            local ok, e = pcall(Zendra.Tools.Fail, "disk on fire")
+            return ok, e
+            """);
+        Assert.Equal(new object?[] { false, "disk on fire" }, r);
+        var ex = Assert.Throws<LuaScriptException>(() => lua.DoString("Zendra.Tools.Fail('uncaught')"));
+        Assert.Equal("uncaught", ex.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Instances_fields_inheritance_identity_and_tostring(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        var button = new Button { Name = "ok" };
+        var other = new Button { Name = "ok" };
+        lua.SetGlobal("b", button);
+        lua.SetGlobal("b2", button);
+        lua.SetGlobal("o", other);
+        var r = lua.DoString("""
+            b:Click()
+            b:Rename("renamed")
+            return b.Clicks, b:GetName(), b.Name, rawequal(b, b2), b == b2, b == o, tostring(b)
+            """);
+        Assert.Equal(new object?[] { 1.0, "renamed", "renamed", true, true, false, "Component renamed" }, r);
+        Assert.Equal(1, button.Clicks);
+        Assert.Same(button, lua.GetGlobal("b"));
+
+        var readOnly = Assert.Throws<LuaScriptException>(() => lua.DoString("b.Clicks = 3"));
+        Assert.Contains("Button.Clicks is read-only", readOnly.Message);
+        var missing = Assert.Throws<LuaScriptException>(() => lua.DoString("return b.nothing"));
+        Assert.Contains("field or property nothing does not exist", missing.Message);
+        var badValue = Assert.Throws<LuaScriptException>(() => lua.DoString("b.Name = 5"));
+        Assert.Equal("invalid arguments to method: Component.Name", badValue.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Delegate_fields_accept_script_functions(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        var button = new Button();
+        lua.SetGlobal("b", button);
+        lua.DoString("""
+            count = 0
+            b.onClick = function() count = count + 1 end
+            """);
+        button.Click();
+        button.Click();
+        Assert.Equal(2.0, lua.GetGlobal("count"));
+        Assert.True(lua.DoString("return type(b.onClick) == 'function'")[0] is true);
+
+        lua.DoString("b.onClick = Button.SimpleEvent(function() count = count + 10 end)");
+        button.Click();
+        Assert.Equal(12.0, lua.GetGlobal("count"));
+
+        Assert.True(lua.ReleaseDelegate(button.onClick));
+        var ex = Assert.Throws<LuaException>(() => button.Click());
+        Assert.Contains("disposed", ex.Message);
+        lua.DoString("b.onClick = nil");
+        Assert.Null(button.onClick);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Byte_array_parameters_and_results_keep_zeros(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        var r = lua.DoString("""
+            local s = "\0\1\255\0"
+            local e = Zendra.Tools.Echo(s)
+            local b = Zendra.Buffer.New(s)
+            return e == s, #e, b.Data == s
+            """);
+        Assert.Equal(new object?[] { true, 4.0, true }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Registration_logs_its_cost(LuaRuntimeKind kind)
+    {
+        var log = new List<string>();
+        using var lua = Create(kind, log);
+        Assert.Single(log, l => l.StartsWith("Register lua type cost time: ", StringComparison.Ordinal));
+        double seconds = double.Parse(log[0]["Register lua type cost time: ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds >= 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Same_object_same_userdata_and_slots_freed_after_collection(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        lua.DoString("keep = {}");
+        var f = lua.DoString("return function(x) keep[#keep + 1] = x end")[0] as LuaFunction;
+        for (int i = 0; i < 100; i++)
+        {
+            f!.Call(new Buffer());
+        }
+
+        Assert.Equal(100, lua.HostObjectCount);
+        lua.DoString("keep = nil");
+        lua.Collect();
+        lua.Collect();
+        Assert.Equal(0, lua.HostObjectCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Hundred_thousand_bad_calls_are_all_script_errors_and_memory_stays_flat(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        const string Loop = """
+            local add, pcall = Zendra.Tools.Add, pcall
+            local want = "invalid arguments to method: Zendra.Tools.Add"
+            local bad = 0
+            for i = 1, 100000 do
+              local ok, e = pcall(add, "x", i)
+              if ok or e ~= want then bad = bad + 1 end
+            end
+            return bad
+            """;
+        Assert.Equal(0.0, lua.DoString(Loop)[0]);
+        lua.Collect();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long luaBefore = lua.MemoryBytes;
+        long gcBefore = GC.GetTotalMemory(forceFullCollection: true);
+
+        Assert.Equal(0.0, lua.DoString(Loop)[0]);
+        lua.Collect();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long luaAfter = lua.MemoryBytes;
+        long gcAfter = GC.GetTotalMemory(forceFullCollection: true);
+
+        Assert.InRange(luaAfter - luaBefore, long.MinValue, 64 * 1024);
+        Assert.InRange(gcAfter - gcBefore, long.MinValue, 2 * 1024 * 1024);
+        Assert.Equal(2.0, lua.DoString("return Zendra.Tools.Add(1, 1)")[0]);
+    }
+}
