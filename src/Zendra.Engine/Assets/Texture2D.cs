@@ -5,12 +5,13 @@ namespace Zendra.Engine.Assets;
 /// <summary>
 /// A 2D image held as RGBA pixels (4 bytes per pixel, the top row first). Decoding happens
 /// here, so every backend, the headless one included, knows a texture's size; a renderer
-/// uploads the pixels when it first draws the texture and keeps its object in
-/// <see cref="BackendHandle"/>, re-uploading when <see cref="Version"/> moves on.
+/// uploads the pixels when it first draws the texture (<see cref="NeedsUpload"/>) and
+/// records its object with <see cref="AttachBackend"/>, which also says how to free it.
 /// </summary>
 public sealed class Texture2D
 {
     private byte[] _pixels;
+    private Action<object>? _releaseBackend;
 
     /// <summary>A texture of the given size, every pixel transparent black.</summary>
     public Texture2D(int width, int height)
@@ -33,6 +34,12 @@ public sealed class Texture2D
 
     /// <summary>The renderer's own object for this texture (filled lazily by the backend).</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>The <see cref="Version"/> the renderer's copy was made from; stale when it differs.</summary>
+    public int BackendVersion { get; private set; } = -1;
+
+    /// <summary>Whether the renderer has no copy yet or an outdated one.</summary>
+    public bool NeedsUpload => !IsDestroyed && (BackendHandle is null || BackendVersion != Version);
 
     /// <summary>Set by <see cref="Compress"/>: the backend may store it in a compressed GPU format.</summary>
     public bool IsCompressed { get; private set; }
@@ -126,6 +133,24 @@ public sealed class Texture2D
         Version++;
     }
 
+    /// <summary>
+    /// Records the renderer's copy of the current pixels. <paramref name="release"/> runs with
+    /// the handle when the texture is destroyed or another handle replaces it.
+    /// </summary>
+    public void AttachBackend(object handle, Action<object>? release = null)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        ThrowIfDestroyed();
+        if (BackendHandle is { } old && !ReferenceEquals(old, handle) && !old.Equals(handle))
+        {
+            ReleaseBackend();
+        }
+
+        BackendHandle = handle;
+        BackendVersion = Version;
+        _releaseBackend = release;
+    }
+
     /// <summary>Marks the texture for compressed storage on the graphics hardware; the pixels here stay as they are.</summary>
     public void Compress(bool highQuality = false)
     {
@@ -145,15 +170,32 @@ public sealed class Texture2D
 
         IsDestroyed = true;
         _pixels = [];
-        if (BackendHandle is IDisposable disposable)
-        {
-            disposable.Dispose();
-        }
-
-        BackendHandle = null;
+        ReleaseBackend();
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
+
+    private void ReleaseBackend()
+    {
+        var handle = BackendHandle;
+        var release = _releaseBackend;
+        BackendHandle = null;
+        _releaseBackend = null;
+        BackendVersion = -1;
+        if (handle is null)
+        {
+            return;
+        }
+
+        if (release is not null)
+        {
+            release(handle);
+        }
+        else if (handle is IDisposable disposable)
+        {
+            disposable.Dispose();
+        }
+    }
 
     private int Index(int x, int y)
     {

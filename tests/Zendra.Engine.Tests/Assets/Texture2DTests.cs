@@ -69,6 +69,26 @@ public sealed class Texture2DTests
         Assert.Throws<ObjectDisposedException>(() => texture.GetPixels());
     }
 
+    [Fact]
+    public void Renderer_copy_goes_stale_on_change_and_is_released_on_destroy()
+    {
+        var released = new List<object>();
+        var texture = new Texture2D(1, 1);
+        Assert.True(texture.NeedsUpload);
+
+        texture.AttachBackend(41, released.Add);
+        Assert.False(texture.NeedsUpload);
+        texture.SetPixel(0, 0, 1, 2, 3, 4);
+        Assert.True(texture.NeedsUpload);
+        texture.AttachBackend(42, released.Add);
+        Assert.Equal([41], released);
+
+        texture.Destroy();
+
+        Assert.Equal([41, 42], released);
+        Assert.False(texture.NeedsUpload);
+    }
+
     private static (int, int, int, int) Rgba((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B, p.A);
 
     private sealed class CountingHandle : IDisposable
