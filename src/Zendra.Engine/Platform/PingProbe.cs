@@ -23,15 +23,18 @@ public sealed class PingProbe : IDisposable
     private int _result = Pending;
     private int _disposed;
 
-    private PingProbe(string address, TimeSpan timeout)
+    private PingProbe(string address, TimeSpan timeout, PingMethod method)
     {
         Address = address;
         Timeout = timeout;
+        Method = method;
     }
 
     public string Address { get; }
 
     public TimeSpan Timeout { get; }
+
+    public PingMethod Method { get; }
 
     /// <summary>True once the probe has finished: with a reply, or with none (time-out, unreachable).</summary>
     public bool IsDone => Volatile.Read(ref _result) != Pending;
@@ -46,10 +49,10 @@ public sealed class PingProbe : IDisposable
     public Task Completion => _completion.Task;
 
     /// <summary>Starts an echo to a host name or IP address.</summary>
-    public static PingProbe Start(string address, TimeSpan? timeout = null)
+    public static PingProbe Start(string address, TimeSpan? timeout = null, PingMethod method = PingMethod.Auto)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(address);
-        var probe = new PingProbe(address.Trim(), timeout ?? TimeSpan.FromSeconds(5));
+        var probe = new PingProbe(address.Trim(), timeout ?? TimeSpan.FromSeconds(5), method);
         var token = probe._cancel.Token;
         _ = Task.Run(() => probe.RunAsync(token));
         return probe;
@@ -97,13 +100,18 @@ public sealed class PingProbe : IDisposable
     private async Task<int> EchoAsync(IPAddress target, CancellationToken token)
     {
         var timeoutMs = (int)Math.Clamp(Timeout.TotalMilliseconds, 1, int.MaxValue);
+        if (Method == PingMethod.TcpConnect)
+        {
+            return await ConnectRoundTripAsync(target, timeoutMs, token).ConfigureAwait(false);
+        }
+
         try
         {
             using var ping = new Ping();
             var reply = await ping.SendPingAsync(target, TimeSpan.FromMilliseconds(timeoutMs), new byte[32], null, token).ConfigureAwait(false);
             return reply.Status == IPStatus.Success ? (int)Math.Min(reply.RoundtripTime, int.MaxValue) : -1;
         }
-        catch (PingException e) when (e.InnerException is SocketException or UnauthorizedAccessException or PlatformNotSupportedException or System.ComponentModel.Win32Exception)
+        catch (PingException e) when (Method == PingMethod.Auto && e.InnerException is SocketException or UnauthorizedAccessException or PlatformNotSupportedException or System.ComponentModel.Win32Exception)
         {
             return await ConnectRoundTripAsync(target, timeoutMs, token).ConfigureAwait(false);
         }

@@ -7,10 +7,12 @@ public sealed class PingProbeTests
 {
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(20);
 
-    [Fact]
-    public async Task Loopback_replies_with_a_time()
+    [Theory]
+    [InlineData(PingMethod.Auto)]
+    [InlineData(PingMethod.TcpConnect)]
+    public async Task Loopback_replies_with_a_time(PingMethod method)
     {
-        using var probe = PingProbe.Start("127.0.0.1", TimeSpan.FromSeconds(3));
+        using var probe = PingProbe.Start("127.0.0.1", TimeSpan.FromSeconds(3), method);
 
         await probe.Completion.WaitAsync(s_bound);
         Assert.True(probe.IsDone);
