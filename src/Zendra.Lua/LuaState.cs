@@ -143,6 +143,41 @@ public sealed partial class LuaState : IDisposable
 
     public void AddSearchPath(string fullPath) => FileReader.AddSearchPath(fullPath);
 
+    /// <summary>The looper that fires the scripts' beat events; null until <see cref="Start"/>.</summary>
+    public LuaLooper? Looper { get; private set; }
+
+    /// <summary>The routine pump; null until <see cref="Start"/>.</summary>
+    public LuaRoutines? Routines { get; private set; }
+
+    /// <summary>
+    /// The binding layer's own start-up: runs its start-up script, which creates the event tables
+    /// (UpdateBeat, LateUpdateBeat, FixedUpdateBeat) and the routine globals. Runs once.
+    /// </summary>
+    public void Start()
+    {
+        ThrowIfDisposed();
+        if (Looper is not null)
+        {
+            return;
+        }
+
+        nint L = _main;
+        int top = Api.lua_gettop(L);
+        try
+        {
+            PushCallable(L, new HostLog(this));
+            CallHelper(L, "wrap", 1, 1);
+            RunEmbedded("startup.lua", 1, 1);
+            using var pumps = new LuaTable(this, Api.luaL_ref(L, LUA_REGISTRYINDEX));
+            Routines = new LuaRoutines(this, pumps);
+            Looper = new LuaLooper(this, pumps);
+        }
+        finally
+        {
+            Api.lua_settop(L, top);
+        }
+    }
+
     /// <summary>Runs a chunk of code and returns what it returned.</summary>
     public object?[] DoString(string code, string chunkName = "chunk")
     {
@@ -506,16 +541,19 @@ public sealed partial class LuaState : IDisposable
     private void OpenNativeModules()
     {
         nint L = _main;
-        OpenModule(L, "pb", PbModule.OpenFunction(_runtime), global: true);
-        OpenModule(L, "lpeg", _runtime.ModuleOpenFunction("lpeg.so", "luaopen_lpeg", "lua-lpeg"), global: true);
-        OpenModule(L, "bit", _runtime.ModuleOpenFunction("bit.so", "luaopen_bit", "lua-bitop"), global: true);
-        OpenModule(L, "socket.core", _runtime.ModuleOpenFunction("socket/core.so", "luaopen_socket_core", "lua-socket"), global: false);
-        OpenModule(L, "cjson", _runtime.ModuleOpenFunction("cjson.so", "luaopen_cjson", "lua-cjson"), global: false);
-        OpenModule(L, "cjson.safe", _runtime.ModuleOpenFunction("cjson.so", "luaopen_cjson_safe", "lua-cjson"), global: false);
+        OpenModule(L, "pb", PbModule.OpenFunction(_runtime), "pb");
+        OpenModule(L, "lpeg", _runtime.ModuleOpenFunction("lpeg.so", "luaopen_lpeg", "lua-lpeg"), "lpeg");
+        OpenModule(L, "bit", _runtime.ModuleOpenFunction("bit.so", "luaopen_bit", "lua-bitop"), "bit");
+        OpenModule(L, "socket.core", _runtime.ModuleOpenFunction("socket/core.so", "luaopen_socket_core", "lua-socket"), "socket");
+        OpenModule(L, "cjson", _runtime.ModuleOpenFunction("cjson.so", "luaopen_cjson", "lua-cjson"), null);
+        OpenModule(L, "cjson.safe", _runtime.ModuleOpenFunction("cjson.so", "luaopen_cjson_safe", "lua-cjson"), null);
     }
 
-    /// <summary>Calls a module's open function the way require does and stores its table in package.loaded.</summary>
-    private void OpenModule(nint L, string name, nint open, bool global)
+    /// <summary>
+    /// Calls a module's open function the way require does and stores its table in package.loaded;
+    /// also sets the global (older builds of these modules set it themselves, and scripts expect it).
+    /// </summary>
+    private void OpenModule(nint L, string name, nint open, string? global)
     {
         Api.lua_pushcfunction(L, open);
         Api.lua_pushstring(L, name);
@@ -536,10 +574,10 @@ public sealed partial class LuaState : IDisposable
         Api.lua_pushvalue(L, -2);
         Api.lua_setfield(L, -2, name);
         Api.lua_pop(L, 1);
-        if (global)
+        if (global is not null)
         {
             Api.lua_pushvalue(L, -1);
-            Api.lua_setglobal(L, name);
+            Api.lua_setglobal(L, global);
         }
 
         Api.lua_pop(L, 1);
@@ -583,6 +621,17 @@ public sealed partial class LuaState : IDisposable
             string msg = Api.lua_tostring(L, -1) ?? "";
             Api.lua_pop(L, 1);
             throw new LuaException($"binding helper {name} failed: {msg}");
+        }
+    }
+
+    /// <summary>hostlog(level, text) for the start-up script: 0 info, 1 warning, 2 error.</summary>
+    private sealed class HostLog(LuaState state) : LuaCallable(state)
+    {
+        public override int Invoke(nint L)
+        {
+            var level = (LuaLogLevel)Math.Clamp((int)State.Api.lua_tonumber(L, 1), 0, 2);
+            State.Log(level, State.Api.lua_tostring(L, 2) ?? "");
+            return 0;
         }
     }
 
