@@ -3,6 +3,7 @@ using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Routines;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Loop;
 
@@ -50,6 +51,12 @@ public sealed class World
     public SceneSet Scenes { get; }
 
     public Gui Gui { get; }
+
+    /// <summary>Component types known to templates and scene files.</summary>
+    public ComponentRegistry ComponentRegistry { get; } = new();
+
+    /// <summary>Resolves asset references of templates; set by the host's asset layer.</summary>
+    public IAssetResolver? AssetResolver { get; set; }
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host loop ends the run when it sees it.</summary>
     public bool QuitRequested { get; private set; }
@@ -280,6 +287,8 @@ public sealed class World
             Lifecycle.WakeSubtree(root);
         }
     }
+
+    internal void WakeTree(GameObject root) => Lifecycle.WakeSubtree(root);
 
     private void RunFrame(double delta)
     {
