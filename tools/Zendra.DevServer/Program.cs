@@ -1,10 +1,16 @@
+using System.CommandLine;
+using Zendra.DevServer.GameServer;
+
 namespace Zendra.DevServer;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static Task<int> Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var root = new RootCommand("Zendra development servers for demos and tests. Pick one with its subcommand; add --help after it for its options.")
+        {
+            GameCommand.Create(),
+        };
+        return root.Parse(args).InvokeAsync();
     }
 }

@@ -1,0 +1,174 @@
+using System.Net.Sockets;
+using Zendra.Engine.Diagnostics;
+using Zendra.Host.Core;
+
+namespace Zendra.Host.Net;
+
+/// <summary>
+/// One connection attempt with everything that belongs to it: the socket, its stream, the
+/// receive accumulator and the read array. Its completions run on socket threads and report
+/// through the owning <see cref="SocketClient"/>, which ignores a connection it no longer holds.
+/// </summary>
+internal sealed class SocketConnection
+{
+    private readonly SocketClient _owner;
+    private readonly Socket _client;
+    private readonly MessageFramer _framer;
+    private readonly byte[] _byteBuffer = new byte[SocketClient.MAX_READ];
+    private readonly object _sendGate = new();
+    private volatile NetworkStream? _outStream;
+    private Task _sendTail = Task.CompletedTask;
+
+    public SocketConnection(SocketClient owner)
+    {
+        _owner = owner;
+        _framer = new MessageFramer(message => _owner.Report(this, Protocal.MessagePreByte, message));
+        _client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+    }
+
+    public bool Connected => _outStream is not null && _client.Connected;
+
+    public long RemainingBytes() => _framer.RemainingBytes();
+
+    /// <summary>Starts the connect; a host name is resolved as part of it. Throws when it cannot even start.</summary>
+    public void BeginConnect(string host, int port)
+    {
+        var connecting = _client.ConnectAsync(host, port);
+        connecting.ContinueWith(OnConnect, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Queues bytes behind any write still in flight, so sends never interleave on the wire.</summary>
+    public Task Write(byte[] bytes)
+    {
+        var stream = _outStream ?? throw new InvalidOperationException("not connected");
+        lock (_sendGate)
+        {
+            var write = _sendTail.IsCompleted
+                ? stream.WriteAsync(bytes).AsTask()
+                : _sendTail.ContinueWith(_ => stream.WriteAsync(bytes).AsTask(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            _sendTail = write;
+            return write;
+        }
+    }
+
+    public void Dispose()
+    {
+        _outStream?.Dispose();
+        _client.Dispose();
+    }
+
+    private void OnConnect(Task connecting)
+    {
+        if (!_owner.IsCurrent(this))
+        {
+            _ = connecting.Exception;
+            Dispose();
+            return;
+        }
+
+        if (!connecting.IsCompletedSuccessfully || !_client.Connected)
+        {
+            _ = connecting.Exception;
+            Dispose();
+            Log.Info("socketclient------------ connect fail ");
+            _owner.Report(this, Protocal.ConnectFail, new ByteBuffer());
+            return;
+        }
+
+        try
+        {
+            var stream = new NetworkStream(_client, ownsSocket: true);
+            _outStream = stream;
+            StartRead(stream);
+        }
+        catch (Exception e)
+        {
+            // The socket went away between connecting and the first read.
+            Log.Info(e.Message);
+            if (!NetworkManager.isClose)
+            {
+                OnDisconnected(DisType.Exception, e.Message + " " + e.StackTrace);
+            }
+
+            return;
+        }
+
+        // The first read is already outstanding when the scripts hear of the connection.
+        _owner.Report(this, Protocal.Connect, new ByteBuffer());
+        Log.Info("socketclient------------ connect success");
+    }
+
+    private void StartRead(NetworkStream stream)
+    {
+        Task<int> reading;
+        lock (stream)
+        {
+            Array.Clear(_byteBuffer);
+            reading = stream.ReadAsync(_byteBuffer, 0, SocketClient.MAX_READ);
+        }
+
+        reading.ContinueWith(OnRead, stream, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private void OnRead(Task<int> reading, object? state)
+    {
+        var stream = (NetworkStream)state!;
+        try
+        {
+            // A connection the host closed or replaced ends here. A read that failed still goes on:
+            // the socket already counts itself disconnected then, and the scripts must hear why.
+            if (!_owner.IsCurrent(this))
+            {
+                _ = reading.Exception;
+                return;
+            }
+
+            int n;
+            lock (stream)
+            {
+                n = reading.GetAwaiter().GetResult();
+            }
+
+            if (n < 1)
+            {
+                OnDisconnected(DisType.Disconnect, "bytesRead < 1");
+                return;
+            }
+
+            try
+            {
+                _framer.OnReceive(_byteBuffer, n);
+            }
+            catch (Exception e)
+            {
+                _framer.Clear();
+                ByteDump.Print(_byteBuffer, n);
+                Log.Info(e.ToString());
+            }
+
+            if (!NetworkManager.isClose)
+            {
+                StartRead(stream);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Info(e.Message);
+            if (!NetworkManager.isClose)
+            {
+                OnDisconnected(DisType.Exception, e.Message + " " + e.StackTrace);
+            }
+        }
+    }
+
+    private void OnDisconnected(DisType dis, string msg)
+    {
+        var code = dis == DisType.Exception ? Protocal.Exception : Protocal.Disconnect;
+        var payload = new ByteBuffer();
+        payload.WriteShort((ushort)code);
+        if (_owner.CloseAndReport(this, code, payload))
+        {
+            Log.Info("----------Connection was closed by the server:>" + msg + " Distype:>" + dis + "  OnDisconnected ");
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using CsCheck;
+using Xunit;
+using Zendra.Engine.Diagnostics;
+using Zendra.Host.Net;
+
+namespace Zendra.Host.Tests.Net;
+
+public class MessageFramerTests
+{
+    private readonly List<byte[]> _messages = [];
+    private readonly MessageFramer _framer;
+
+    public MessageFramerTests() => _framer = new MessageFramer(b => _messages.Add(b.getAllBytes()));
+
+    [Fact]
+    public void Two_frames_in_one_read_come_out_in_order()
+    {
+        Feed("00 00 00 02 07 2A 00 00 00 03 08 01 02");
+        Assert.Equal(["07 2A", "08 01 02"], Bodies());
+        Assert.Equal(0, _framer.RemainingBytes());
+    }
+
+    [Fact]
+    public void A_frame_over_three_reads_comes_out_after_the_third()
+    {
+        Feed("00 00");
+        Assert.Empty(_messages);
+        Feed("00 05 09 01");
+        Assert.Empty(_messages);
+        Feed("02 03 04");
+        Assert.Equal(["09 01 02 03 04"], Bodies());
+    }
+
+    [Theory]
+    [InlineData("00 00 00 03", 4)]
+    [InlineData("00 00 00 03 07 08", 6)]
+    [InlineData("00 00 00 01 05 00 00 00 09 01", 5)]
+    public void An_unfinished_frame_is_kept_for_the_next_read(string bytes, long kept)
+    {
+        Feed(bytes);
+        Assert.Equal(kept, _framer.RemainingBytes());
+        var before = _messages.Count;
+        Feed("07 07 07 07 07 07 07 07 07");
+        Assert.Equal(before + 1, _messages.Count);
+    }
+
+    [Fact]
+    public void Zero_lengths_skip_one_byte_each_and_are_logged()
+    {
+        using var log = new LogCapture();
+        Feed("00 00 00 00 00 00 00 02 07 09");
+
+        Assert.Equal(["07 09"], Bodies());
+        var zeroLines = log.Lines("messaageLen is 0");
+        Assert.Equal(4, zeroLines.Count);
+        Assert.Equal("messaageLen is 0  length= 10  RemainingBytes()6", zeroLines[0]);
+        Assert.All(log.Entries.Where(e => e.Message.StartsWith("messaageLen", StringComparison.Ordinal)), e => Assert.Equal(LogType.Error, e.Type));
+        Assert.Contains("0,0,0,0,", log.Entries.Select(e => e.Message));
+        Assert.Contains("0,0,0,0,0,0,0,2,7,9,", log.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_length_with_its_top_bit_set_drops_what_is_held_and_framing_goes_on_later()
+    {
+        using var log = new LogCapture();
+        Feed("FF FF FF FF 01 02 03 00 00 00 02 07 07");
+
+        Assert.Empty(_messages);
+        Assert.Equal(0, _framer.RemainingBytes());
+        var error = Assert.Single(log.Lines("----------------SocketClient error-----------------"));
+        Assert.Contains("negative", error, StringComparison.Ordinal);
+
+        Feed("00 00 00 02 07 2A");
+        Assert.Equal(["07 2A"], Bodies());
+    }
+
+    [Fact]
+    public void A_body_of_type_zero_is_dropped_silently()
+    {
+        using var log = new LogCapture();
+        Feed("00 00 00 02 00 05 00 00 00 01 06");
+        Assert.Equal(["06"], Bodies());
+        Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Error);
+    }
+
+    [Fact]
+    public void Messages_start_at_their_type_byte()
+    {
+        var framer = new MessageFramer(b => Assert.Equal(7, b.ReadByte()));
+        framer.OnReceive(Hex.Parse("00 00 00 02 07 2A"), 6);
+    }
+
+    [Fact]
+    public void Only_the_given_number_of_bytes_counts()
+    {
+        var read = new byte[SocketClient.MAX_READ];
+        Hex.Parse("00 00 00 01 05 00 00 00 01 06").CopyTo(read, 0);
+        _framer.OnReceive(read, 5);
+        Assert.Equal(["05"], Bodies());
+        Assert.Equal(0, _framer.RemainingBytes());
+    }
+
+    [Fact]
+    public void Any_stream_of_frames_cut_anywhere_yields_the_same_messages_in_order()
+    {
+        var body = Gen.Select(Gen.Byte[1, 255], Gen.Byte.Array[0, 300], (type, rest) => (byte[])[type, .. rest]);
+        var cuts = Gen.Int[1, 3000].Array[0, 40];
+        Gen.Select(body.List[1, 30], cuts).Sample((bodies, cutPoints) =>
+        {
+            var received = new List<byte[]>();
+            var framer = new MessageFramer(b => received.Add(b.getAllBytes()));
+            var stream = bodies.SelectMany(b => (byte[])[.. BigEndianLength(b.Length), .. b]).ToArray();
+
+            var start = 0;
+            foreach (var cut in cutPoints.Select(c => c % (stream.Length + 1)).Order().Append(stream.Length))
+            {
+                // Each chunk arrives the way a socket read would hand it over: in a reused array.
+                var chunk = new byte[SocketClient.MAX_READ * 2];
+                var length = cut - start;
+                while (length > 0)
+                {
+                    var piece = Math.Min(length, SocketClient.MAX_READ);
+                    stream.AsSpan(start, piece).CopyTo(chunk);
+                    framer.OnReceive(chunk, piece);
+                    start += piece;
+                    length -= piece;
+                }
+            }
+
+            Assert.Equal(bodies.Count, received.Count);
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                Assert.Equal(bodies[i], received[i]);
+            }
+
+            Assert.Equal(0, framer.RemainingBytes());
+        }, iter: 300);
+    }
+
+    private static byte[] BigEndianLength(int n) => [(byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n];
+
+    private void Feed(string hex)
+    {
+        var bytes = Hex.Parse(hex);
+        _framer.OnReceive(bytes, bytes.Length);
+    }
+
+    private List<string> Bodies() => [.. _messages.Select(m => Hex.Of(m))];
+}

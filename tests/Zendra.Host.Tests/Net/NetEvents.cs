@@ -1,0 +1,68 @@
+using Zendra.Host.Net;
+
+namespace Zendra.Host.Tests.Net;
+
+/// <summary>Waits for what socket threads put into the network manager's queue.</summary>
+internal static class NetEvents
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>A fresh start: empty queue, connection not requested, raw mode, no descriptors.</summary>
+    public static void Reset()
+    {
+        NetworkManager.ClearEvents();
+        NetworkManager.isClose = true;
+        NetworkManager.handlerWay = 1;
+    }
+
+    /// <summary>Takes the next event, waiting for a socket thread to queue it.</summary>
+    public static KeyValuePair<int, object?> Next()
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (true)
+        {
+            if (NetworkManager.TryTakeEvent(out var next))
+            {
+                return next;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("no network event arrived within " + Timeout);
+            }
+
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Takes events until one with this code comes, returning the ones before it too.</summary>
+    public static List<KeyValuePair<int, object?>> Until(int code)
+    {
+        var taken = new List<KeyValuePair<int, object?>>();
+        while (true)
+        {
+            var next = Next();
+            taken.Add(next);
+            if (next.Key == code)
+            {
+                return taken;
+            }
+        }
+    }
+
+    /// <summary>The message bodies among the events, as hex.</summary>
+    public static List<string> Bodies(IEnumerable<KeyValuePair<int, object?>> events) =>
+        [.. events.Where(e => e.Key == 105).Select(e => Hex.Of(((ByteBuffer)e.Value!).getAllBytes()))];
+
+    /// <summary>Everything queued right now, without waiting.</summary>
+    public static List<KeyValuePair<int, object?>> Drain()
+    {
+        var taken = new List<KeyValuePair<int, object?>>();
+        while (NetworkManager.TryTakeEvent(out var next))
+        {
+            taken.Add(next);
+        }
+
+        return taken;
+    }
+}
