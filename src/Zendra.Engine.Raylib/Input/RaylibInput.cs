@@ -1,0 +1,158 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Zendra.Engine.Backends;
+
+namespace Zendra.Engine.Raylib.Input;
+
+/// <summary>
+/// Input read from the window each frame: mouse buttons, position and wheel, keys, typed
+/// characters and (when asked for) touches. Events can also be injected; they are applied
+/// after the window's own, in the order given, at the next sampling. An injected mouse
+/// position holds until the real mouse moves.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int MouseButtons = 3;
+
+    private readonly List<Action<InputState>> _pending = [];
+    private readonly Lock _gate = new();
+    private readonly HashSet<KeyCode> _held = [];
+    private readonly List<KeyCode> _released = [];
+    private readonly TouchTracker _touches = new();
+    private readonly (int Id, Vector2 Position)[] _fingers = new (int, Vector2)[10];
+    private Vector2 _lastWindowMouse = new(float.NaN);
+    private Vector2 _mouse;
+
+    /// <summary>Whether the window's touch points are reported. Off by default: on desktop they only mirror the mouse.</summary>
+    public bool ReportTouches { get; set; }
+
+    public void Inject(Action<InputState> apply)
+    {
+        ArgumentNullException.ThrowIfNull(apply);
+        lock (_gate)
+        {
+            _pending.Add(apply);
+        }
+    }
+
+    /// <summary>Moves the mouse and presses and releases the left button, all in the next frame.</summary>
+    public void InjectClick(Vector2 position, int button = 0) => Inject(s =>
+    {
+        _mouse = position;
+        s.MousePosition = position;
+        s.PressMouseButton(button);
+        s.ReleaseMouseButton(button);
+    });
+
+    public void Sample(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        var height = Rl.GetScreenHeight();
+        var raw = Rl.GetMousePosition();
+        if (raw != _lastWindowMouse)
+        {
+            _lastWindowMouse = raw;
+            _mouse = new Vector2(raw.X, height - raw.Y);
+        }
+
+        state.MousePosition = _mouse;
+        state.MouseScrollDelta += Rl.GetMouseWheelMoveV();
+        for (var b = 0; b < MouseButtons; b++)
+        {
+            if (Rl.IsMouseButtonPressed((MouseButton)b))
+            {
+                state.PressMouseButton(b);
+            }
+
+            if (Rl.IsMouseButtonReleased((MouseButton)b))
+            {
+                state.ReleaseMouseButton(b);
+            }
+        }
+
+        SampleKeys(state);
+        SampleText(state);
+        if (ReportTouches)
+        {
+            SampleTouches(state, height);
+        }
+
+        ApplyInjected(state);
+    }
+
+    private void SampleKeys(InputState state)
+    {
+        for (var key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+        {
+            var code = (KeyCode)key;
+            state.PressKey(code);
+            _held.Add(code);
+        }
+
+        _released.Clear();
+        foreach (var code in _held)
+        {
+            if (!Rl.IsKeyDown((KeyboardKey)(int)code))
+            {
+                _released.Add(code);
+            }
+        }
+
+        foreach (var code in _released)
+        {
+            state.ReleaseKey(code);
+            _held.Remove(code);
+        }
+    }
+
+    private static void SampleText(InputState state)
+    {
+        Span<char> utf16 = stackalloc char[2];
+        for (var cp = Rl.GetCharPressed(); cp != 0; cp = Rl.GetCharPressed())
+        {
+            if (!Rune.TryCreate(cp, out var rune))
+            {
+                continue;
+            }
+
+            var length = rune.EncodeToUtf16(utf16);
+            for (var i = 0; i < length; i++)
+            {
+                state.AddText(utf16[i]);
+            }
+        }
+    }
+
+    private void SampleTouches(InputState state, int height)
+    {
+        var count = Math.Min(Rl.GetTouchPointCount(), _fingers.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var p = Rl.GetTouchPosition(i);
+            _fingers[i] = (Rl.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
+        }
+
+        _touches.Update(_fingers.AsSpan(0, count), state);
+    }
+
+    private void ApplyInjected(InputState state)
+    {
+        Action<InputState>[] events;
+        lock (_gate)
+        {
+            if (_pending.Count == 0)
+            {
+                return;
+            }
+
+            events = [.. _pending];
+            _pending.Clear();
+        }
+
+        foreach (var apply in events)
+        {
+            apply(state);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using Raylib_cs;
+using Zendra.Engine.Backends;
+using Zendra.Engine.Raylib.Audio;
+using Zendra.Engine.Raylib.Input;
+
+namespace Zendra.Engine.Raylib;
+
+/// <summary>
+/// The native window and the backends that draw into it, read its input and play sound.
+/// One window per process (the library keeps one); disposing closes it.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static int s_open;
+    private bool _disposed;
+
+    private RaylibWindow(RaylibWindowOptions options, IAudioDevice audio)
+    {
+        Options = options;
+        Renderer = new RaylibRenderer(options.Renderer);
+        Input = new RaylibInput();
+        Audio = audio;
+        Clock = new SystemClock();
+        Backends = new EngineBackends(Renderer, Input, Audio, Clock);
+    }
+
+    public RaylibWindowOptions Options { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibInput Input { get; }
+
+    public IAudioDevice Audio { get; }
+
+    public SystemClock Clock { get; }
+
+    /// <summary>The set to build a world on.</summary>
+    public EngineBackends Backends { get; }
+
+    /// <summary>Whether the user asked to close the window.</summary>
+    public bool CloseRequested => Rl.WindowShouldClose();
+
+    /// <summary>Whether a window can be made here at all (a display to connect to on Linux).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and its sound device; throws <see cref="WindowUnavailableException"/> when no window can be made.</summary>
+    public static RaylibWindow Open(RaylibWindowOptions? options = null)
+    {
+        options ??= new RaylibWindowOptions();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Height);
+        if (!DisplayAvailable)
+        {
+            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); use --headless or run under xvfb-run");
+        }
+
+        if (Interlocked.Exchange(ref s_open, 1) == 1)
+        {
+            throw new InvalidOperationException("a window is already open in this process");
+        }
+
+        RaylibTraceLog.Install();
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Interlocked.Exchange(ref s_open, 0);
+            throw new WindowUnavailableException("the window could not be opened (no display or no OpenGL 3.3 driver)");
+        }
+
+        // Escape belongs to the game (it is the back button on phones), not a way to quit.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(Math.Max(options.TargetFrameRate, 0));
+        return new RaylibWindow(options, RaylibAudio.Open());
+    }
+
+    /// <summary>Changes the frame pacing (0 = unpaced), e.g. when the game sets its frame rate.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(framesPerSecond, 0));
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Renderer.Dispose();
+        if (Audio is IDisposable audio)
+        {
+            audio.Dispose();
+        }
+
+        Rl.CloseWindow();
+        Interlocked.Exchange(ref s_open, 0);
+    }
+}
