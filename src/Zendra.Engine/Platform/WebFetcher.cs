@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 
@@ -21,6 +20,7 @@ public sealed class WebFetcher : IDisposable
 
     private readonly HttpClient _client;
     private readonly CancellationTokenSource _shutdown = new();
+    private readonly ArchiveReader _archives = new();
 
     public WebFetcher()
     {
@@ -52,6 +52,7 @@ public sealed class WebFetcher : IDisposable
     {
         _shutdown.Cancel();
         _client.Dispose();
+        _archives.Dispose();
         _shutdown.Dispose();
     }
 
@@ -110,7 +111,7 @@ public sealed class WebFetcher : IDisposable
                     await FetchHttpAsync(fetch, address.HttpUri!, form, cancel.Token).ConfigureAwait(false);
                     break;
                 case WebAddressKind.File:
-                    await FetchFileAsync(fetch, address.FilePath!, cancel.Token).ConfigureAwait(false);
+                    FetchFile(fetch, address.FilePath!, cancel.Token);
                     break;
                 default:
                     FetchArchiveEntry(fetch, address.FilePath!, address.Entry!, cancel.Token);
@@ -166,42 +167,33 @@ public sealed class WebFetcher : IDisposable
         }
     }
 
-    private static async Task FetchFileAsync(WebFetch fetch, string path, CancellationToken token)
-    {
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, CopyBufferSize, useAsync: true);
-        await using (stream.ConfigureAwait(false))
-        {
-            var body = await ReadAllCheckedAsync(fetch, stream, stream.Length, token).ConfigureAwait(false);
-            fetch.Complete(body, null, 0);
-        }
-    }
-
     private void FetchArchiveEntry(WebFetch fetch, string archivePath, string entryName, CancellationToken token)
     {
-        using var archive = ZipFile.OpenRead(archivePath);
-        var entry = archive.GetEntry(entryName);
-        if (entry is null)
+        var body = _archives.Read(archivePath, entryName, MaxResponseBytes, fetch.AddReceived, token);
+        fetch.Complete(body, body is null ? "entry " + entryName + " not found in archive " + archivePath : null, 0);
+    }
+
+    private static void FetchFile(WebFetch fetch, string path, CancellationToken token)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var length = stream.Length;
+        if (length > Array.MaxLength)
         {
-            fetch.Complete(null, "entry " + entryName + " not found in archive " + archivePath, 0);
-            return;
+            throw new InvalidDataException($"file of {length} bytes is too large to fetch");
         }
 
-        if (entry.Length > MaxResponseBytes)
-        {
-            fetch.Complete(null, $"entry {entryName} of {entry.Length} bytes exceeds the limit of {MaxResponseBytes} bytes", 0);
-            return;
-        }
-
-        using var stream = entry.Open();
-        var body = new byte[entry.Length];
+        // The size is known, so read straight into an array of that size.
+        var body = new byte[length];
         var read = 0;
         while (read < body.Length)
         {
             token.ThrowIfCancellationRequested();
-            var n = stream.Read(body, read, Math.Min(CopyBufferSize, body.Length - read));
+            var n = stream.Read(body, read, Math.Min(CopyBufferSize * 4, body.Length - read));
             if (n == 0)
             {
-                throw new InvalidDataException("archive entry " + entryName + " ended early");
+                // The file shrank while being read: hand over what it holds now.
+                Array.Resize(ref body, read);
+                break;
             }
 
             read += n;
@@ -211,14 +203,10 @@ public sealed class WebFetcher : IDisposable
         fetch.Complete(body, null, 0);
     }
 
-    private static Task<byte[]> ReadAllCheckedAsync(WebFetch fetch, Stream stream, long length, CancellationToken token) =>
-        ReadAllCoreAsync(fetch, stream, length, long.MaxValue, token);
-
-    private Task<byte[]> ReadAllAsync(WebFetch fetch, Stream stream, long? declared, CancellationToken token) =>
-        ReadAllCoreAsync(fetch, stream, declared ?? 0, MaxResponseBytes, token);
-
-    private static async Task<byte[]> ReadAllCoreAsync(WebFetch fetch, Stream stream, long sizeHint, long limit, CancellationToken token)
+    private async Task<byte[]> ReadAllAsync(WebFetch fetch, Stream stream, long? declared, CancellationToken token)
     {
+        var sizeHint = declared ?? 0;
+        var limit = MaxResponseBytes;
         using var body = new MemoryStream(sizeHint is > 0 and < int.MaxValue ? (int)sizeHint : 0);
         var buffer = new byte[CopyBufferSize];
         while (true)
@@ -226,7 +214,8 @@ public sealed class WebFetcher : IDisposable
             var n = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
             if (n == 0)
             {
-                return body.ToArray();
+                // With a right Content-Length the buffer is already the exact body.
+                return body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
             }
 
             if (body.Length + n > limit)

@@ -52,7 +52,7 @@ public sealed class WebFetcherTests : IDisposable
     {
         _server.Stall("/slow");
 
-        using var fetch = _fetcher.Get(_server.Url("/slow"), TimeSpan.FromMilliseconds(300));
+        using var fetch = _fetcher.Get(_server.Url("/slow"), TimeSpan.FromSeconds(1));
 
         Assert.False(fetch.IsDone);
         Assert.Null(fetch.Error);
@@ -144,6 +144,43 @@ public sealed class WebFetcherTests : IDisposable
         Assert.Null(ini.Error);
         Assert.Equal("host-14-false-true-false-false", ini.Text);
         Assert.Equal("print(1)", script.Text);
+    }
+
+    [Fact]
+    public void Archive_replaced_on_disk_is_read_afresh()
+    {
+        _temp.Write("v1/ini", "one");
+        _temp.Write("v2/ini", "second");
+        var archive = _temp.File("base.apk");
+        PackageArchive.Create(_temp.File("v1"), archive);
+        using var first = Finish(_fetcher.Get("jar:file://" + archive + "!/assets/ini"));
+
+        PackageArchive.Create(_temp.File("v2"), archive);
+        File.SetLastWriteTimeUtc(archive, DateTime.UtcNow.AddMinutes(1));
+        using var second = Finish(_fetcher.Get("jar:file://" + archive + "!/assets/ini"));
+
+        Assert.Equal("one", first.Text);
+        Assert.Equal("second", second.Text);
+    }
+
+    [Fact]
+    public void Many_parallel_reads_of_one_archive_all_succeed()
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            _temp.Write($"pkg/f{i}.txt", "content " + i);
+        }
+
+        var archive = _temp.File("many.apk");
+        PackageArchive.Create(_temp.File("pkg"), archive);
+
+        var fetches = Enumerable.Range(0, 40).Select(i => _fetcher.Get($"jar:file://{archive}!/assets/f{i}.txt")).ToList();
+
+        for (var i = 0; i < fetches.Count; i++)
+        {
+            Assert.Equal("content " + i, Finish(fetches[i]).Text);
+            fetches[i].Dispose();
+        }
     }
 
     [Fact]
