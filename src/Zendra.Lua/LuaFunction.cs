@@ -1,3 +1,5 @@
+using Zendra.Lua.Binding;
+
 namespace Zendra.Lua;
 
 /// <summary>A host-side handle to a script function.</summary>
@@ -24,6 +26,51 @@ public sealed class LuaFunction : LuaReference
     {
         var results = Call(args);
         return results.Length > 0 ? results[0] : null;
+    }
+
+    /// <summary>Typed call without boxing: the first result converted to R (nil gives default).</summary>
+    public R Invoke<R>()
+    {
+        var s = State;
+        nint L = s.BeginCall(Checked(), 0, out int top);
+
+        return s.EndCall<R>(L, top, 0);
+    }
+
+    /// <summary>Typed call without boxing: the first result converted to R (nil gives default).</summary>
+    public R Invoke<A1, R>(A1 a1)
+    {
+        var s = State;
+        nint L = s.BeginCall(Checked(), 1, out int top);
+        LuaArg<A1>.Push(s, L, a1);
+        return s.EndCall<R>(L, top, 1);
+    }
+
+    /// <summary>Typed call without boxing: the first result converted to R (nil gives default).</summary>
+    public R Invoke<A1, A2, R>(A1 a1, A2 a2)
+    {
+        var s = State;
+        nint L = s.BeginCall(Checked(), 2, out int top);
+        LuaArg<A1>.Push(s, L, a1);
+        LuaArg<A2>.Push(s, L, a2);
+        return s.EndCall<R>(L, top, 2);
+    }
+
+    /// <summary>Typed call without boxing: the first result converted to R (nil gives default).</summary>
+    public R Invoke<A1, A2, A3, R>(A1 a1, A2 a2, A3 a3)
+    {
+        var s = State;
+        nint L = s.BeginCall(Checked(), 3, out int top);
+        LuaArg<A1>.Push(s, L, a1);
+        LuaArg<A2>.Push(s, L, a2);
+        LuaArg<A3>.Push(s, L, a3);
+        return s.EndCall<R>(L, top, 3);
+    }
+
+    private int Checked()
+    {
+        int r = Reference;
+        return r > 0 ? r : throw new LuaException("the Lua function has been disposed");
     }
 
     public override string ToString() => IsDisposed ? "function (disposed)" : "function";

@@ -379,6 +379,55 @@ public sealed partial class LuaState : IDisposable
         return PCall(L, top, args.Length);
     }
 
+    /// <summary>Pushes the error handler and the function; arguments follow. Returns the main thread.</summary>
+    internal nint BeginCall(int reference, int nargs, out int top)
+    {
+        ThrowIfDisposed();
+        if (_pendingCount != 0)
+        {
+            FlushReleases();
+        }
+
+        nint L = _main;
+        top = Api.lua_gettop(L);
+        if (nargs > LUA_MINSTACK - 4 && Api.lua_checkstack(L, nargs + 4) == 0)
+        {
+            throw new LuaException("Lua stack overflow");
+        }
+
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        return L;
+    }
+
+    /// <summary>Runs the call set up by BeginCall and converts its first result.</summary>
+    internal R EndCall<R>(nint L, int top, int nargs)
+    {
+        if (Api.lua_pcall(L, nargs, 1, top + 1) != 0)
+        {
+            throw ReadError(L, top);
+        }
+
+        try
+        {
+            if (Api.lua_type(L, -1) == LUA_TNIL)
+            {
+                return default!;
+            }
+
+            if (!LuaArg<R>.Check(this, L, -1))
+            {
+                throw new LuaException($"the function returned a {Api.lua_typename(L, Api.lua_type(L, -1))}, not a {typeof(R).Name}");
+            }
+
+            return LuaArg<R>.Get(this, L, -1);
+        }
+        finally
+        {
+            Api.lua_settop(L, top);
+        }
+    }
+
     /// <summary>
     /// Calls the function below nargs arguments; the error handler sits just above top.
     /// Restores the stack to top.

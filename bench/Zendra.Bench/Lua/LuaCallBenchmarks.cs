@@ -1,0 +1,107 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using Zendra.Lua;
+using Zendra.Lua.Native;
+using static Zendra.Lua.Native.LuaMacros;
+
+namespace Zendra.Bench.Lua;
+
+/// <summary>
+/// Lua → host: a script loop calling a registered static operation with two numbers, against
+/// the same loop calling a bare lua_CFunction that does the same work through the C API.
+/// </summary>
+public class LuaToHostCallBenchmarks
+{
+    private const int Calls = 1000;
+    private static LuaApi? s_api;
+    private LuaState _lua = null!;
+    private LuaFunction _rawLoop = null!;
+    private LuaFunction _boundLoop = null!;
+
+    [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
+    public LuaRuntimeKind Runtime { get; set; }
+
+    [GlobalSetup]
+    public unsafe void Setup()
+    {
+        _lua = new LuaState(new LuaOptions { Runtime = Runtime });
+        s_api = _lua.Api;
+        _lua.Api.lua_pushcfunction(_lua.Handle, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&RawAdd);
+        _lua.Api.lua_setglobal(_lua.Handle, "rawadd");
+        using (var r = _lua.BeginRegistration())
+        {
+            r.StaticClass("Zendra", "Bench", c => c.Static("Add", (double a, double b) => a + b));
+        }
+
+        string loop = "return function() local f = {0} local s = 0 for i = 1, " + Calls + " do s = f(i, 2) end return s end";
+        _rawLoop = (LuaFunction)_lua.DoString(loop.Replace("{0}", "rawadd", StringComparison.Ordinal))[0]!;
+        _boundLoop = (LuaFunction)_lua.DoString(loop.Replace("{0}", "Zendra.Bench.Add", StringComparison.Ordinal))[0]!;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _lua.Dispose();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    public object? RawCFunction() => _rawLoop.Invoke();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public object? BoundStaticMethod() => _boundLoop.Invoke();
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int RawAdd(nint L)
+    {
+        var api = s_api!;
+        api.lua_pushnumber(L, api.lua_tonumber(L, 1) + api.lua_tonumber(L, 2));
+        return 1;
+    }
+}
+
+/// <summary>Host → Lua: calling a cached function reference against a bare lua_pcall of the same function.</summary>
+public class HostToLuaCallBenchmarks
+{
+    private LuaState _lua = null!;
+    private LuaFunction _add = null!;
+    private int _ref;
+
+    [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
+    public LuaRuntimeKind Runtime { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _lua = new LuaState(new LuaOptions { Runtime = Runtime });
+        _lua.DoString("function add(a, b) return a + b end");
+        _add = _lua.GetFunction("add")!;
+        var api = _lua.Api;
+        api.lua_getglobal(_lua.Handle, "add");
+        _ref = api.luaL_ref(_lua.Handle, LUA_REGISTRYINDEX);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _lua.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public double RawPcall()
+    {
+        var api = _lua.Api;
+        nint L = _lua.Handle;
+        api.lua_rawgeti(L, LUA_REGISTRYINDEX, _ref);
+        api.lua_pushnumber(L, 1);
+        api.lua_pushnumber(L, 2);
+        if (api.lua_pcall(L, 2, 1, 0) != 0)
+        {
+            throw new InvalidOperationException();
+        }
+
+        double r = api.lua_tonumber(L, -1);
+        api.lua_pop(L, 1);
+        return r;
+    }
+
+    [Benchmark]
+    public object? FunctionCall() => _add.Call(1.0, 2.0)[0];
+
+    [Benchmark]
+    public double FunctionInvokeTyped() => _add.Invoke<double, double, double>(1.0, 2.0);
+}
