@@ -1,5 +1,7 @@
+using System.Text.Json;
 using Zendra.Engine.Diagnostics;
 using Zendra.Host.Core;
+using Zendra.Lua;
 
 namespace Zendra.Host.Net;
 
@@ -12,6 +14,7 @@ public class NetworkManager
     private static readonly object s_eventLock = new();
     private static int s_isClose = 1;
     private static Queue<KeyValuePair<int, object?>> s_events = new();
+    private static JsonElement[] s_dataDesArray = [];
 
     /// <summary>True while the scripts have not asked for a connection or have closed it; read by socket threads.</summary>
     public static bool isClose
@@ -43,6 +46,48 @@ public class NetworkManager
             }
         }
     }
+
+    /// <summary>Message descriptors: the one of message type t at index t - 1.</summary>
+    public static IReadOnlyList<JsonElement> dataDesArray => s_dataDesArray;
+
+    /// <summary>Replaces every message descriptor; element i describes message type i + 1.</summary>
+    public static void setDataDes(string[] dataDes)
+    {
+        ArgumentNullException.ThrowIfNull(dataDes);
+        var parsed = new JsonElement[dataDes.Length];
+        for (var i = 0; i < dataDes.Length; i++)
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(dataDes[i] ?? "null");
+                parsed[i] = document.RootElement.Clone();
+            }
+            catch (JsonException e)
+            {
+                // Kept as a plain text, which is no descriptor: messages of this type then fail
+                // (logged and dropped) while every other type still works.
+                Log.Error("message descriptor of type " + (i + 1) + " is not JSON: " + e.Message);
+                parsed[i] = JsonSerializer.SerializeToElement(dataDes[i]);
+            }
+        }
+
+        s_dataDesArray = parsed;
+    }
+
+    /// <summary>Decodes from the buffer's position into <paramref name="table"/>, adding every table made to <paramref name="tableList"/>.</summary>
+    public static void DecodeData(JsonElement descriptor, ByteBuffer buffer, LuaTable table, List<LuaTable>? tableList) =>
+        MessageDecoder.Decode(descriptor, buffer, table, tableList);
+
+    /// <summary>Decodes with a descriptor given as JSON text.</summary>
+    public static void DecodeData(string descriptor, ByteBuffer buffer, LuaTable table, List<LuaTable>? tableList)
+    {
+        using var document = JsonDocument.Parse(descriptor);
+        MessageDecoder.Decode(document.RootElement, buffer, table, tableList);
+    }
+
+    /// <summary>Decodes from the buffer's position into a host dictionary.</summary>
+    public static void DecodeDataDict(JsonElement descriptor, ByteBuffer buffer, Dictionary<string, object> dictionary) =>
+        MessageDecoder.DecodeDict(descriptor, buffer, dictionary);
 
     /// <summary>Queues an event; any thread may call it.</summary>
     public static void AddEvent(int @event, object? data)
