@@ -5,4 +5,5 @@ public enum LuaLogLevel
     Info,
     Warning,
     Error,
+    Exception,
 }

@@ -42,6 +42,9 @@ public sealed partial class LuaState
             case LuaReference r:
                 PushReference(L, r);
                 break;
+            case LuaByteBuffer bb:
+                Api.lua_pushbytes(L, bb.Buffer);
+                break;
             case short or byte or sbyte or ushort or uint or ulong or decimal:
                 Api.lua_pushnumber(L, Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture));
                 break;

@@ -93,6 +93,9 @@ public sealed partial class LuaState : IDisposable
     /// <summary>Registry slots of the registered classes' descriptions, by instance type.</summary>
     internal Dictionary<Type, int> ClassInfos { get; } = [];
 
+    /// <summary>References dropped without Dispose (or on another thread) that wait for the next call.</summary>
+    internal int PendingReleaseCount => Volatile.Read(ref _pendingCount);
+
     /// <summary>How many host objects scripts currently hold.</summary>
     public int HostObjectCount => Objects.Count;
 

@@ -110,7 +110,7 @@ internal static class LuaArg<T>
             return static (_, _, _) => true;
         }
 
-        if (t == typeof(string) || t == typeof(byte[]))
+        if (t == typeof(string) || t == typeof(byte[]) || t == typeof(LuaByteBuffer))
         {
             return static (s, L, i) => s.Api.lua_type(L, i) is LUA_TSTRING or LUA_TNIL;
         }
@@ -163,6 +163,11 @@ internal static class LuaArg<T>
         if (t == typeof(byte[]))
         {
             return static (s, L, i) => (T)(object?)s.Api.lua_tobytes(L, i)!;
+        }
+
+        if (t == typeof(LuaByteBuffer))
+        {
+            return static (s, L, i) => (T)(object)new LuaByteBuffer(s.Api.lua_tobytes(L, i) ?? []);
         }
 
         if (t == typeof(LuaFunction) || t == typeof(LuaTable))

@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+
+namespace Zendra.Lua.Tests;
+
+public class LuaReferenceTests
+{
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MakeGarbage(LuaState lua, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            _ = lua.NewTable();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Collected_references_are_released_on_the_next_call_not_by_the_finalizer(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        lua.Collect();
+        long before = lua.MemoryBytes;
+        MakeGarbage(lua, 2000);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(2000, lua.PendingReleaseCount);
+
+        lua.DoString("return 1");
+        Assert.Equal(0, lua.PendingReleaseCount);
+        lua.Collect();
+        Assert.InRange(lua.MemoryBytes - before, long.MinValue, 32 * 1024);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Dispose_on_another_thread_is_queued_for_the_Lua_thread(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        var t = lua.NewTable();
+        var worker = new Thread(t.Dispose);
+        worker.Start();
+        worker.Join();
+        Assert.True(t.IsDisposed);
+        Assert.Equal(1, lua.PendingReleaseCount);
+        lua.DoString("return 1");
+        Assert.Equal(0, lua.PendingReleaseCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Typed_invoke_converts_arguments_and_result(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        lua.DoString("function f(a, b) return a .. ':' .. b end function n() return nil end function e() error('typed') end");
+        Assert.Equal("x:2", lua.GetFunction("f")!.Invoke<string, int, string>("x", 2));
+        Assert.Null(lua.GetFunction("n")!.Invoke<string>());
+        Assert.Equal(0.0, lua.GetFunction("n")!.Invoke<double>());
+        Assert.Throws<LuaScriptException>(() => lua.GetFunction("e")!.Invoke<double>());
+        var wrongType = Assert.Throws<LuaException>(() => lua.GetFunction("f")!.Invoke<string, string, double>("a", "b"));
+        Assert.Contains("not a Double", wrongType.Message);
+        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void References_of_one_VM_are_refused_by_another(LuaRuntimeKind kind)
+    {
+        using var a = Runtimes.Create(kind);
+        using var b = Runtimes.Create(kind);
+        var t = a.NewTable();
+        var ex = Assert.Throws<LuaException>(() => b.SetGlobal("t", t));
+        Assert.Contains("another Lua state", ex.Message);
+        Assert.Equal(0, b.Api.lua_gettop(b.Handle));
+    }
+}
