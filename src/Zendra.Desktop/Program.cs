@@ -2,9 +2,5 @@ namespace Zendra.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    private static int Main(string[] args) => DesktopCommandLine.Invoke(args, options => new DesktopRunner(options).Run());
 }

@@ -1,0 +1,12 @@
+using Zendra.Engine.Serialization;
+
+namespace Zendra.Desktop;
+
+/// <summary>Components the desktop's own scenes use, registered by their scene-file names.</summary>
+public static class DemoComponents
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+    }
+}

@@ -1,0 +1,208 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Zendra.Engine.Platform;
+using Zendra.Lua;
+
+namespace Zendra.Desktop;
+
+/// <summary>The executable's command line: parses the arguments into <see cref="DesktopOptions"/> and writes the help.</summary>
+public static class DesktopCommandLine
+{
+    private const string Description = """
+        Runs a Zendra game: a folder of Lua scripts, images and settings, drawn in a desktop window.
+        It can also run without a window (--headless), which is how automated tests drive a game.
+
+        With no arguments it runs the demo game in samples/demo-game.
+        ./run.sh builds the host and passes its arguments on, so every example works with it.
+
+        Examples:
+          ./run.sh
+              run the demo game in a window
+          ./run.sh path/to/my-game
+              run the game package in that folder
+          ./run.sh samples/demo-game/scenes/ui-demo.scene.json
+              open a single scene file (no scripts, no update check)
+          ./run.sh --headless --frames 600 path/to/my-game
+              run 600 frames without a window, then exit (for tests and CI)
+          ./run.sh --frames 30 --screenshot shot.png
+              run the demo for 30 frames, save the last frame as shot.png, exit
+          ./run.sh --size 720x1280 --profile android --no-update path/to/my-game
+              a phone-shaped window with the Android folder rules, skipping the update check
+        """;
+
+    /// <summary>Parses <paramref name="args"/> and calls <paramref name="run"/> with the options; help and errors are written and return without running.</summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(run);
+        var command = Build(run);
+        var configuration = new InvocationConfiguration();
+        if (output is not null)
+        {
+            configuration.Output = output;
+        }
+
+        if (error is not null)
+        {
+            configuration.Error = error;
+        }
+
+        return command.Parse(args).Invoke(configuration);
+    }
+
+    /// <summary>The options the arguments stand for, or the parse errors.</summary>
+    public static (DesktopOptions? Options, IReadOnlyList<string> Errors) Parse(params string[] args)
+    {
+        DesktopOptions? parsed = null;
+        var command = Build(o =>
+        {
+            parsed = o;
+            return 0;
+        });
+        var result = command.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            return (null, result.Errors.Select(e => e.Message).ToArray());
+        }
+
+        result.Invoke(new InvocationConfiguration { Output = TextWriter.Null, Error = TextWriter.Null });
+        return (parsed, []);
+    }
+
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        var target = new Argument<string?>("game")
+        {
+            Description = "A game package folder, or a scene file (*.scene.json). Default: the demo game.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window: nothing is drawn or heard, input comes only from tests. Usually given with --frames.",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Stop after N frames (N ≥ 1). Without it the game runs until the window is closed or the game quits.",
+            HelpName = "N",
+        };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+            {
+                r.AddError("--frames must be at least 1");
+            }
+        });
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "After the last frame, save what the window shows as a PNG file at PATH (needs the window, not --headless).",
+            HelpName = "PATH",
+        };
+        var size = new Option<(int Width, int Height)>("--size")
+        {
+            Description = $"Window (or virtual screen) size in pixels, width x height. Default: {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}.",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var profile = new Option<PlatformProfile>("--profile")
+        {
+            Description = "Which platform's folder rules to follow: desktop (default), editor, android (the package is an archive, files are extracted on first run) or ios.",
+            HelpName = "desktop|editor|android|ios",
+            CustomParser = ParseProfile,
+        };
+        var lua = new Option<LuaRuntimeKind>("--lua")
+        {
+            Description = "Which Lua 5.1 runtime runs the scripts: puc (the reference interpreter, default) or luajit.",
+            HelpName = "puc|luajit",
+            CustomParser = ParseLua,
+        };
+        var noUpdate = new Option<bool>("--no-update")
+        {
+            Description = "Start the game from the files already installed, without asking the update server for newer ones.",
+        };
+        var hidden = new Option<bool>("--hidden-window")
+        {
+            Description = "Draw into a window that is never shown (screenshots on a virtual display).",
+            Hidden = true,
+        };
+
+        var root = new RootCommand(Description) { target, headless, frames, screenshot, size, profile, lua, noUpdate, hidden };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            {
+                r.AddError("--screenshot needs the window: a headless run draws no pixels (drop --headless)");
+            }
+        });
+        root.SetAction(result =>
+        {
+            // Absent options read as zero values; the enums' zero values are the defaults.
+            var (width, height) = result.GetValue(size) is { Width: > 0 } given ? given : (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+            return run(new DesktopOptions
+            {
+                Target = result.GetValue(target),
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Screenshot = result.GetValue(screenshot),
+                Width = width,
+                Height = height,
+                Profile = result.GetValue(profile),
+                Lua = result.GetValue(lua),
+                NoUpdate = result.GetValue(noUpdate),
+                HiddenWindow = result.GetValue(hidden),
+            });
+        });
+        return root;
+    }
+
+    private static (int, int) ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 16 and <= 16384 && h is >= 16 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        result.AddError($"--size expects WIDTHxHEIGHT in pixels between 16 and 16384, e.g. 1280x720 (got \"{text}\")");
+        return default;
+    }
+
+    private static PlatformProfile ParseProfile(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        switch (text.ToLowerInvariant())
+        {
+            case "desktop":
+                return PlatformProfile.Desktop;
+            case "editor":
+                return PlatformProfile.Editor;
+            case "android":
+                return PlatformProfile.Android;
+            case "ios":
+                return PlatformProfile.Ios;
+            default:
+                result.AddError($"--profile must be desktop, editor, android or ios (got \"{text}\")");
+                return PlatformProfile.Desktop;
+        }
+    }
+
+    private static LuaRuntimeKind ParseLua(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        switch (text.ToLowerInvariant())
+        {
+            case "puc":
+                return LuaRuntimeKind.Puc;
+            case "luajit":
+                return LuaRuntimeKind.LuaJit;
+            default:
+                result.AddError($"--lua must be puc or luajit (got \"{text}\")");
+                return LuaRuntimeKind.Puc;
+        }
+    }
+}

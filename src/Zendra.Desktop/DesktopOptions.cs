@@ -1,0 +1,36 @@
+using Zendra.Engine.Platform;
+using Zendra.Lua;
+
+namespace Zendra.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>A game package folder or a scene file; null runs the demo.</summary>
+    public string? Target { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written after the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public PlatformProfile Profile { get; init; } = PlatformProfile.Desktop;
+
+    public LuaRuntimeKind Lua { get; init; } = LuaRuntimeKind.Puc;
+
+    /// <summary>Start the game without checking the update server.</summary>
+    public bool NoUpdate { get; init; }
+
+    /// <summary>Keeps the window hidden (tests, screenshots on a virtual display).</summary>
+    public bool HiddenWindow { get; init; }
+}

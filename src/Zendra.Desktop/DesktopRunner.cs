@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Zendra.Engine.Diagnostics;
+
+namespace Zendra.Desktop;
+
+/// <summary>The program's main loop: start a session, run frames until done, save the screenshot.</summary>
+public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = null)
+{
+    public const int ExitOk = 0;
+    public const int ExitStartFailed = 1;
+    public const int ExitScreenshotFailed = 3;
+
+    private const double HeadlessFrameSeconds = 1.0 / 60.0;
+
+    private readonly TextWriter _error = error ?? Console.Error;
+
+    public int Run()
+    {
+        DesktopSession session;
+        try
+        {
+            session = DesktopSession.Start(options, [AppContext.BaseDirectory, Environment.CurrentDirectory]);
+        }
+        catch (DesktopStartException e)
+        {
+            _error.WriteLine("zendra: " + e.Message);
+            return ExitStartFailed;
+        }
+
+        using (session)
+        {
+            return Loop(session);
+        }
+    }
+
+    private int Loop(DesktopSession session)
+    {
+        // A headless run without a frame limit is a long-running game: keep it to real time
+        // instead of spinning; with a limit it runs as fast as it can.
+        var paceHeadless = session.Window is null && options.Frames is null;
+        var clock = Stopwatch.StartNew();
+        while (options.Frames is not { } limit || session.FrameCount < limit)
+        {
+            if (options.Screenshot is not null && options.Frames is { } last && session.FrameCount == last - 1)
+            {
+                session.CaptureNextFrame();
+            }
+
+            if (!session.Step())
+            {
+                break;
+            }
+
+            if (paceHeadless)
+            {
+                var ahead = (session.FrameCount * HeadlessFrameSeconds) - clock.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+        }
+
+        return options.Screenshot is null ? ExitOk : SaveScreenshot(session, options.Screenshot);
+    }
+
+    private int SaveScreenshot(DesktopSession session, string path)
+    {
+        var capture = session.Window?.Renderer.LastCapture;
+        if (capture is null)
+        {
+            // Closed before the last frame: take what the window shows now.
+            if (session.Window is null || session.Finished)
+            {
+                _error.WriteLine($"zendra: no frame was captured for the screenshot {path}");
+                return ExitScreenshotFailed;
+            }
+
+            session.CaptureNextFrame();
+            session.Step();
+            capture = session.Window.Renderer.LastCapture;
+        }
+
+        if (capture is null || !capture.SavePng(path))
+        {
+            _error.WriteLine($"zendra: the screenshot {path} could not be written");
+            return ExitScreenshotFailed;
+        }
+
+        Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+        return ExitOk;
+    }
+}

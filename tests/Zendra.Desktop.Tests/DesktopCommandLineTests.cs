@@ -1,0 +1,96 @@
+using Xunit;
+using Zendra.Engine.Platform;
+using Zendra.Lua;
+
+namespace Zendra.Desktop.Tests;
+
+public sealed class DesktopCommandLineTests
+{
+    [Fact]
+    public void No_arguments_mean_the_demo_in_a_window_with_the_defaults()
+    {
+        var (options, errors) = DesktopCommandLine.Parse();
+
+        Assert.Empty(errors);
+        Assert.Equal(new DesktopOptions(), options);
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_options()
+    {
+        var (options, errors) = DesktopCommandLine.Parse(
+            "game-folder", "--headless", "--frames", "12", "--size", "720x1280", "--profile", "android", "--lua", "luajit", "--no-update");
+
+        Assert.Empty(errors);
+        Assert.Equal(
+            new DesktopOptions
+            {
+                Target = "game-folder",
+                Headless = true,
+                Frames = 12,
+                Width = 720,
+                Height = 1280,
+                Profile = PlatformProfile.Android,
+                Lua = LuaRuntimeKind.LuaJit,
+                NoUpdate = true,
+            },
+            options);
+    }
+
+    [Theory]
+    [InlineData("desktop", PlatformProfile.Desktop)]
+    [InlineData("editor", PlatformProfile.Editor)]
+    [InlineData("Android", PlatformProfile.Android)]
+    [InlineData("ios", PlatformProfile.Ios)]
+    public void Profiles_are_read_by_name(string text, PlatformProfile expected)
+    {
+        Assert.Equal(expected, DesktopCommandLine.Parse("--profile", text).Options!.Profile);
+    }
+
+    [Theory]
+    [InlineData("--size", "1280", "--size")]
+    [InlineData("--size", "0x720", "--size")]
+    [InlineData("--size", "axb", "--size")]
+    [InlineData("--frames", "0", "--frames")]
+    [InlineData("--profile", "windows", "--profile")]
+    [InlineData("--lua", "5.4", "--lua")]
+    public void Bad_values_are_refused_with_a_message_naming_the_option(string option, string value, string named)
+    {
+        var (options, errors) = DesktopCommandLine.Parse(option, value);
+
+        Assert.Null(options);
+        Assert.Contains(errors, e => e.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_screenshot_of_a_headless_run_is_refused_because_nothing_is_drawn()
+    {
+        var (options, errors) = DesktopCommandLine.Parse("--headless", "--screenshot", "x.png");
+
+        Assert.Null(options);
+        Assert.Contains(errors, e => e.Contains("--screenshot", StringComparison.Ordinal) && e.Contains("headless", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Help_describes_every_option_and_shows_examples_without_running()
+    {
+        var output = new StringWriter();
+        var ran = false;
+
+        var code = DesktopCommandLine.Invoke(["--help"], _ =>
+        {
+            ran = true;
+            return 0;
+        }, output);
+
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        var help = output.ToString();
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--size", "--profile", "--lua", "--no-update", "Examples:", "./run.sh --headless --frames 600" })
+        {
+            Assert.Contains(option, help, StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain("--hidden-window", help, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,61 @@
+using Xunit;
+
+namespace Zendra.Desktop.Tests;
+
+public sealed class GameLocatorTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("zendra-locator-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void Without_an_argument_the_demo_is_found_above_the_start_folder()
+    {
+        var demo = Directory.CreateDirectory(Path.Combine(_root, "samples", "demo-game")).FullName;
+        var deep = Directory.CreateDirectory(Path.Combine(_root, "src", "bin", "Release")).FullName;
+
+        var (target, error) = GameLocator.Resolve(null, [deep]);
+
+        Assert.Null(error);
+        Assert.Equal(demo, target!.GameFolder);
+        Assert.True(target.IsPackage);
+    }
+
+    [Fact]
+    public void A_scene_file_in_a_scenes_folder_belongs_to_the_game_folder_above()
+    {
+        var scenes = Directory.CreateDirectory(Path.Combine(_root, "game", "scenes")).FullName;
+        var scene = Path.Combine(scenes, "menu.scene.json");
+        File.WriteAllText(scene, "{}");
+
+        var (target, _) = GameLocator.Resolve(scene, []);
+
+        Assert.Equal(new GameTarget(Path.Combine(_root, "game"), scene, false), target);
+    }
+
+    [Fact]
+    public void A_package_folder_shows_its_demo_scene_when_it_has_one()
+    {
+        var game = Directory.CreateDirectory(Path.Combine(_root, "game")).FullName;
+        Directory.CreateDirectory(Path.Combine(game, "scenes"));
+        var scene = Path.Combine(game, GameLocator.DemoScene);
+        File.WriteAllText(scene, "{}");
+
+        var (target, _) = GameLocator.Resolve(game, []);
+
+        Assert.Equal(new GameTarget(game, scene, true), target);
+    }
+
+    [Theory]
+    [InlineData("missing-folder", "does not exist")]
+    [InlineData("notes.txt", "is not a scene file")]
+    public void Wrong_targets_are_explained(string name, string expected)
+    {
+        File.WriteAllText(Path.Combine(_root, "notes.txt"), "x");
+
+        var (target, error) = GameLocator.Resolve(Path.Combine(_root, name), []);
+
+        Assert.Null(target);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+}
