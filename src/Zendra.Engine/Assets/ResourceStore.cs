@@ -10,7 +10,8 @@ namespace Zendra.Engine.Assets;
 /// </summary>
 /// <remarks>
 /// Paths are matched exactly first and then without regard to case, as packages are often
-/// made on file systems that ignore it. A path that leaves the folder is refused.
+/// made on file systems that ignore it. A path that leaves the folder is refused. Meant for
+/// the frame loop: it is not safe to use from several threads at once.
 /// </remarks>
 public sealed class ResourceStore
 {

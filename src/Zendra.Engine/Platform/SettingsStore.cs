@@ -92,7 +92,7 @@ public sealed class SettingsStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new SettingValue(StringKind, 0, value));
+        Set(key, new SettingValue(StringKind, 0, WellFormed(value)));
     }
 
     public bool HasKey(string key)
@@ -160,6 +160,7 @@ public sealed class SettingsStore
     private void Set(string key, SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = WellFormed(key);
         lock (_gate)
         {
             if (_values.TryGetValue(key, out var old) && old == value)
@@ -176,6 +177,13 @@ public sealed class SettingsStore
             Save();
         }
     }
+
+    /// <summary>
+    /// The text with broken surrogate pairs replaced by U+FFFD: such text cannot be written as
+    /// JSON, and one bad value must not stop every later save.
+    /// </summary>
+    private static string WellFormed(string text) =>
+        text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF') ? Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text)) : text;
 
     private void Load()
     {

@@ -1,3 +1,4 @@
+using CsCheck;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Platform;
 using Xunit;
@@ -117,6 +118,57 @@ public sealed class SettingsStoreTests : IDisposable
         {
             Assert.Equal(BitConverter.SingleToInt32Bits(values[i]), BitConverter.SingleToInt32Bits(reopened.GetFloat("f" + i)));
         }
+    }
+
+    [Fact]
+    public void Any_sequence_of_changes_reads_back_as_it_was_left()
+    {
+        // op: 0 int, 1 float, 2 text, 3 delete; few keys so that kinds overwrite each other.
+        var op = Gen.Select(Gen.Int[0, 3], Gen.Int[0, 5], Gen.Int, Gen.Float, Gen.String);
+        var run = 0;
+        op.List[1, 30].Sample(ops =>
+        {
+            var path = _temp.File($"prop/{run++}/settings.json");
+            var store = new SettingsStore(path) { AutoSave = false };
+            var model = new Dictionary<string, object>();
+            foreach (var (kind, keyIndex, i, f, text) in ops)
+            {
+                var key = "k" + keyIndex + "\u00e9\"";
+                switch (kind)
+                {
+                    case 0: store.SetInt(key, i); model[key] = i; break;
+                    case 1: store.SetFloat(key, f); model[key] = float.IsFinite(f) ? f : 0f; break;
+                    case 2: store.SetString(key, text); model[key] = text; break;
+                    default: store.DeleteKey(key); model.Remove(key); break;
+                }
+            }
+
+            Assert.True(store.Save());
+            var reopened = new SettingsStore(path);
+            for (var k = 0; k <= 5; k++)
+            {
+                var key = "k" + k + "\u00e9\"";
+                Assert.Equal(model.ContainsKey(key), reopened.HasKey(key));
+                switch (model.GetValueOrDefault(key))
+                {
+                    case int expected: Assert.Equal(expected, reopened.GetInt(key, expected ^ 1)); break;
+                    case float expected: Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(reopened.GetFloat(key, float.NaN))); break;
+                    case string expected: Assert.Equal(expected, reopened.GetString(key, expected + "x")); break;
+                }
+            }
+        }, iter: 60);
+    }
+
+    [Fact]
+    public void Broken_surrogates_are_replaced_rather_than_stopping_saves()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetString("bad", "a\uD800b");
+        store.SetInt("after", 3);
+
+        var reopened = new SettingsStore(FilePath);
+        Assert.Equal("a\uFFFDb", reopened.GetString("bad"));
+        Assert.Equal(3, reopened.GetInt("after"));
     }
 
     [Fact]
