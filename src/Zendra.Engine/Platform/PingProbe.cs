@@ -89,8 +89,9 @@ public sealed class PingProbe : IDisposable
                 time = await EchoAsync(target, token).ConfigureAwait(false);
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or PingException or ArgumentException or InvalidOperationException)
+        catch (Exception)
         {
+            // Whatever went wrong, the probe must end so the frame loop stops waiting for it.
             time = -1;
         }
 
@@ -111,8 +112,9 @@ public sealed class PingProbe : IDisposable
             var reply = await ping.SendPingAsync(target, TimeSpan.FromMilliseconds(timeoutMs), new byte[32], null, token).ConfigureAwait(false);
             return reply.Status == IPStatus.Success ? (int)Math.Min(reply.RoundtripTime, int.MaxValue) : -1;
         }
-        catch (PingException e) when (Method == PingMethod.Auto && e.InnerException is SocketException or UnauthorizedAccessException or PlatformNotSupportedException or System.ComponentModel.Win32Exception)
+        catch (Exception e) when (Method == PingMethod.Auto && e is PingException or PlatformNotSupportedException or SocketException or UnauthorizedAccessException)
         {
+            // No raw socket and no ping helper for this process: measure a TCP round trip instead.
             return await ConnectRoundTripAsync(target, timeoutMs, token).ConfigureAwait(false);
         }
     }
