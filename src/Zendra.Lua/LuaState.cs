@@ -25,8 +25,11 @@ public sealed partial class LuaState : IDisposable
     private readonly int _helpersRef;
     private readonly int _handlerRef;
     private readonly int _errinfoRef;
+    private readonly int _collectRef;
     private nint _main;
     private int _pendingCount;
+    private int _depth;
+    private bool _closeRequested;
 
     public LuaState(LuaOptions? options = null)
     {
@@ -58,6 +61,8 @@ public sealed partial class LuaState : IDisposable
             Api.lua_getfield(_main, -1, "errinfo");
             _errinfoRef = Api.luaL_ref(_main, LUA_REGISTRYINDEX);
             _helpersRef = Api.luaL_ref(_main, LUA_REGISTRYINDEX);
+            Api.lua_getglobal(_main, "collectgarbage");
+            _collectRef = Api.luaL_ref(_main, LUA_REGISTRYINDEX);
             Objects = new LuaObjectTable(this);
             InstallLoader();
             Api.lua_settop(_main, 0);
@@ -141,7 +146,14 @@ public sealed partial class LuaState : IDisposable
     {
         ThrowIfDisposed();
         FlushReleases();
-        Api.lua_gc(_main, LUA_GCCOLLECT, 0);
+
+        // Through collectgarbage under pcall: a script's own __gc may raise an error.
+        nint L = _main;
+        int top = Api.lua_gettop(L);
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _collectRef);
+        Api.lua_pushstring(L, "collect");
+        PCall(L, top, 1);
     }
 
     public void AddSearchPath(string fullPath) => FileReader.AddSearchPath(fullPath);
@@ -306,8 +318,19 @@ public sealed partial class LuaState : IDisposable
         return new LuaTable(this, Api.luaL_ref(_main, LUA_REGISTRYINDEX));
     }
 
+    /// <summary>
+    /// Closes the VM. Asked from inside a host function (a script closing its own VM), the close
+    /// waits until the outermost call into Lua has returned.
+    /// </summary>
     public void Dispose()
     {
+        if (_depth > 0)
+        {
+            _closeRequested = true;
+            return;
+        }
+
+        _closeRequested = false;
         nint L = _main;
         if (L != 0)
         {
@@ -406,7 +429,7 @@ public sealed partial class LuaState : IDisposable
     /// <summary>Runs the call set up by BeginCall and converts its first result.</summary>
     internal R EndCall<R>(nint L, int top, int nargs)
     {
-        if (Api.lua_pcall(L, nargs, 1, top + 1) != 0)
+        if (ProtectedCall(L, nargs, 1, top + 1) != 0)
         {
             throw ReadError(L, top);
         }
@@ -428,6 +451,29 @@ public sealed partial class LuaState : IDisposable
         finally
         {
             Api.lua_settop(L, top);
+            CloseIfRequested();
+        }
+    }
+
+    /// <summary>lua_pcall that keeps count of host calls in progress (a close waits for them).</summary>
+    private int ProtectedCall(nint L, int nargs, int nresults, int errfunc)
+    {
+        _depth++;
+        try
+        {
+            return Api.lua_pcall(L, nargs, nresults, errfunc);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private void CloseIfRequested()
+    {
+        if (_closeRequested && _depth == 0)
+        {
+            Dispose();
         }
     }
 
@@ -437,27 +483,34 @@ public sealed partial class LuaState : IDisposable
     /// </summary>
     private object?[] PCall(nint L, int top, int nargs)
     {
-        int status = Api.lua_pcall(L, nargs, LUA_MULTRET, top + 1);
-        if (status != 0)
+        int status = ProtectedCall(L, nargs, LUA_MULTRET, top + 1);
+        try
         {
-            throw ReadError(L, top);
-        }
+            if (status != 0)
+            {
+                throw ReadError(L, top);
+            }
 
-        int n = Api.lua_gettop(L) - top - 1;
-        if (n == 0)
-        {
+            int n = Api.lua_gettop(L) - top - 1;
+            if (n == 0)
+            {
+                Api.lua_settop(L, top);
+                return [];
+            }
+
+            var results = new object?[n];
+            for (int i = 0; i < n; i++)
+            {
+                results[i] = ToObject(L, top + 2 + i);
+            }
+
             Api.lua_settop(L, top);
-            return [];
+            return results;
         }
-
-        var results = new object?[n];
-        for (int i = 0; i < n; i++)
+        finally
         {
-            results[i] = ToObject(L, top + 2 + i);
+            CloseIfRequested();
         }
-
-        Api.lua_settop(L, top);
-        return results;
     }
 
     private LuaScriptException ReadError(nint L, int top)

@@ -72,4 +72,43 @@ public class LuaReferenceTests
         Assert.Contains("another Lua state", ex.Message);
         Assert.Equal(0, b.Api.lua_gettop(b.Handle));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_script_closing_its_own_VM_closes_it_after_the_call_returns(LuaRuntimeKind kind)
+    {
+        var lua = Runtimes.Create(kind);
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass(null, "Host", c => c.Static("Close", () => lua.Dispose()));
+        }
+
+        var results = lua.DoString("Host.Close() local t = {} for i = 1, 100 do t[i] = i end return #t");
+        Assert.Equal(new object?[] { 100.0 }, results);
+        Assert.True(lua.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => lua.DoString("return 1"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Collect_survives_a_failing_script_finalizer(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        if (lua.DoString("return newproxy ~= nil")[0] is not true)
+        {
+            return;
+        }
+
+        lua.DoString("do local p = newproxy(true) getmetatable(p).__gc = function() error('gc failed') end end");
+        try
+        {
+            lua.Collect();
+        }
+        catch (LuaScriptException ex)
+        {
+            Assert.Contains("gc failed", ex.Message);
+        }
+
+        Assert.Equal(1.0, lua.DoString("return 1")[0]);
+    }
 }

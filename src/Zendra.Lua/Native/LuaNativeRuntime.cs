@@ -54,7 +54,8 @@ public sealed class LuaNativeRuntime
 
             var dirs = LibraryDirectories(extraDirectories);
             string file = LibraryFile(kind);
-            string path = dirs.Select(d => Path.Combine(d, file)).FirstOrDefault(File.Exists) ?? file;
+            string? found = dirs.Select(d => Path.Combine(d, file)).FirstOrDefault(File.Exists);
+            string path = found ?? file;
             bool first = s_loaded.Count == 0;
             nint handle;
             nint lmid = LibDl.LM_ID_BASE;
@@ -73,7 +74,10 @@ public sealed class LuaNativeRuntime
 
             if (handle == 0)
             {
-                throw LuaNativeLibraryException.Missing("Lua runtime library", file, LibraryPackage(kind));
+                string package = LibraryPackage(kind);
+                throw found is null
+                    ? LuaNativeLibraryException.Missing("Lua runtime library", file, package)
+                    : new LuaNativeLibraryException($"Lua runtime library '{found}' failed to load ({LibDl.LastError()}): reinstall the Debian package {package}") { Package = package };
             }
 
             var runtime = new LuaNativeRuntime(kind, handle, lmid, first, dirs);

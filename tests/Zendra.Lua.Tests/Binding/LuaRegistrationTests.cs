@@ -216,4 +216,36 @@ public class LuaRegistrationTests
         Assert.InRange(gcAfter - gcBefore, long.MinValue, 2 * 1024 * 1024);
         Assert.Equal(2.0, lua.DoString("return Zendra.Tools.Add(1, 1)")[0]);
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Host_operations_work_inside_coroutines(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        var r = lua.DoString("""
+            local co = coroutine.create(function(n)
+              local c = Zendra.Tools.Make(n)
+              local ok, e = pcall(Zendra.Tools.Add, {}, 1)
+              coroutine.yield(c)
+              return c:GetName(), e
+            end)
+            local _, first = coroutine.resume(co, "inco")
+            local _, name, err = coroutine.resume(co)
+            return first.Name, name, err
+            """);
+        Assert.Equal(new object?[] { "inco", "inco", "invalid arguments to method: Zendra.Tools.Add" }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Unregistered_subclass_uses_the_nearest_registered_base(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        lua.SetGlobal("x", new Special { Name = "sp" });
+        lua.SetGlobal("plain", new object());
+        var r = lua.DoString("return x:GetName(), x.Name, type(tostring(plain))");
+        Assert.Equal(new object?[] { "sp", "sp", "string" }, r);
+    }
+
+    private sealed class Special : Component;
 }
