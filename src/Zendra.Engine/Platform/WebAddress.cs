@@ -23,7 +23,8 @@ internal sealed record WebAddress(WebAddressKind Kind, Uri? HttpUri, string? Fil
                 return null;
             }
 
-            var entry = rest[(bang + 2)..].TrimStart('/');
+            // Path rules glue folders with "/", so doubled separators happen; archive entry names never hold them.
+            var entry = string.Join('/', rest[(bang + 2)..].Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries));
             return new WebAddress(WebAddressKind.ArchiveEntry, null, LocalPath(rest[..bang]), entry);
         }
 

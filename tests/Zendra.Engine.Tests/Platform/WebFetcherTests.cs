@@ -140,10 +140,12 @@ public sealed class WebFetcherTests : IDisposable
 
         using var ini = Finish(_fetcher.Get("jar:file://" + archive + "!/assets/ini"));
         using var script = Finish(_fetcher.Get("jar:file://" + archive + "!/assets/lua/main.lua"));
+        using var doubled = Finish(_fetcher.Get("jar:file://" + archive + "!/assets//lua/main.lua"));
 
         Assert.Null(ini.Error);
         Assert.Equal("host-14-false-true-false-false", ini.Text);
         Assert.Equal("print(1)", script.Text);
+        Assert.Equal("print(1)", doubled.Text);
     }
 
     [Fact]
