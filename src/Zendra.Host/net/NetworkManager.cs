@@ -9,7 +9,7 @@ namespace Zendra.Host.Net;
 /// The scripts' way to the game server. Network threads put events into its static queue;
 /// the frame loop drains it into the scripts.
 /// </summary>
-public class NetworkManager
+public class NetworkManager : Manager
 {
     private static readonly object s_eventLock = new();
     private static int s_isClose = 1;

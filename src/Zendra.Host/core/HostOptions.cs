@@ -1,0 +1,40 @@
+using Zendra.Engine.Platform;
+using Zendra.Lua;
+
+namespace Zendra.Host.Core;
+
+/// <summary>What the host needs to know to start: where the game is and how to run it.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The installed package: a folder (desktop, editor, iOS) or the archive (Android).</summary>
+    public required string PackageFolder { get; init; }
+
+    /// <summary>The per-user writable folder; the current user's local data folder when not set.</summary>
+    public string? UserDataFolder { get; init; }
+
+    /// <summary>The working directory as the application sees it; the process's when not set.</summary>
+    public string? WorkingDirectory { get; init; }
+
+    public PlatformProfile Profile { get; init; } = PlatformProfile.Desktop;
+
+    public LuaRuntimeKind LuaRuntime { get; init; } = LuaRuntimeKind.Puc;
+
+    /// <summary>Folders searched first for the Lua runtime and its C modules.</summary>
+    public IReadOnlyList<string> LuaLibraryDirectories { get; init; } = [];
+
+    /// <summary>Overrides the compiled-in update switch when set.</summary>
+    public bool? UpdateMode { get; init; }
+
+    /// <summary>Overrides the frame-rate overlay switch when set.</summary>
+    public bool? ShowFps { get; init; }
+
+    /// <summary>The roots the application facts are built from.</summary>
+    public ApplicationRoots ToRoots()
+    {
+        var defaults = ApplicationRoots.ForCurrentUser(PackageFolder, AppConst.AppName);
+        return new ApplicationRoots(
+            defaults.Package,
+            UserDataFolder is null ? defaults.UserData : Path.GetFullPath(UserDataFolder),
+            WorkingDirectory is null ? defaults.WorkingDirectory : Path.GetFullPath(WorkingDirectory));
+    }
+}

@@ -1,0 +1,73 @@
+using Zendra.Engine.Loop;
+using Zendra.Engine.Platform;
+
+namespace Zendra.Host.Core;
+
+/// <summary>
+/// The host's entry point: binds the host to one world and the application's facts. The host's
+/// static helpers (paths, the facade's lookup of the long-lived object) read them from here.
+/// </summary>
+public sealed class HostRuntime
+{
+    private static HostRuntime? s_current;
+
+    private HostRuntime(World world, ApplicationInfo application, HostOptions options)
+    {
+        World = world;
+        Application = application;
+        Options = options;
+    }
+
+    /// <summary>The running host, or null before <see cref="Start"/>.</summary>
+    public static HostRuntime? Current => Volatile.Read(ref s_current);
+
+    public World World { get; }
+
+    public ApplicationInfo Application { get; }
+
+    public HostOptions Options { get; }
+
+    /// <summary>Raised by <see cref="Util.ClearMemory"/>: asset owners drop what nothing uses any more.</summary>
+    public event Action? UnusedAssetsUnloading;
+
+    /// <summary>Binds the host to the world with the options' folders and switches.</summary>
+    public static HostRuntime Start(World world, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        var application = new ApplicationInfo(options.Profile, options.ToRoots(), AppConst.AppName);
+        return Attach(world, application, options);
+    }
+
+    /// <summary>Binds the host to a world and application facts made by the caller.</summary>
+    public static HostRuntime Attach(World world, ApplicationInfo application, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(application);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.UpdateMode is bool update)
+        {
+            AppConst.UpdateMode = update;
+        }
+
+        if (options.ShowFps is bool fps)
+        {
+            AppConst.showFPS = fps;
+        }
+
+        var runtime = new HostRuntime(world, application, options);
+        Volatile.Write(ref s_current, runtime);
+        return runtime;
+    }
+
+    public void UnloadUnusedAssets() => UnusedAssetsUnloading?.Invoke();
+
+    internal static World RequireWorld() =>
+        Current?.World ?? throw new InvalidOperationException("the host is not started (HostRuntime.Start)");
+
+    internal static ApplicationInfo RequireApplication() =>
+        Current?.Application ?? throw new InvalidOperationException("the host is not started (HostRuntime.Start)");
+
+    /// <summary>Unbinds the host (test isolation).</summary>
+    internal static void Reset() => Volatile.Write(ref s_current, null);
+}

@@ -1,0 +1,13 @@
+namespace Zendra.Host.Core;
+
+/// <summary>Notification names carried by <see cref="Message"/>.</summary>
+public static class NotiConst
+{
+    public const string START_UP = "StartUp";
+    public const string DISPATCH_MESSAGE = "DispatchMessage";
+    public const string UPDATE_MESSAGE = "UpdateMessage";
+    public const string UPDATE_EXTRACT = "UpdateExtract";
+    public const string UPDATE_DOWNLOAD = "UpdateDownload";
+    public const string UPDATE_DOWNLOAD_ERROR = "UpdateDownloadError";
+    public const string UPDATE_PROGRESS = "UpdateProgress";
+}

@@ -1,0 +1,33 @@
+using Zendra.Lua;
+
+namespace Zendra.Host.Script.Bindings;
+
+/// <summary>Registers every host class the scripts see, once per VM, before any script runs.</summary>
+public static class HostBindings
+{
+    /// <summary>The module of the host's own classes.</summary>
+    public const string Module = "Zendra";
+
+    public static void Register(LuaState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        using var r = state.BeginRegistration();
+
+        // Engine types scripts use directly.
+        ComponentBinding.Register(r);
+        GameObjectBinding.Register(r);
+        TransformBinding.Register(r);
+
+        // Global module.
+        ManagerBaseBinding.Register(r);
+
+        // Module "Zendra", in its order.
+        UtilBinding.Register(r);
+        AppConstBinding.Register(r);
+        LuaHelperBinding.Register(r);
+        LuaBehaviourBinding.Register(r);
+        GameManagerBinding.Register(r);
+        LuaManagerBinding.Register(r);
+        LogFileManagerBinding.Register(r);
+    }
+}

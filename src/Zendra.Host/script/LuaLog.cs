@@ -1,0 +1,24 @@
+using Zendra.Engine.Diagnostics;
+using Zendra.Lua;
+
+namespace Zendra.Host.Script;
+
+/// <summary>Connects the binding layer's log lines to the engine's log stream.</summary>
+public static class LuaLog
+{
+    public static void Write(LuaLogLevel level, string message)
+    {
+        switch (level)
+        {
+            case LuaLogLevel.Error:
+                Log.Error(message);
+                break;
+            case LuaLogLevel.Warning:
+                Log.Warning(message);
+                break;
+            default:
+                Log.Info(message);
+                break;
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using Xunit;
+using Zendra.Engine.Scene;
+using Zendra.Host.Core;
+
+namespace Zendra.Host.Tests.Core;
+
+[Collection(HostCollection.Name)]
+public sealed class FacadeTests
+{
+    public static TheoryData<string> AllNames => new(
+        ManagerName.Lua, ManagerName.Game, ManagerName.Timer, ManagerName.Sound, ManagerName.Panel,
+        ManagerName.Network, ManagerName.Resource, ManagerName.Thread, ManagerName.HttpManager, ManagerName.LuaCall, "update");
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Before_start_up_no_manager_is_found(string name)
+    {
+        using var host = new HostFixture();
+
+        Assert.Null(AppFacade.Instance.GetManager<object>(name));
+    }
+
+    [Fact]
+    public void A_taken_name_keeps_the_first_manager_and_creates_nothing()
+    {
+        using var host = new HostFixture();
+        var facade = AppFacade.Instance;
+
+        var first = facade.AddManager<Probe>("probe");
+        var again = facade.AddManager<Probe>("probe");
+        facade.AddManager("probe", new object());
+
+        Assert.Same(first, again);
+        Assert.Same(first, facade.GetManager<Probe>("probe"));
+        Assert.Single(host.GameManagerObject!.GetComponents<Probe>());
+        Assert.Equal(1, first.Awakes);
+    }
+
+    [Fact]
+    public void A_manager_of_another_kind_is_not_returned_as_that_kind()
+    {
+        using var host = new HostFixture();
+        AppFacade.Instance.AddManager("text", "not a manager");
+
+        Assert.Null(AppFacade.Instance.GetManager<Probe>("text"));
+        Assert.Equal("not a manager", AppFacade.Instance.GetManager<string>("text"));
+    }
+
+    [Fact]
+    public void Removing_a_manager_destroys_its_component_at_the_end_of_the_frame()
+    {
+        using var host = new HostFixture();
+        var probe = AppFacade.Instance.AddManager<Probe>("probe");
+
+        AppFacade.Instance.RemoveManager("probe");
+        AppFacade.Instance.RemoveManager("probe");
+        host.Step();
+
+        Assert.Null(AppFacade.Instance.GetManager<Probe>("probe"));
+        Assert.True(probe.IsDestroyed);
+    }
+
+    [Fact]
+    public void Without_a_GameManager_object_managers_have_nowhere_to_live()
+    {
+        using var host = new HostFixture(createGameManager: false);
+
+        var error = Assert.Throws<InvalidOperationException>(() => AppFacade.Instance.AddManager<Probe>("probe"));
+
+        Assert.Contains("GameManager", error.Message, StringComparison.Ordinal);
+        Assert.Null(AppFacade.Instance.GetManager<Probe>("probe"));
+    }
+
+    [Fact]
+    public void Multi_registration_forwards_each_name_to_the_controller()
+    {
+        using var host = new HostFixture();
+        var facade = AppFacade.Instance;
+
+        facade.RegisterMultiCommand(typeof(ControllerCommand), "a", "b");
+        Assert.True(facade.HasCommand("a") && facade.HasCommand("b"));
+
+        facade.RemoveMultiCommand("a", "b");
+        Assert.False(facade.HasCommand("a") || facade.HasCommand("b"));
+        Assert.True(facade.HasCommand(NotiConst.START_UP));
+    }
+
+    public sealed class Probe : Manager
+    {
+        public int Awakes { get; private set; }
+
+        protected override void Awake() => Awakes++;
+    }
+}
