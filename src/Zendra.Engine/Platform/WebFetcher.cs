@@ -17,6 +17,7 @@ namespace Zendra.Engine.Platform;
 public sealed class WebFetcher : IDisposable
 {
     private const int CopyBufferSize = 81920;
+    private const double MaxTimerMilliseconds = uint.MaxValue - 1.0;
 
     private readonly HttpClient _client;
     private readonly CancellationTokenSource _shutdown = new();
@@ -96,11 +97,15 @@ public sealed class WebFetcher : IDisposable
     {
         try
         {
-            if (limit > TimeSpan.Zero && limit != System.Threading.Timeout.InfiniteTimeSpan)
+            if (limit == System.Threading.Timeout.InfiniteTimeSpan || limit.TotalMilliseconds >= MaxTimerMilliseconds)
+            {
+                // No time-out: only a dispose ends the wait.
+            }
+            else if (limit > TimeSpan.Zero)
             {
                 cancel.CancelAfter(limit);
             }
-            else if (limit <= TimeSpan.Zero && limit != System.Threading.Timeout.InfiniteTimeSpan)
+            else
             {
                 cancel.Cancel();
             }

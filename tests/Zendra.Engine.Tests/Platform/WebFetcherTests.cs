@@ -62,6 +62,29 @@ public sealed class WebFetcherTests : IDisposable
         Assert.Null(fetch.Bytes);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void Zero_or_negative_timeout_times_out_at_once(int milliseconds)
+    {
+        _server.Stall("/slow");
+
+        using var fetch = Finish(_fetcher.Get(_server.Url("/slow"), TimeSpan.FromMilliseconds(milliseconds)));
+
+        Assert.Equal("Request timeout", fetch.Error);
+    }
+
+    [Fact]
+    public void Unbounded_timeouts_are_accepted()
+    {
+        _server.Reply("/ok", 200, "OK", "fine");
+
+        using var infinite = Finish(_fetcher.Get(_server.Url("/ok"), Timeout.InfiniteTimeSpan));
+        using var huge = Finish(_fetcher.Get(_server.Url("/ok"), TimeSpan.MaxValue));
+
+        Assert.Equal(("fine", "fine"), (infinite.Text, huge.Text));
+    }
+
     [Fact]
     public void Connection_closed_mid_body_is_an_error_not_a_short_success()
     {
