@@ -244,11 +244,16 @@ public sealed class SettingsStore
                 }
 
                 var (kind, raw) = entry.First();
+                if (raw is not JsonValue scalar)
+                {
+                    return false;
+                }
+
                 SettingValue value = kind switch
                 {
-                    IntKind => new SettingValue(IntKind, raw!.GetValue<int>(), null),
-                    FloatKind => new SettingValue(FloatKind, raw!.GetValue<double>(), null),
-                    StringKind => new SettingValue(StringKind, 0, raw!.GetValue<string>()),
+                    IntKind => new SettingValue(IntKind, scalar.GetValue<int>(), null),
+                    FloatKind => new SettingValue(FloatKind, scalar.GetValue<double>(), null),
+                    StringKind => new SettingValue(StringKind, 0, scalar.GetValue<string>()),
                     _ => throw new FormatException("unknown kind " + kind),
                 };
                 values[key] = value;
@@ -256,7 +261,7 @@ public sealed class SettingsStore
 
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             return false;
         }

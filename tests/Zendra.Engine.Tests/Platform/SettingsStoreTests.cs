@@ -88,6 +88,10 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("{\"InputFieldGameId\": {\"colour\": 1}}")]
+    [InlineData("{\"InputFieldGameId\": {\"string\": null}}")]
+    [InlineData("{\"InputFieldGameId\": {\"int\": \"7\"}}")]
+    [InlineData("{\"InputFieldGameId\": {\"int\": 1.5}}")]
+    [InlineData("{\"InputFieldGameId\": null}")]
     public void Damaged_main_file_falls_back_to_the_last_good_content(string damaged)
     {
         var store = new SettingsStore(FilePath);
