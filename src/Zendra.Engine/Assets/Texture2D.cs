@@ -10,6 +10,9 @@ namespace Zendra.Engine.Assets;
 /// </summary>
 public sealed class Texture2D
 {
+    /// <summary>The most pixels a decoded image may have (8192 × 8192).</summary>
+    public const long MaxPixels = 8192L * 8192;
+
     private byte[] _pixels;
     private Action<object>? _releaseBackend;
 
@@ -76,10 +79,21 @@ public sealed class Texture2D
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            var data = encoded.ToArray();
+            using (var header = new MemoryStream(data, writable: false))
+            {
+                // A few bytes can claim a huge image; refuse before the decoder allocates it.
+                if (ImageInfo.FromStream(header) is not { } info || info.Width <= 0 || info.Height <= 0 || (long)info.Width * info.Height > MaxPixels)
+                {
+                    return false;
+                }
+            }
+
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or OverflowException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Images come from the network too: whatever the decoder chokes on is "not an image".
             return false;
         }
 

@@ -1,3 +1,4 @@
+using CsCheck;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Tests.Platform;
 using Xunit;
@@ -26,6 +27,35 @@ public sealed class Texture2DTests
     public void Decode_of_something_else_is_null(byte[] data)
     {
         Assert.Null(Texture2D.Decode(data));
+    }
+
+    [Fact]
+    public void Damaged_pngs_never_throw_and_decode_to_null_or_a_whole_texture()
+    {
+        var png = TestPng.Gradient(5, 4);
+        Gen.Select(Gen.Int[0, png.Length - 1], Gen.Byte, Gen.Int[0, png.Length]).Sample((at, value, cut) =>
+        {
+            var damaged = png[..cut];
+            if (at < damaged.Length)
+            {
+                damaged[at] = value;
+            }
+
+            var texture = Texture2D.Decode(damaged);
+
+            Assert.True(texture is null || texture.Pixels.Length == texture.Width * texture.Height * 4);
+        }, iter: 500);
+    }
+
+    [Fact]
+    public void A_png_claiming_an_enormous_size_is_refused_without_decoding()
+    {
+        var png = TestPng.Gradient(2, 2);
+        // Width and height live at bytes 16..23 of the header chunk; claim 100000 × 100000.
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 100_000);
+
+        Assert.Null(Texture2D.Decode(png));
     }
 
     [Fact]
