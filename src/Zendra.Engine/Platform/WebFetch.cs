@@ -20,11 +20,15 @@ public sealed class WebFetch : IDisposable
     private string? _text;
     private int _disposed;
 
-    internal WebFetch(string url, TimeSpan timeout)
+    internal WebFetch(string url, TimeSpan timeout, bool decodeTexture = false)
     {
         Url = url;
         Timeout = timeout;
+        DecodesTexture = decodeTexture;
     }
+
+    /// <summary>Whether the body is decoded as an image on the transfer's thread, before the fetch is done.</summary>
+    public bool DecodesTexture { get; }
 
     public string Url { get; }
 
@@ -100,7 +104,20 @@ public sealed class WebFetch : IDisposable
     internal void AddReceived(int count) => Interlocked.Add(ref _bytesReceived, count);
 
     /// <summary>Publishes the outcome; the first one wins (a dispose before the transfer ends, for instance).</summary>
-    internal void Complete(byte[]? bytes, string? error, int statusCode) => Complete(new Outcome(bytes, error, statusCode));
+    internal void Complete(byte[]? bytes, string? error, int statusCode)
+    {
+        if (DecodesTexture && bytes is not null && error is null && !IsDone)
+        {
+            // Decoding here keeps the cost off the frame loop that will only read the result.
+            var decoded = Texture2D.Decode(bytes, Path.GetFileNameWithoutExtension(Url));
+            lock (_textureGate)
+            {
+                _texture ??= decoded;
+            }
+        }
+
+        Complete(new Outcome(bytes, error, statusCode));
+    }
 
     private void Complete(Outcome outcome)
     {

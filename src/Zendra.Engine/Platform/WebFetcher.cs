@@ -40,12 +40,15 @@ public sealed class WebFetcher : IDisposable
     /// <summary>The largest body accepted; a longer one fails the request rather than filling memory.</summary>
     public long MaxResponseBytes { get; set; } = 512L * 1024 * 1024;
 
-    public WebFetch Get(string url, TimeSpan? timeout = null) => Start(url, null, timeout);
+    public WebFetch Get(string url, TimeSpan? timeout = null) => Start(url, null, timeout, decodeTexture: false);
+
+    /// <summary>A GET whose body is also decoded as an image on the pool, so <see cref="WebFetch.Texture"/> costs nothing on the frame loop.</summary>
+    public WebFetch GetTexture(string url, TimeSpan? timeout = null) => Start(url, null, timeout, decodeTexture: true);
 
     public WebFetch Post(string url, WebForm form, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(form);
-        return Start(url, form, timeout);
+        return Start(url, form, timeout, decodeTexture: false);
     }
 
     /// <summary>Cancels every running request and closes the shared connection pool.</summary>
@@ -57,12 +60,12 @@ public sealed class WebFetcher : IDisposable
         _shutdown.Dispose();
     }
 
-    private WebFetch Start(string url, WebForm? form, TimeSpan? timeout)
+    private WebFetch Start(string url, WebForm? form, TimeSpan? timeout, bool decodeTexture)
     {
         ArgumentNullException.ThrowIfNull(url);
         ObjectDisposedException.ThrowIf(_shutdown.IsCancellationRequested, this);
         var limit = timeout ?? DefaultTimeout;
-        var fetch = new WebFetch(url, limit);
+        var fetch = new WebFetch(url, limit, decodeTexture);
         var address = WebAddress.Parse(url, out var error);
         if (address is null)
         {

@@ -257,6 +257,20 @@ public sealed class WebFetcherTests : IDisposable
     }
 
     [Fact]
+    public void Texture_fetch_has_the_image_decoded_when_done()
+    {
+        _server.Reply("/img.png", 200, "OK", TestPng.Gradient(4, 4), "image/png");
+        var path = _temp.Write("local.png", TestPng.Gradient(2, 3));
+
+        using var remote = Finish(_fetcher.GetTexture(_server.Url("/img.png")));
+        using var local = Finish(_fetcher.GetTexture("file://" + path));
+
+        Assert.True(remote.DecodesTexture);
+        Assert.Equal(4, remote.Texture!.Width);
+        Assert.Equal(("local", 3), (local.Texture!.Name, local.Texture.Height));
+    }
+
+    [Fact]
     public void Texture_of_a_non_image_body_is_null()
     {
         _server.Reply("/text", 200, "OK", "not an image");
