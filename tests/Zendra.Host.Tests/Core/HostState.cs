@@ -1,5 +1,6 @@
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
+using Zendra.Host.Script;
 
 namespace Zendra.Host.Tests.Core;
 
@@ -13,5 +14,6 @@ public static class HostState
         AppConst.Reset();
         GameManager.ResetShared();
         LogFileManager.ResetShared();
+        LuaBehaviour.ClickBinder = null;
     }
 }
