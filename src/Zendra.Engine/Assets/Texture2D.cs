@@ -15,6 +15,7 @@ public sealed class Texture2D
 
     private byte[] _pixels;
     private Action<object>? _releaseBackend;
+    private object? _backendHandle;
 
     /// <summary>A texture of the given size, every pixel transparent black.</summary>
     public Texture2D(int width, int height)
@@ -35,8 +36,19 @@ public sealed class Texture2D
     /// <summary>Grows whenever the pixels change, so a renderer can tell its copy is stale.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The renderer's own object for this texture (filled lazily by the backend).</summary>
-    public object? BackendHandle { get; set; }
+    /// <summary>
+    /// The renderer's own object for this texture (filled lazily by the backend). Set directly,
+    /// an <see cref="IDisposable"/> handle is disposed when the texture is destroyed.
+    /// </summary>
+    public object? BackendHandle
+    {
+        get => _backendHandle;
+        set
+        {
+            _backendHandle = value;
+            _releaseBackend = null;
+        }
+    }
 
     /// <summary>The <see cref="Version"/> the renderer's copy was made from; stale when it differs.</summary>
     public int BackendVersion { get; private set; } = -1;
@@ -160,7 +172,7 @@ public sealed class Texture2D
             ReleaseBackend();
         }
 
-        BackendHandle = handle;
+        _backendHandle = handle;
         BackendVersion = Version;
         _releaseBackend = release;
     }
@@ -191,9 +203,9 @@ public sealed class Texture2D
 
     private void ReleaseBackend()
     {
-        var handle = BackendHandle;
+        var handle = _backendHandle;
         var release = _releaseBackend;
-        BackendHandle = null;
+        _backendHandle = null;
         _releaseBackend = null;
         BackendVersion = -1;
         if (handle is null)
