@@ -1,0 +1,135 @@
+using System.Numerics;
+using Zendra.Engine.Backends;
+using Zendra.Engine.Loop;
+using Zendra.Engine.Scene;
+
+namespace Zendra.Engine.Rendering;
+
+/// <summary>
+/// A view of the world. Orthographic by default: it shows <see cref="OrthographicSize"/> world
+/// units from the centre to the top edge of the screen, looking along its forward (+Z) axis.
+/// Screen points are pixels with the origin at the bottom left, y up; their z is the distance
+/// in front of the camera. Cameras draw in order of <see cref="Depth"/>, all before the canvases.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public bool Orthographic { get; set; } = true;
+
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public Color BackgroundColor { get; set; } = new(0.192f, 0.302f, 0.475f);
+
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+
+    public float Depth { get; set; }
+
+    /// <summary>Layers this camera draws, one bit per layer.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    public int PixelWidth => Math.Max(1, World.ScreenWidth);
+
+    public int PixelHeight => Math.Max(1, World.ScreenHeight);
+
+    public float Aspect => (float)PixelWidth / PixelHeight;
+
+    /// <summary>
+    /// The main camera: the first enabled one tagged "MainCamera"; failing that, the first
+    /// enabled camera of the world (so a scene whose camera lacks the tag still has one).
+    /// </summary>
+    public static Camera? GetMain(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var cameras = new List<Camera>();
+        GetAllCameras(world, cameras);
+        return cameras.Find(c => c.CompareTag(MainCameraTag)) ?? (cameras.Count > 0 ? cameras[0] : null);
+    }
+
+    /// <summary>Every active, enabled camera in hierarchy order.</summary>
+    public static void GetAllCameras(World world, List<Camera> result)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        var objects = new List<GameObject>();
+        world.GetAllActiveObjects(objects);
+        foreach (var item in objects)
+        {
+            foreach (var component in item.Components)
+            {
+                if (component is Camera { IsActiveAndEnabled: true } camera)
+                {
+                    result.Add(camera);
+                }
+            }
+        }
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 position)
+    {
+        var local = ToCameraSpace(position);
+        var (halfWidth, halfHeight) = HalfExtents(local.Z);
+        return new Vector3(
+            ((local.X / halfWidth * 0.5f) + 0.5f) * PixelWidth,
+            ((local.Y / halfHeight * 0.5f) + 0.5f) * PixelHeight,
+            local.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 position)
+    {
+        var (halfWidth, halfHeight) = HalfExtents(position.Z);
+        var local = new Vector3(
+            ((position.X / PixelWidth) - 0.5f) * 2f * halfWidth,
+            ((position.Y / PixelHeight) - 0.5f) * 2f * halfHeight,
+            position.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    /// <summary>A world point in viewport terms: (0, 0) bottom left, (1, 1) top right.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 position)
+    {
+        var screen = WorldToScreenPoint(position);
+        return new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 position) =>
+        ScreenToWorldPoint(new Vector3(position.X * PixelWidth, position.Y * PixelHeight, position.Z));
+
+    public override void CopyTo(Component copy, CloneMap map)
+    {
+        base.CopyTo(copy, map);
+        if (copy is Camera target)
+        {
+            target.Orthographic = Orthographic;
+            target.OrthographicSize = OrthographicSize;
+            target.FieldOfView = FieldOfView;
+            target.BackgroundColor = BackgroundColor;
+            target.ClearFlags = ClearFlags;
+            target.Depth = Depth;
+            target.CullingMask = CullingMask;
+        }
+    }
+
+    protected override void OnDraw(IRenderer renderer) => WorldDrawPass.Run(World, renderer);
+
+    private Vector3 ToCameraSpace(Vector3 world) =>
+        Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>Half the visible width and height at a distance in front of the camera.</summary>
+    private (float HalfWidth, float HalfHeight) HalfExtents(float distance)
+    {
+        var halfHeight = Orthographic
+            ? OrthographicSize
+            : MathF.Tan(FieldOfView * MathF.PI / 360f) * distance;
+        if (halfHeight == 0f || !float.IsFinite(halfHeight))
+        {
+            halfHeight = float.Epsilon;
+        }
+
+        return (halfHeight * Aspect, halfHeight);
+    }
+}

@@ -1,0 +1,23 @@
+using Zendra.Engine.Scene;
+using Zendra.Engine.UI.Events;
+
+namespace Zendra.Engine.UI;
+
+/// <summary>A control that raises <see cref="OnClick"/> when clicked while interactable.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>Clicks the button from code (only when it is interactable).</summary>
+    public void Press()
+    {
+        if (IsInteractable())
+        {
+            OnClick.Invoke();
+        }
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData) => Press();
+
+    public override void CopyTo(Component copy, CloneMap map) => base.CopyTo(copy, map);
+}

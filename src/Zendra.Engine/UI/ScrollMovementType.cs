@@ -1,0 +1,13 @@
+namespace Zendra.Engine.UI;
+
+public enum ScrollMovementType
+{
+    /// <summary>The content moves freely.</summary>
+    Unrestricted,
+
+    /// <summary>The content may be pulled past the edges and springs back.</summary>
+    Elastic,
+
+    /// <summary>The content stops at the edges.</summary>
+    Clamped,
+}

@@ -1,0 +1,185 @@
+using Zendra.Engine.Backends;
+using Zendra.Engine.Rendering;
+using Zendra.Engine.Scene;
+
+namespace Zendra.Engine.UI;
+
+/// <summary>
+/// A string drawn inside the rect: font (by name or path, through the world's font resolver),
+/// size in canvas units, colour, alignment and wrapping. Wrapped lines are cached until the
+/// text, font, size or width change.
+/// </summary>
+public class Text : Graphic
+{
+    private string _content = string.Empty;
+    private string _cachedKey = string.Empty;
+    private string _cachedLines = string.Empty;
+
+    public Text()
+    {
+        Color = Color.FromBytes(50, 50, 50);
+    }
+
+    public string Content
+    {
+        get => _content;
+        set => _content = value ?? string.Empty;
+    }
+
+    public float FontSize { get; set; } = 14f;
+
+    /// <summary>A font asset name or a TrueType file path; empty for the default font.</summary>
+    public string? FontName { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+
+    /// <summary>Where an input field that shows through this text has its caret; -1 for none.</summary>
+    public int CaretIndex { get; internal set; } = -1;
+
+    public Color CaretColor { get; set; } = Color.FromBytes(50, 50, 50);
+
+    /// <summary>The size the text needs unwrapped, in canvas units.</summary>
+    public System.Numerics.Vector2 GetPreferredSize()
+    {
+        var fonts = RenderContext.Of(World).Fonts;
+        return World.Renderer.MeasureText(_content, fonts.Resolve(FontName), FontSize);
+    }
+
+    public override void Draw(UiDrawContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if ((_content.Length == 0 && CaretIndex < 0) || RectTransform is not { } rect)
+        {
+            return;
+        }
+
+        var screen = rect.GetScreenRect();
+        var scale = MathF.Abs(rect.LossyScale.Y);
+        var size = FontSize * (scale > 0f ? scale : 1f);
+        var font = context.Fonts.Resolve(FontName);
+        var lines = Layout(context.Renderer, font, size, screen);
+        if (lines.Length > 0)
+        {
+            context.DrawText(lines, font, size, DrawColor, screen, Alignment);
+        }
+
+        if (CaretIndex >= 0 && CaretBlinkOn())
+        {
+            DrawCaret(context, font, size, screen, lines);
+        }
+    }
+
+    public override void CopyTo(Component copy, CloneMap map)
+    {
+        base.CopyTo(copy, map);
+        if (copy is Text target)
+        {
+            target.Content = _content;
+            target.FontSize = FontSize;
+            target.FontName = FontName;
+            target.Alignment = Alignment;
+            target.HorizontalOverflow = HorizontalOverflow;
+            target.VerticalOverflow = VerticalOverflow;
+        }
+    }
+
+    /// <summary>The lines as they will be drawn in a rect of the given screen size.</summary>
+    internal string Layout(IRenderer renderer, FontHandle font, float size, Rect screen)
+    {
+        var key = string.Concat(
+            _content,
+            "\u0001",
+            font.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "|",
+            size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "|",
+            HorizontalOverflow == HorizontalWrapMode.Wrap ? screen.Width.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-",
+            "|",
+            VerticalOverflow == VerticalWrapMode.Truncate ? screen.Height.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
+        if (key == _cachedKey)
+        {
+            return _cachedLines;
+        }
+
+        var lines = HorizontalOverflow == HorizontalWrapMode.Wrap
+            ? TextWrapper.Wrap(_content, screen.Width, s => renderer.MeasureText(s, font, size).X)
+            : _content;
+        if (VerticalOverflow == VerticalWrapMode.Truncate)
+        {
+            lines = Truncate(lines, renderer.MeasureText("A", font, size).Y, screen.Height);
+        }
+
+        _cachedKey = key;
+        _cachedLines = lines;
+        return lines;
+    }
+
+    private bool CaretBlinkOn() => (World.Time.UnscaledTime * 2.0) % 2.0 < 1.0;
+
+    /// <summary>A thin bar after the character before the caret, on its line.</summary>
+    private void DrawCaret(UiDrawContext context, FontHandle font, float size, Rect screen, string lines)
+    {
+        var renderer = context.Renderer;
+        var caret = Math.Clamp(CaretIndex, 0, _content.Length);
+        var before = _content[..caret];
+        var lineIndex = before.Count(c => c == '\n');
+        var lineStart = before.LastIndexOf('\n') + 1;
+        var allLines = lines.Split('\n');
+        var line = lineIndex < allLines.Length ? allLines[lineIndex] : string.Empty;
+        var lineHeight = renderer.MeasureText("A", font, size).Y;
+        var lineWidth = renderer.MeasureText(line, font, size).X;
+        var prefixWidth = renderer.MeasureText(before[lineStart..], font, size).X;
+        var totalHeight = lineHeight * Math.Max(1, allLines.Length);
+        var (column, row) = Alignment switch
+        {
+            TextAlignment.UpperLeft => (0f, 0f),
+            TextAlignment.UpperCenter => (0.5f, 0f),
+            TextAlignment.UpperRight => (1f, 0f),
+            TextAlignment.MiddleLeft => (0f, 0.5f),
+            TextAlignment.MiddleCenter => (0.5f, 0.5f),
+            TextAlignment.MiddleRight => (1f, 0.5f),
+            TextAlignment.LowerLeft => (0f, 1f),
+            TextAlignment.LowerCenter => (0.5f, 1f),
+            _ => (1f, 1f),
+        };
+        var x = screen.X + ((screen.Width - lineWidth) * column) + prefixWidth;
+        var top = screen.YMax - ((screen.Height - totalHeight) * row) - (lineIndex * lineHeight);
+        var bar = new Rect(x, top - lineHeight, MathF.Max(1f, size / 12f), lineHeight);
+        if (context.Clip is { } clip && !bar.Overlaps(clip))
+        {
+            return;
+        }
+
+        renderer.DrawQuad(QuadDraw.FromRect(TextureHandle.None, context.ToRenderer(bar), CaretColor, DrawOrder.Ui));
+    }
+
+    private static string Truncate(string lines, float lineHeight, float height)
+    {
+        if (lineHeight <= 0f)
+        {
+            return lines;
+        }
+
+        var fit = (int)MathF.Floor((height + 0.01f) / lineHeight);
+        if (fit <= 0)
+        {
+            return string.Empty;
+        }
+
+        var end = -1;
+        for (var i = 0; i < fit; i++)
+        {
+            end = lines.IndexOf('\n', end + 1);
+            if (end < 0)
+            {
+                return lines;
+            }
+        }
+
+        return lines[..end];
+    }
+}

@@ -1,0 +1,48 @@
+using Zendra.Engine.Backends;
+using Zendra.Engine.Diagnostics;
+using Zendra.Engine.Loop;
+using Zendra.Engine.Rendering;
+
+namespace Zendra.Engine.UI;
+
+/// <summary>Draws every canvas of a world once per frame, after the world pass.</summary>
+internal static class UiDrawPass
+{
+    public static void Run(World world, IRenderer renderer)
+    {
+        var render = RenderContext.Of(world);
+        if (render.LastUiPassFrame == world.Time.FrameCount)
+        {
+            return;
+        }
+
+        render.LastUiPassFrame = world.Time.FrameCount;
+        var canvases = new List<Canvas>();
+        UiWalker.CollectRootCanvases(world, canvases);
+        var context = new UiDrawContext(renderer, render);
+        var graphics = new List<(Graphic Graphic, Rect? Clip)>();
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.UpdateRootLayout(renderer.ScreenWidth, renderer.ScreenHeight))
+            {
+                continue;
+            }
+
+            graphics.Clear();
+            UiWalker.CollectGraphics(canvas, graphics);
+            foreach (var (graphic, clip) in graphics)
+            {
+                context.Clip = clip;
+                try
+                {
+                    graphic.Draw(context);
+                }
+                catch (Exception e)
+                {
+                    // One broken graphic must not cost the rest of the frame.
+                    Log.Exception(e);
+                }
+            }
+        }
+    }
+}
