@@ -1,10 +1,15 @@
+using System.CommandLine;
+
 namespace Zendra.Pack;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var root = new RootCommand("Zendra packing tool: turns a game folder into an application package and an update-server tree. Run \"pack --help\" for the details.")
+        {
+            PackCommand.Create(Console.Out, Console.Error, ConsoleProgress.ForConsole),
+        };
+        return root.Parse(args).Invoke();
     }
 }

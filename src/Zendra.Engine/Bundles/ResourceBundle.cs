@@ -132,6 +132,33 @@ public sealed class ResourceBundle : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fresh copy of an asset's stored bytes, without keeping a loaded object (for readers that
+    /// transform the bytes and drop them, like the script loader); null when absent or unreadable.
+    /// </summary>
+    public byte[]? ReadBytes(string name, BundleAssetKind kind = BundleAssetKind.Any)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_gate)
+        {
+            var asset = IsUnloaded ? null : Resolve(name);
+            if (asset is null || !Serves(asset.Kind, kind))
+            {
+                return null;
+            }
+
+            try
+            {
+                return Read(asset);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                Log.Error($"bundle {Source}: asset \"{asset.Name}\" cannot be read: {e.Message}");
+                return null;
+            }
+        }
+    }
+
     /// <summary>Starts loading on a worker thread; poll the request's done flag.</summary>
     public BundleAssetRequest LoadAssetAsync(string name, BundleAssetKind kind = BundleAssetKind.Any)
     {
@@ -176,6 +203,7 @@ public sealed class ResourceBundle : IDisposable
         _ when type == typeof(TextAsset) => BundleAssetKind.Text,
         _ when type == typeof(AudioClip) => BundleAssetKind.Audio,
         _ when type == typeof(SkeletonDataAsset) => BundleAssetKind.Skeleton,
+        _ when type == typeof(MaterialAsset) => BundleAssetKind.Material,
         _ when type == typeof(BundleManifest) => BundleAssetKind.Manifest,
         _ => BundleAssetKind.Any,
     };
@@ -267,6 +295,8 @@ public sealed class ResourceBundle : IDisposable
                     return new AudioClip(shortName, Read(asset), extension);
                 case BundleAssetKind.Skeleton:
                     return new SkeletonDataAsset(shortName, new TextAsset(shortName, Read(asset)).Text);
+                case BundleAssetKind.Material:
+                    return new MaterialAsset(shortName, new TextAsset(shortName, Read(asset)).Text);
                 case BundleAssetKind.Manifest:
                     return BundleManifest.Parse(Read(asset));
                 default:

@@ -73,8 +73,8 @@ public class LuaLoader : LuaFileReader
         return loose + "\n\tno asset '" + ScriptScrambler.AssetNameFor(name) + "' in bundle '" + ScriptBundleName + "'";
     }
 
-    /// <summary>Opens a bundle file; the resource bundle format plugs in here (null: cannot load).</summary>
-    protected virtual IScriptBundle? LoadBundle(string path) => null;
+    /// <summary>Opens a bundle file as a resource bundle (null: not a bundle, logged).</summary>
+    protected virtual IScriptBundle? LoadBundle(string path) => ScriptBundle.Open(path);
 
     private byte[]? ReadFromBundle(string name)
     {

@@ -24,6 +24,7 @@ public sealed class ResourceBundleTests
         writer.Add("assets/lua/logic/game.lua.bytes", BundleAssetKind.Text, [1, 2, 3, 0, 255]);
         writer.Add("assets/resources/music/bg.ogg", BundleAssetKind.Audio, [79, 103, 103, 83]);
         writer.Add("assets/resources/spine/hero.asset", BundleAssetKind.Skeleton, Encoding.UTF8.GetBytes("{\"bones\":[]}"));
+        writer.Add("assets/resources/mats/glow.mat", BundleAssetKind.Material, Encoding.UTF8.GetBytes("{\"shader\":\"additive\"}"));
         return writer.ToArray();
     }
 
@@ -57,6 +58,7 @@ public sealed class ResourceBundleTests
         var clip = bundle.LoadAsset<AudioClip>("assets/resources/music/bg.ogg")!;
         Assert.Equal(("ogg", 4), (clip.Format, clip.EncodedData!.Length));
         Assert.Equal("{\"bones\":[]}", bundle.LoadAsset<SkeletonDataAsset>("assets/resources/spine/hero.asset")!.Json);
+        Assert.Equal("{\"shader\":\"additive\"}", bundle.LoadAsset<MaterialAsset>("assets/resources/mats/glow.mat")!.Json);
     }
 
     [Theory]
@@ -97,7 +99,7 @@ public sealed class ResourceBundleTests
         using var bundle = ResourceBundle.LoadFromMemory(SampleBundle())!;
 
         var names = bundle.GetAllAssetNames();
-        Assert.Equal(7, names.Length);
+        Assert.Equal(8, names.Length);
         Assert.Equal(names.Order(StringComparer.Ordinal), names);
         Assert.Contains("assets/resources/icons/a.png", names);
     }
@@ -141,7 +143,7 @@ public sealed class ResourceBundleTests
         using var bundle = ResourceBundle.LoadFromFile(path)!;
 
         Assert.Equal("icons.resb", bundle.Name);
-        Assert.Equal(7, bundle.GetAllAssetNames().Length);
+        Assert.Equal(8, bundle.GetAllAssetNames().Length);
         Assert.NotNull(bundle.LoadAsset<TemplateAsset>("loginpanel"));
     }
 

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Zendra.Engine.Assets;
+using Zendra.Engine.Bundles;
+using Zendra.Host.Core;
+
+namespace Zendra.Host.Assets;
+
+/// <summary>
+/// Assets by short name ("icons/a.png") from the package's built-in resources or the bundles,
+/// with one process-wide cache. Each kind has its own rule for which store comes first, how the
+/// short name becomes a built-in path and what is cached; <see cref="AppConst.MustBundleMode"/>
+/// skips the built-in store.
+/// </summary>
+public sealed class TesmoUtils
+{
+    private const string SpriteKeySuffix = "sprite";
+
+    private static Dictionary<object, object?> s_gameItemsCache = [];
+    private static ResourceStore? s_packagedOverride;
+    private static (HostRuntime Runtime, ResourceStore Store)? s_packaged;
+
+    /// <summary>The cache: short names, short names + "sprite", and textures (for their sprites) as keys.</summary>
+    public static Dictionary<object, object?> gameItemsCache
+    {
+        get => s_gameItemsCache;
+        set => s_gameItemsCache = value ?? [];
+    }
+
+    /// <summary>
+    /// The package's built-in resources: by default the "Resources" folder of the running host's
+    /// package; null (nothing built in) when the package is not a folder or no host runs.
+    /// </summary>
+    public static ResourceStore? PackagedStore
+    {
+        get
+        {
+            if (s_packagedOverride is not null)
+            {
+                return s_packagedOverride;
+            }
+
+            var runtime = HostRuntime.Current;
+            if (runtime is null)
+            {
+                return null;
+            }
+
+            if (s_packaged is not { } packaged || packaged.Runtime != runtime)
+            {
+                packaged = (runtime, new ResourceStore(Path.Combine(runtime.Application.DataPath, "Resources")));
+                s_packaged = packaged;
+            }
+
+            return packaged.Store;
+        }
+
+        set => s_packagedOverride = value;
+    }
+
+    public static Texture2D? getTexture2DByName(string name)
+    {
+        if (TryCached<Texture2D>(name, out var cached))
+        {
+            return cached;
+        }
+
+        if (!AppConst.MustBundleMode && PackagedStore?.Load<Texture2D>(ImagePath(name)) is { } packaged)
+        {
+            return Store(name, packaged);
+        }
+
+        return Bundles()?.LoadTexture2DFromAB(name) is { } bundled ? Store(name, bundled) : null;
+    }
+
+    /// <summary>Any texture; this engine has one texture kind, so the rule of <see cref="getTexture2DByName"/>.</summary>
+    public static Texture2D? getTextureByName(string name)
+    {
+        if (TryCached<Texture2D>(name, out var cached))
+        {
+            return cached;
+        }
+
+        if (!AppConst.MustBundleMode && PackagedStore?.Load<Texture2D>(ImagePath(name)) is { } packaged)
+        {
+            return Store(name, packaged);
+        }
+
+        return Bundles()?.LoadTexture2DFromAB(name) is { } bundled ? Store(name, bundled) : null;
+    }
+
+    /// <summary>A sprite; only bundle sprites are cached (under name + "sprite").</summary>
+    public static Sprite? getSpriteByName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var key = name + SpriteKeySuffix;
+        if (TryCached<Sprite>(key, out var cached))
+        {
+            return cached;
+        }
+
+        if (!AppConst.MustBundleMode && PackagedStore?.Load<Sprite>(ImagePath(name)) is { } packaged)
+        {
+            return packaged;
+        }
+
+        return Bundles()?.LoadSpriteFromAB(name) is { } bundled ? Store(key, bundled) : null;
+    }
+
+    /// <summary>A sprite over the whole texture (pivot in the centre, 100 pixels per unit), one per texture.</summary>
+    public static Sprite? getSpriteByTexture(Texture2D? texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (TryCached<Sprite>(texture, out var cached))
+        {
+            return cached;
+        }
+
+        var sprite = Sprite.Create(texture, new PixelRect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero);
+        return Store(texture, sprite);
+    }
+
+    public static TemplateAsset? getPrefabByName(string name, bool canResources)
+    {
+        if (TryCached<TemplateAsset>(name, out var cached))
+        {
+            return cached;
+        }
+
+        if ((!AppConst.MustBundleMode || canResources) && PackagedStore?.Load<TemplateAsset>(name.Replace(".prefab", "", StringComparison.Ordinal)) is { } packaged)
+        {
+            return Store(name, packaged);
+        }
+
+        return Bundles()?.LoadGameObject2DFromAB(name) is { } bundled ? Store(name, bundled) : null;
+    }
+
+    /// <summary>Skeleton data; never read from the cache (the bundle result is stored all the same).</summary>
+    public static SkeletonDataAsset? getSkeletonDataByName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!AppConst.MustBundleMode && PackagedText(name.Replace(".asset", "", StringComparison.Ordinal), ".asset") is { } packaged)
+        {
+            return new SkeletonDataAsset(packaged.Name, packaged.Text);
+        }
+
+        return Bundles()?.LoadDataFromAB<SkeletonDataAsset>(name) is { } bundled ? Store(name, bundled) : null;
+    }
+
+    /// <summary>A sound: only from bundles in must-bundle mode, else only built in; never cached.</summary>
+    public static AudioClip? getAudioClipByName(string name)
+    {
+        if (AppConst.MustBundleMode)
+        {
+            return Bundles()?.LoadDataFromAB<AudioClip>(name);
+        }
+
+        return PackagedStore?.Load<AudioClip>(BeforeFirstDot(name));
+    }
+
+    /// <summary>A material: only from bundles in must-bundle mode, else only built in; never cached.</summary>
+    public static MaterialAsset? getMaterialByName(string name)
+    {
+        if (AppConst.MustBundleMode)
+        {
+            return Bundles()?.LoadDataFromAB<MaterialAsset>(name);
+        }
+
+        return PackagedText(BeforeFirstDot(name), ".mat") is { } packaged ? new MaterialAsset(packaged.Name, packaged.Text) : null;
+    }
+
+    public static void clearCache() => s_gameItemsCache.Clear();
+
+    /// <summary>The built-in path of an image: the name with every ".png" and ".jpg" taken out.</summary>
+    private static string ImagePath(string name) =>
+        name.Replace(".png", "", StringComparison.Ordinal).Replace(".jpg", "", StringComparison.Ordinal);
+
+    private static string BeforeFirstDot(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var dot = name.IndexOf('.', StringComparison.Ordinal);
+        if (dot < 0)
+        {
+            throw new ArgumentException("'" + name + "' has no \".\": a built-in sound or material is named with its extension", nameof(name));
+        }
+
+        return name[..dot];
+    }
+
+    /// <summary>Built-in JSON assets are text files: PATH + suffix + ".json" first, then PATH + ".json".</summary>
+    private static TextAsset? PackagedText(string path, string suffix)
+    {
+        var store = PackagedStore;
+        return store?.Load<TextAsset>(path + suffix) ?? store?.Load<TextAsset>(path);
+    }
+
+    private static ResourceManager? Bundles() => AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource);
+
+    /// <summary>True when the cache holds <paramref name="key"/>: an empty value gives null, a value of another kind is a type error.</summary>
+    private static bool TryCached<T>(object key, out T? value)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value = null;
+        if (!s_gameItemsCache.TryGetValue(key, out var cached))
+        {
+            return false;
+        }
+
+        if (cached is null)
+        {
+            return true;
+        }
+
+        value = cached as T ?? throw new InvalidCastException("the cached asset for '" + key + "' is a " + cached.GetType().Name + ", not a " + typeof(T).Name);
+        return true;
+    }
+
+    private static T Store<T>(object key, T value)
+        where T : class
+    {
+        s_gameItemsCache[key] = value;
+        return value;
+    }
+}

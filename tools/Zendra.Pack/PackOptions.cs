@@ -1,0 +1,28 @@
+namespace Zendra.Pack;
+
+/// <summary>What one pack run is asked to do.</summary>
+public sealed record PackOptions
+{
+    public required string GameFolder { get; init; }
+
+    /// <summary>The package folder to write (its StreamingAssets/ and Resources/ are replaced).</summary>
+    public required string OutFolder { get; init; }
+
+    /// <summary>The update server's root; the game's tree goes to ROOT/GAMEID/.</summary>
+    public required string ServerFolder { get; init; }
+
+    /// <summary>The layout file; the game folder's "bundles.json" when null.</summary>
+    public string? LayoutFile { get; init; }
+
+    /// <summary>Overrides the layout's choice of shipping loose scripts.</summary>
+    public bool? LooseScripts { get; init; }
+
+    /// <summary>The word mixed into the script mask; it must match the host's setting.</summary>
+    public required string ScriptWord { get; init; }
+
+    /// <summary>The "timeStr" of the update list (fixed by default, so equal input gives equal output).</summary>
+    public string TimeStr { get; init; } = "20000101000000";
+
+    /// <summary>Overrides the layout's update server address in "ini".</summary>
+    public string? Server { get; init; }
+}
