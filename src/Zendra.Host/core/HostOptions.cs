@@ -28,6 +28,15 @@ public sealed class HostOptions
     /// <summary>Overrides the frame-rate overlay switch when set.</summary>
     public bool? ShowFps { get; init; }
 
+    /// <summary>The scene file loaded at start (a full path); none when not set.</summary>
+    public string? FirstScene { get; init; }
+
+    /// <summary>
+    /// Script folders searched after the usual ones, for running a game from its source folder
+    /// without packing it first.
+    /// </summary>
+    public IReadOnlyList<string> ScriptFolders { get; init; } = [];
+
     /// <summary>The roots the application facts are built from.</summary>
     public ApplicationRoots ToRoots()
     {

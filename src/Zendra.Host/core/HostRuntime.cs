@@ -1,5 +1,6 @@
 using Zendra.Engine.Loop;
 using Zendra.Engine.Platform;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Host.Core;
 
@@ -30,13 +31,28 @@ public sealed class HostRuntime
     /// <summary>Raised by <see cref="Util.ClearMemory"/>: asset owners drop what nothing uses any more.</summary>
     public event Action? UnusedAssetsUnloading;
 
-    /// <summary>Binds the host to the world with the options' folders and switches.</summary>
+    /// <summary>
+    /// Binds the host to the world with the options' folders and switches, makes the host's
+    /// components known to scene files and loads the first scene. The caller then steps the world:
+    /// the scene's entry behaviour starts the rest.
+    /// </summary>
     public static HostRuntime Start(World world, HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         var application = new ApplicationInfo(options.Profile, options.ToRoots(), AppConst.AppName);
-        return Attach(world, application, options);
+        var runtime = Attach(world, application, options);
+        if (world.ComponentRegistry.Find(typeof(Main)) is null)
+        {
+            HostComponents.Register(world.ComponentRegistry);
+        }
+
+        if (options.FirstScene is not null)
+        {
+            SceneTemplate.Load(options.FirstScene).Load(world);
+        }
+
+        return runtime;
     }
 
     /// <summary>Binds the host to a world and application facts made by the caller.</summary>

@@ -55,6 +55,11 @@ public class LuaManager : Manager
             reader.AddSearchPath(Util.DataPath + "lua");
         }
 
+        foreach (var folder in HostRuntime.Current?.Options.ScriptFolders ?? [])
+        {
+            reader.AddSearchPath(Path.GetFullPath(folder));
+        }
+
         reader.AddBundle(ScriptBundleFile);
         state.Start();
 

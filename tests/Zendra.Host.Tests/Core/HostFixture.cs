@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Platform;
 using Zendra.Engine.Scene;
@@ -14,7 +15,7 @@ public sealed class HostFixture : IDisposable
 {
     private readonly string _root;
 
-    public HostFixture(LuaRuntimeKind runtime = LuaRuntimeKind.Puc, PlatformProfile profile = PlatformProfile.Desktop, bool createGameManager = true)
+    public HostFixture(LuaRuntimeKind runtime = LuaRuntimeKind.Puc, PlatformProfile profile = PlatformProfile.Desktop, bool createGameManager = true, string? firstScene = null)
     {
         HostState.Reset();
         Engine.Diagnostics.Log.ConsoleSink = false;
@@ -31,6 +32,7 @@ public sealed class HostFixture : IDisposable
             Profile = profile,
             LuaRuntime = runtime,
             UpdateMode = false,
+            FirstScene = firstScene,
         };
         Runtime = HostRuntime.Start(World, options);
         if (createGameManager)
@@ -69,6 +71,39 @@ public sealed class HostFixture : IDisposable
         WriteScript("Logic/Network", "Network = {} " + network);
     }
 
+    /// <summary>The demo game's source folder in this checkout.</summary>
+    public static string DemoGameFolder
+    {
+        get
+        {
+            // The build output may live outside the checkout: look above the sources too.
+            foreach (var start in new[] { AppContext.BaseDirectory, SourceFolder() })
+            {
+                for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                {
+                    var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
+                    if (Directory.Exists(candidate))
+                    {
+                        return candidate;
+                    }
+                }
+            }
+
+            throw new DirectoryNotFoundException("samples/demo-game not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>Copies a folder of scripts into the data folder's "lua", as a packed game has them.</summary>
+    public void InstallScripts(string sourceFolder)
+    {
+        foreach (var file in Directory.EnumerateFiles(sourceFolder, "*.lua", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(ScriptFolder, Path.GetRelativePath(sourceFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -76,6 +111,8 @@ public sealed class HostFixture : IDisposable
             World.Step(1.0 / 60);
         }
     }
+
+    private static string SourceFolder([CallerFilePath] string file = "") => Path.GetDirectoryName(file) ?? ".";
 
     public void Dispose()
     {

@@ -1,0 +1,64 @@
+using Xunit;
+using Zendra.Host.Core;
+using Zendra.Host.Diag;
+using Zendra.Host.Script;
+using Zendra.Host.Tests.Core;
+using Zendra.Lua;
+
+namespace Zendra.Host.Tests.Script;
+
+/// <summary>The demo game's scripts and first scene, run headless from the first frame.</summary>
+[Collection(HostCollection.Name)]
+public sealed class DemoScriptsTests
+{
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void The_first_scene_starts_the_scripts_and_the_frame_loop_drives_them(LuaRuntimeKind runtime)
+    {
+        var demo = HostFixture.DemoGameFolder;
+        using var host = new HostFixture(runtime, createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
+        using var log = new LogRecorder();
+        host.InstallScripts(Path.Combine(demo, "lua"));
+        Assert.NotNull(host.World.FindWithTag("GuiCamera"));
+
+        host.Step();
+
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.lua!;
+        Assert.Equal(
+            ["demo: Main", "demo: Network.Start", "demo: Game.OnInitOK", "demo: text Welcome to Zendra", "demo: Hero.Awake Hero"],
+            log.Messages.Where(m => m.StartsWith("demo: ", StringComparison.Ordinal)));
+        Assert.Equal(true, lua.GetGlobal("Hero.awoken"));
+        Assert.Equal(false, lua.GetGlobal("Hero.started"));
+        Assert.Equal(0.0, lua.GetGlobal("Game.frames"));
+
+        host.Step(3);
+
+        Assert.Equal(true, lua.GetGlobal("Hero.started"));
+        Assert.Equal(3.0, lua.GetGlobal("Game.frames"));
+        Assert.True(GameManager.initialize);
+        Assert.True(LogFileManager.isOpen);
+        var logFile = File.ReadAllText(Util.DataPath + LogFileManager.FileName);
+        Assert.Contains("demo: Game.OnInitOK", logFile, StringComparison.Ordinal);
+        Assert.Contains("start", logFile.Split('\n'));
+    }
+
+    [Fact]
+    public void Destroying_the_game_manager_unloads_the_network_scripts_and_closes_the_VM()
+    {
+        var demo = HostFixture.DemoGameFolder;
+        using var host = new HostFixture(createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
+        using var log = new LogRecorder();
+        host.InstallScripts(Path.Combine(demo, "lua"));
+        host.Step(2);
+        var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
+
+        AppFacade.Instance.RemoveManager(ManagerName.Game);
+        host.Step();
+
+        Assert.Contains("demo: Network.Unload", log.Messages);
+        Assert.Contains("~GameManager was destroyed", log.Messages);
+        Assert.Null(manager.lua);
+        Assert.Null(manager.loop);
+        host.Step();
+    }
+}
