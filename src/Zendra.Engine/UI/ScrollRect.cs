@@ -81,7 +81,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
 
-        _pointerStartLocal = view.ScreenToLocalPoint(eventData.Position);
+        // From the press, not from where the drag threshold was passed: the content stays under the finger.
+        _pointerStartLocal = view.ScreenToLocalPoint(eventData.PressPosition);
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }
