@@ -24,7 +24,7 @@ public sealed class FrameTime
     }
 
     /// <summary>Scaled seconds of this frame; the fixed step while inside FixedUpdate.</summary>
-    public double DeltaTime => InFixedTimeStep ? _fixedDeltaTime : _deltaTime;
+    public double DeltaTime { get; private set; }
 
     public double UnscaledDeltaTime { get; private set; }
 
@@ -58,7 +58,15 @@ public sealed class FrameTime
     /// <summary>Most scaled time one frame may hand to fixed steps (limits catch-up after a stall).</summary>
     public double MaximumDeltaTime { get; set; } = 0.1;
 
-    public bool InFixedTimeStep { get; internal set; }
+    public bool InFixedTimeStep
+    {
+        get;
+        internal set
+        {
+            field = value;
+            DeltaTime = value ? _fixedDeltaTime : _deltaTime;
+        }
+    }
 
     /// <summary>Frame rate the host loop aims at; -1 lets it run free.</summary>
     public int TargetFrameRate { get; set; } = -1;
@@ -72,6 +80,7 @@ public sealed class FrameTime
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
         _deltaTime = Math.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
+        DeltaTime = _deltaTime;
         Time += _deltaTime;
     }
 

@@ -306,15 +306,15 @@ public sealed class World
 
         Lifecycle.RunStarts();
         RunFixedSteps();
-        Walk(Lifecycle.Updates, BehaviourCallbacks.Update);
+        Walk(Lifecycle.Updates, default(UpdateCall));
         Routines.RunFrame();
-        Walk(Lifecycle.LateUpdates, BehaviourCallbacks.LateUpdate);
+        Walk(Lifecycle.LateUpdates, default(LateUpdateCall));
 
         var renderer = Backends.Renderer;
         renderer.BeginFrame();
-        Walk(Lifecycle.Draws, BehaviourCallbacks.Draw);
+        Walk(Lifecycle.Draws, new DrawPassCall(renderer));
         Gui.BeginPass();
-        Walk(Lifecycle.Guis, BehaviourCallbacks.Gui);
+        Walk(Lifecycle.Guis, new GuiCall(Gui));
         renderer.EndFrame();
 
         Routines.RunEndOfFrame();
@@ -335,7 +335,7 @@ public sealed class World
             Time.InFixedTimeStep = true;
             try
             {
-                Walk(Lifecycle.FixedUpdates, BehaviourCallbacks.FixedUpdate);
+                Walk(Lifecycle.FixedUpdates, default(FixedUpdateCall));
                 Routines.RunFixedStep();
             }
             finally
@@ -350,42 +350,37 @@ public sealed class World
         }
     }
 
-    private void Walk(BehaviourList list, BehaviourCallbacks kind)
+    private static void Walk<TCall>(BehaviourList list, TCall call)
+        where TCall : struct, IBehaviourCall
     {
-        // Behaviours added during the walk wait for the next frame.
+        // Behaviours added during the walk wait for the next frame. The loop lives in a method
+        // of its own without exception handling, so it compiles tight; after a failure the
+        // walk goes on past the behaviour that threw.
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var behaviour = list[i];
-            if (behaviour is null)
-            {
-                continue;
-            }
-
             try
             {
-                switch (kind)
-                {
-                    case BehaviourCallbacks.Update:
-                        behaviour.InvokeUpdate();
-                        break;
-                    case BehaviourCallbacks.FixedUpdate:
-                        behaviour.InvokeFixedUpdate();
-                        break;
-                    case BehaviourCallbacks.LateUpdate:
-                        behaviour.InvokeLateUpdate();
-                        break;
-                    case BehaviourCallbacks.Draw:
-                        behaviour.InvokeOnDraw(Backends.Renderer);
-                        break;
-                    case BehaviourCallbacks.Gui:
-                        behaviour.InvokeOnGUI(Gui);
-                        break;
-                }
+                WalkRange(list, call, ref i, count);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
+                i++;
+            }
+        }
+    }
+
+    private static void WalkRange<TCall>(BehaviourList list, TCall call, ref int index, int count)
+        where TCall : struct, IBehaviourCall
+    {
+        for (; index < count; index++)
+        {
+            var behaviour = list[index];
+            if (behaviour is not null)
+            {
+                call.Invoke(behaviour);
             }
         }
     }

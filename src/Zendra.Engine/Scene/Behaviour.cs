@@ -14,9 +14,13 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
+    /// <summary>Positions in the world's per-frame lists, one per callback kind; -1 when absent.</summary>
+    internal ListSlots ListSlots;
+
     protected Behaviour()
     {
         Callbacks = BehaviourCallbackTable.For(GetType());
+        ((Span<int>)ListSlots).Fill(-1);
     }
 
     /// <summary>Enabled behaviours get per-frame callbacks while their object is active in the hierarchy.</summary>
@@ -46,9 +50,6 @@ public abstract class Behaviour : Component
     internal bool EnableCalled { get; set; }
 
     internal bool StartQueued { get; set; }
-
-    /// <summary>Positions in the world's per-frame lists, one per callback kind; -1 when absent.</summary>
-    internal int[] ListSlots { get; } = [-1, -1, -1, -1, -1];
 
     /// <summary>Starts a routine that the world resumes on later frames (see <see cref="Routine"/>).</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);

@@ -9,13 +9,15 @@ namespace Zendra.Engine.Scene;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    private World? _world;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     public Transform Transform => GameObject.Transform;
 
-    public World World => GameObject.World;
+    /// <summary>The world of the owning object (kept here so per-frame code reaches it in one step).</summary>
+    public World World => _world ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     /// <summary>The owning object's name (components share it).</summary>
     public override string Name
@@ -49,5 +51,9 @@ public abstract class Component : EngineObject
 
     internal bool IsAttached => _gameObject is not null;
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _world = owner.World;
+    }
 }

@@ -9,7 +9,10 @@ namespace Zendra.Engine.Scene;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    // Most nodes are leaves: their child list is made on the first child.
+    private static readonly List<Transform> s_noChildren = [];
+
+    private List<Transform> _children = s_noChildren;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -263,7 +266,7 @@ public class Transform : Component
         }
         else
         {
-            parent._children.Add(this);
+            parent.MutableChildren.Add(this);
         }
 
         ForceDirty();
@@ -336,7 +339,10 @@ public class Transform : Component
     {
     }
 
+    /// <summary>The children in order; read only (leaves share one empty list).</summary>
     internal List<Transform> ChildList => _children;
+
+    private List<Transform> MutableChildren => ReferenceEquals(_children, s_noChildren) ? _children = [] : _children;
 
     /// <summary>Unlinks a node that is going away, without any placement work.</summary>
     internal void UnlinkForDestroy()

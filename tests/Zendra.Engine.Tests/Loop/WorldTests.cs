@@ -110,6 +110,31 @@ public class WorldTests
         Assert.NotNull(seen);
     }
 
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var world = World.CreateHeadless();
+        for (var i = 0; i < 1000; i++)
+        {
+            var obj = world.CreateObject("Item");
+            obj.AddComponent<Counter>();
+            obj.AddComponent<FixedCounter>();
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            world.Step(0.03);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            world.Step(0.03);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class FixedCounter : Behaviour
     {
         public int Steps { get; private set; }

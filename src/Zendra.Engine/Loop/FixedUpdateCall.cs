@@ -1,0 +1,8 @@
+using Zendra.Engine.Scene;
+
+namespace Zendra.Engine.Loop;
+
+internal readonly struct FixedUpdateCall : IBehaviourCall
+{
+    public void Invoke(Behaviour behaviour) => behaviour.InvokeFixedUpdate();
+}
