@@ -231,6 +231,9 @@ public class ResourceManager : Manager
     /// <summary>Forgets every name asked for, so dependencies are opened again.</summary>
     public void clearAllLoadedName() => s_loadedName.Clear();
 
+    /// <summary>Forgets the process-wide names (test isolation).</summary>
+    internal static void ResetShared() => s_loadedName.Clear();
+
     protected override void OnDestroy()
     {
         if (shared is not null)

@@ -170,6 +170,14 @@ public sealed class TesmoUtils
 
     public static void clearCache() => s_gameItemsCache.Clear();
 
+    /// <summary>Back to a fresh cache and the host's own built-in store (test isolation).</summary>
+    internal static void ResetShared()
+    {
+        s_gameItemsCache = [];
+        s_packagedOverride = null;
+        s_packaged = null;
+    }
+
     /// <summary>The built-in path of an image: the name with every ".png" and ".jpg" taken out.</summary>
     private static string ImagePath(string name) =>
         name.Replace(".png", "", StringComparison.Ordinal).Replace(".jpg", "", StringComparison.Ordinal);

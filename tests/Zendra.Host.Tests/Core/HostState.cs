@@ -1,6 +1,6 @@
+using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
-using Zendra.Host.Script;
 
 namespace Zendra.Host.Tests.Core;
 
@@ -14,6 +14,7 @@ public static class HostState
         AppConst.Reset();
         GameManager.ResetShared();
         LogFileManager.ResetShared();
-        LuaBehaviour.ClickBinder = null;
+        ResourceManager.ResetShared();
+        TesmoUtils.ResetShared();
     }
 }
