@@ -25,9 +25,14 @@ public static class HostBindings
         UtilBinding.Register(r);
         AppConstBinding.Register(r);
         LuaHelperBinding.Register(r);
+        ByteBufferBinding.Register(r);
         LuaBehaviourBinding.Register(r);
         GameManagerBinding.Register(r);
         LuaManagerBinding.Register(r);
+        NetworkManagerBinding.Register(r);
+        PanelManagerBinding.Register(r);
+        ResourceManagerBinding.Register(r);
+        TesmoUtilsBinding.Register(r);
         LogFileManagerBinding.Register(r);
     }
 }

@@ -1,0 +1,37 @@
+using Zendra.Host.Assets;
+using Zendra.Lua;
+
+namespace Zendra.Host.Script.Bindings;
+
+/// <summary>Zendra.ResourceManager for scripts. Name lists arrive as Lua arrays (tables from 1).</summary>
+internal static class ResourceManagerBinding
+{
+    public static void Register(LuaRegistration r) => r.Class<ResourceManager>(HostBindings.Module, "ResourceManager", c => c
+        .Instance("Initialize", m => m.Initialize())
+        .Instance("LoadTexture2DFromAB", (ResourceManager m, string name) => m.LoadTexture2DFromAB(name))
+        .Instance("LoadTextureFromAB", (ResourceManager m, string name) => m.LoadTextureFromAB(name))
+        .Instance("LoadSpriteFromAB", (ResourceManager m, string name) => m.LoadSpriteFromAB(name))
+        .Instance("LoadGameObject2DFromAB", (ResourceManager m, string name) => m.LoadGameObject2DFromAB(name))
+        .Instance("LoadPrefab", (ResourceManager m, string ab, LuaTable names, LuaFunction func) => m.LoadPrefab(ab, Strings(names), func))
+        .Instance("LoadPrefab", (ResourceManager m, string ab, LuaTable names) => m.LoadPrefab(ab, Strings(names), null))
+        .Instance("clearAllLoadedName", m => m.clearAllLoadedName())
+        .Instance("unLoadAssetBundle", (ResourceManager m, LuaTable names) => m.unLoadAssetBundle(Strings(names)))
+        .Instance("LoadAssetBundle", (ResourceManager m, string name) => m.LoadAssetBundle(name))
+        .Property("bundles", m => m.bundles, (m, v) => m.bundles = v));
+
+    private static string[] Strings(LuaTable? table)
+    {
+        if (table is null)
+        {
+            return [];
+        }
+
+        var result = new string[table.Length];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = table[i + 1]?.ToString() ?? string.Empty;
+        }
+
+        return result;
+    }
+}
