@@ -17,6 +17,10 @@ public sealed class ComponentRegistry
     public ComponentRegistry()
     {
         Register<Transform>(TransformTypeName, ReadTransform, WriteTransform);
+
+        // The engine's own drawing and UI components are known to every world's templates.
+        Rendering.RenderingComponentFormats.Register(this);
+        UI.UiComponentFormats.Register(this);
     }
 
     public IEnumerable<string> TypeNames => _byName.Keys;
