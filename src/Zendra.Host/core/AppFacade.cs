@@ -4,12 +4,19 @@ namespace Zendra.Host.Core;
 public class AppFacade : Facade
 {
     private static readonly object s_gate = new();
-    private static AppFacade? s_instance;
+    private static volatile AppFacade? s_instance;
 
+    /// <summary>Created on first use and kept; every call by name goes through here, so the usual path takes no lock.</summary>
     public static AppFacade Instance
     {
         get
         {
+            var instance = s_instance;
+            if (instance is not null)
+            {
+                return instance;
+            }
+
             lock (s_gate)
             {
                 return s_instance ??= new AppFacade();

@@ -1,5 +1,6 @@
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.UI;
 using Zendra.Host.Core;
 using Zendra.Lua;
 
@@ -25,9 +26,6 @@ public class LuaBehaviour : View
     public LuaFucBack? awakeFuc;
 
     public LuaFucBack? onClickFuc;
-
-    /// <summary>How button objects get their click handler; set by the UI layer when it is present.</summary>
-    public static Action<GameObject, Action>? ClickBinder { get; set; }
 
     /// <summary>Registered click handlers by button object name.</summary>
     public IReadOnlyDictionary<string, LuaFunction> buttons => _buttons;
@@ -55,9 +53,18 @@ public class LuaBehaviour : View
             throw new ArgumentException("a click handler is already registered for '" + go.Name + "'", nameof(go));
         }
 
-        var binder = ClickBinder ?? throw new InvalidOperationException("'" + go.Name + "' has no button to bind a click to");
-        binder(go, () => luafunc.Call(go));
+        var button = go.GetComponent<Button>() ?? throw new InvalidOperationException("'" + go.Name + "' has no button to bind a click to");
         _buttons.Add(go.Name, luafunc);
+
+        // Removing the registration releases the function but leaves this handler on the
+        // button: once released, a click runs nothing.
+        button.OnClick.AddListener(() =>
+        {
+            if (!luafunc.IsDisposed)
+            {
+                luafunc.Call(go);
+            }
+        });
     }
 
     /// <summary>Releases the function registered for the button object, if any.</summary>

@@ -1,5 +1,5 @@
 using Xunit;
-using Zendra.Engine.Scene;
+using Zendra.Engine.UI;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
 using Zendra.Host.Tests.Core;
@@ -52,21 +52,14 @@ public sealed class LuaBehaviourTests
     public void Click_handlers_are_kept_by_button_name_and_a_second_one_under_the_name_is_refused(LuaRuntimeKind runtime)
     {
         using var host = new HostFixture(runtime);
-        var binder = new Dictionary<GameObject, List<Action>>();
-        LuaBehaviour.ClickBinder = (go, click) =>
-        {
-            if (!binder.TryGetValue(go, out var list))
-            {
-                binder[go] = list = [];
-            }
-
-            list.Add(click);
-        };
         var lua = Scripts(host, "Panel = { calls = {} }");
         var panel = host.World.CreateObject("Panel");
         panel.AddComponent<LuaBehaviour>();
         var ok = host.World.CreateObject("Ok", panel.Transform);
+        var okButton = ok.AddComponent<Button>();
         var twin = host.World.CreateObject("Ok", panel.Transform);
+        var twinButton = twin.AddComponent<Button>();
+        host.World.CreateObject("Plain", panel.Transform);
 
         lua.DoString("""
             local panel = GameObject.Find('Panel')
@@ -76,11 +69,14 @@ public sealed class LuaBehaviourTests
             view:AddClick(ok, function(go) table.insert(Panel.calls, 'click ' .. go.name) end)
             Panel.second = pcall(view.AddClick, view, twin, function() table.insert(Panel.calls, 'twin') end)
             view:AddClick(nil, function() end)
+            Panel.plain = pcall(view.AddClick, view, panel.transform:GetChild(2).gameObject, function() end)
             """);
-        binder[ok].Single()();
+        okButton.Press();
+        twinButton.Press();
 
         Assert.Equal(false, lua.GetGlobal("Panel.second"));
-        Assert.False(binder.ContainsKey(twin));
+        Assert.Equal(false, lua.GetGlobal("Panel.plain"));
+        Assert.Equal(0, twinButton.OnClick.ListenerCount);
         Assert.Equal(["click Ok"], Calls(lua, "Panel.calls"));
         Assert.Single(panel.GetComponent<LuaBehaviour>()!.buttons);
     }
@@ -90,18 +86,21 @@ public sealed class LuaBehaviourTests
     {
         using var host = new HostFixture();
         using var log = new LogRecorder();
-        LuaBehaviour.ClickBinder = (_, _) => { };
-        var lua = Scripts(host, "");
+        var lua = Scripts(host, "clicks = 0");
         var panel = host.World.CreateObject("Panel");
         var view = panel.AddComponent<LuaBehaviour>();
-        var a = (LuaFunction)lua.DoString("return function() end")[0]!;
+        var a = (LuaFunction)lua.DoString("return function() clicks = clicks + 1 end")[0]!;
         var b = (LuaFunction)lua.DoString("return function() end")[0]!;
-        view.AddClick(host.World.CreateObject("A"), a);
-        view.AddClick(host.World.CreateObject("B"), b);
+        var buttonA = Button(host, "A");
+        view.AddClick(buttonA.GameObject, a);
+        view.AddClick(Button(host, "B").GameObject, b);
 
+        buttonA.Press();
         view.RemoveClick(host.World.CreateObject("A"));
+        buttonA.Press();
         Assert.True(a.IsDisposed);
         Assert.False(b.IsDisposed);
+        Assert.Equal(1.0, lua.GetGlobal("clicks"));
 
         panel.Destroy();
         host.Step();
@@ -125,6 +124,8 @@ public sealed class LuaBehaviourTests
 
         Assert.Equal(3.0, lua.GetGlobal("Ticker.n"));
     }
+
+    private static Button Button(HostFixture host, string name) => host.World.CreateObject(name).AddComponent<Button>();
 
     private static LuaState Scripts(HostFixture host, string code)
     {
