@@ -1,5 +1,4 @@
 using Zendra.Desktop.Demo;
-using Zendra.Desktop.Scenes;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
@@ -85,7 +84,6 @@ public sealed class DesktopSession : IDisposable
         }
 
         var world = new World(backends) { AssetResolver = new FolderAssetResolver(new ResourceStore(target.GameFolder)) };
-        UiSceneFormats.Register(world.ComponentRegistry);
         DemoComponents.Register(world.ComponentRegistry);
         var session = new DesktopSession(options, target, world, window);
         try

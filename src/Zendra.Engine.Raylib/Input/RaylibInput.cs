@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Zendra.Engine.Backends;
+using Zendra.Engine.Input;
 
 namespace Zendra.Engine.Raylib.Input;
 
@@ -75,7 +76,15 @@ public sealed class RaylibInput : IInputSource
         SampleText(state);
         if (ReportTouches)
         {
-            SampleTouches(state, height);
+            if (Rl.IsWindowFocused())
+            {
+                SampleTouches(state, height);
+            }
+            else
+            {
+                // Fingers lifted while the window was away would otherwise stay down.
+                _touches.CancelAll(state);
+            }
         }
 
         ApplyInjected(state);
@@ -133,7 +142,7 @@ public sealed class RaylibInput : IInputSource
             _fingers[i] = (Rl.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
         }
 
-        _touches.Update(_fingers.AsSpan(0, count), state);
+        _touches.Report(_fingers.AsSpan(0, count), state);
     }
 
     private void ApplyInjected(InputState state)
