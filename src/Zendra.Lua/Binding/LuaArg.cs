@@ -10,8 +10,6 @@ namespace Zendra.Lua.Binding;
 /// </summary>
 internal static class LuaArg<T>
 {
-    private static readonly Func<LuaState, nint, int, bool> s_check = MakeCheck();
-    private static readonly Func<LuaState, nint, int, T> s_get = MakeGet();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Check(LuaState s, nint L, int i)
@@ -26,7 +24,7 @@ internal static class LuaArg<T>
             return s.Api.lua_type(L, i) == LUA_TBOOLEAN;
         }
 
-        return s_check(s, L, i);
+        return Converters.Check(s, L, i);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -62,7 +60,7 @@ internal static class LuaArg<T>
             return Unsafe.As<bool, T>(ref v);
         }
 
-        return s_get(s, L, i);
+        return Converters.Get(s, L, i);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -96,6 +94,13 @@ internal static class LuaArg<T>
         {
             s.Push(L, value);
         }
+    }
+
+    // Kept apart so the fast paths above touch no static state (no class-initialisation checks).
+    private static class Converters
+    {
+        public static readonly Func<LuaState, nint, int, bool> Check = MakeCheck();
+        public static readonly Func<LuaState, nint, int, T> Get = MakeGet();
     }
 
     private static bool IsNumeric(Type t) =>

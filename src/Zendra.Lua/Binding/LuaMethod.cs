@@ -3,6 +3,7 @@ namespace Zendra.Lua.Binding;
 /// <summary>A named host operation: the first overload whose count and types match is called.</summary>
 internal sealed class LuaMethod(LuaState state, string errorText, LuaOverload[] overloads) : LuaCallable(state)
 {
+    private readonly LuaOverload _first = overloads[0];
     private readonly LuaOverload[] _overloads = overloads;
 
     public string ErrorText { get; } = errorText;
@@ -11,13 +12,19 @@ internal sealed class LuaMethod(LuaState state, string errorText, LuaOverload[] 
     {
         var s = State;
         int n = s.Api.lua_gettop(L);
-        var overloads = _overloads;
-        for (int k = 0; k < overloads.Length; k++)
+        int r = _first.TryCall(s, L, n);
+        if (r >= 0)
         {
-            var o = overloads[k];
-            if ((o.Arity == n || o.Arity < 0) && o.Matches(s, L))
+            return r;
+        }
+
+        var overloads = _overloads;
+        for (int k = 1; k < overloads.Length; k++)
+        {
+            r = overloads[k].TryCall(s, L, n);
+            if (r >= 0)
             {
-                return o.Call(s, L);
+                return r;
             }
         }
 

@@ -8,9 +8,9 @@ internal abstract class LuaOverload(int arity)
 
     public abstract Type[] Parameters { get; }
 
-    /// <summary>Whether the arguments on the stack convert to the parameters (count already checked).</summary>
-    public abstract bool Matches(LuaState s, nint L);
-
-    /// <summary>Reads the arguments, calls, pushes the result; returns the number of results.</summary>
-    public abstract int Call(LuaState s, nint L);
+    /// <summary>
+    /// When the n arguments on the stack fit, reads them, calls, pushes the result and returns the
+    /// number of results; otherwise returns -1 without touching anything.
+    /// </summary>
+    public abstract int TryCall(LuaState s, nint L, int n);
 }

@@ -7,10 +7,13 @@ internal sealed class LuaFuncOverload<R>(Func<R> f) : LuaOverload(0)
 
     public override Type[] Parameters => [];
 
-    public override bool Matches(LuaState s, nint L) => true;
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 0)
+        {
+            return -1;
+        }
+
         LuaArg<R>.Push(s, L, _f());
         return 1;
     }
@@ -22,10 +25,13 @@ internal sealed class LuaActionOverload(Action f) : LuaOverload(0)
 
     public override Type[] Parameters => [];
 
-    public override bool Matches(LuaState s, nint L) => true;
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 0)
+        {
+            return -1;
+        }
+
         _f();
         return 0;
     }
@@ -37,10 +43,13 @@ internal sealed class LuaFuncOverload<A1, R>(Func<A1, R> f) : LuaOverload(1)
 
     public override Type[] Parameters => [typeof(A1)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 1 || !LuaArg<A1>.Check(s, L, 1))
+        {
+            return -1;
+        }
+
         LuaArg<R>.Push(s, L, _f(LuaArg<A1>.Get(s, L, 1)));
         return 1;
     }
@@ -52,10 +61,13 @@ internal sealed class LuaActionOverload<A1>(Action<A1> f) : LuaOverload(1)
 
     public override Type[] Parameters => [typeof(A1)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 1 || !LuaArg<A1>.Check(s, L, 1))
+        {
+            return -1;
+        }
+
         _f(LuaArg<A1>.Get(s, L, 1));
         return 0;
     }
@@ -67,10 +79,13 @@ internal sealed class LuaFuncOverload<A1, A2, R>(Func<A1, A2, R> f) : LuaOverloa
 
     public override Type[] Parameters => [typeof(A1), typeof(A2)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 2 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2))
+        {
+            return -1;
+        }
+
         LuaArg<R>.Push(s, L, _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2)));
         return 1;
     }
@@ -82,10 +97,13 @@ internal sealed class LuaActionOverload<A1, A2>(Action<A1, A2> f) : LuaOverload(
 
     public override Type[] Parameters => [typeof(A1), typeof(A2)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 2 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2))
+        {
+            return -1;
+        }
+
         _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2));
         return 0;
     }
@@ -97,10 +115,13 @@ internal sealed class LuaFuncOverload<A1, A2, A3, R>(Func<A1, A2, A3, R> f) : Lu
 
     public override Type[] Parameters => [typeof(A1), typeof(A2), typeof(A3)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2) && LuaArg<A3>.Check(s, L, 3);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 3 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2) || !LuaArg<A3>.Check(s, L, 3))
+        {
+            return -1;
+        }
+
         LuaArg<R>.Push(s, L, _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2), LuaArg<A3>.Get(s, L, 3)));
         return 1;
     }
@@ -112,10 +133,13 @@ internal sealed class LuaActionOverload<A1, A2, A3>(Action<A1, A2, A3> f) : LuaO
 
     public override Type[] Parameters => [typeof(A1), typeof(A2), typeof(A3)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2) && LuaArg<A3>.Check(s, L, 3);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 3 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2) || !LuaArg<A3>.Check(s, L, 3))
+        {
+            return -1;
+        }
+
         _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2), LuaArg<A3>.Get(s, L, 3));
         return 0;
     }
@@ -127,10 +151,13 @@ internal sealed class LuaFuncOverload<A1, A2, A3, A4, R>(Func<A1, A2, A3, A4, R>
 
     public override Type[] Parameters => [typeof(A1), typeof(A2), typeof(A3), typeof(A4)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2) && LuaArg<A3>.Check(s, L, 3) && LuaArg<A4>.Check(s, L, 4);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 4 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2) || !LuaArg<A3>.Check(s, L, 3) || !LuaArg<A4>.Check(s, L, 4))
+        {
+            return -1;
+        }
+
         LuaArg<R>.Push(s, L, _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2), LuaArg<A3>.Get(s, L, 3), LuaArg<A4>.Get(s, L, 4)));
         return 1;
     }
@@ -142,10 +169,13 @@ internal sealed class LuaActionOverload<A1, A2, A3, A4>(Action<A1, A2, A3, A4> f
 
     public override Type[] Parameters => [typeof(A1), typeof(A2), typeof(A3), typeof(A4)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2) && LuaArg<A3>.Check(s, L, 3) && LuaArg<A4>.Check(s, L, 4);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 4 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2) || !LuaArg<A3>.Check(s, L, 3) || !LuaArg<A4>.Check(s, L, 4))
+        {
+            return -1;
+        }
+
         _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2), LuaArg<A3>.Get(s, L, 3), LuaArg<A4>.Get(s, L, 4));
         return 0;
     }
@@ -157,10 +187,13 @@ internal sealed class LuaFuncOverload<A1, A2, A3, A4, A5, R>(Func<A1, A2, A3, A4
 
     public override Type[] Parameters => [typeof(A1), typeof(A2), typeof(A3), typeof(A4), typeof(A5)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2) && LuaArg<A3>.Check(s, L, 3) && LuaArg<A4>.Check(s, L, 4) && LuaArg<A5>.Check(s, L, 5);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 5 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2) || !LuaArg<A3>.Check(s, L, 3) || !LuaArg<A4>.Check(s, L, 4) || !LuaArg<A5>.Check(s, L, 5))
+        {
+            return -1;
+        }
+
         LuaArg<R>.Push(s, L, _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2), LuaArg<A3>.Get(s, L, 3), LuaArg<A4>.Get(s, L, 4), LuaArg<A5>.Get(s, L, 5)));
         return 1;
     }
@@ -172,10 +205,13 @@ internal sealed class LuaActionOverload<A1, A2, A3, A4, A5>(Action<A1, A2, A3, A
 
     public override Type[] Parameters => [typeof(A1), typeof(A2), typeof(A3), typeof(A4), typeof(A5)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2) && LuaArg<A3>.Check(s, L, 3) && LuaArg<A4>.Check(s, L, 4) && LuaArg<A5>.Check(s, L, 5);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 5 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2) || !LuaArg<A3>.Check(s, L, 3) || !LuaArg<A4>.Check(s, L, 4) || !LuaArg<A5>.Check(s, L, 5))
+        {
+            return -1;
+        }
+
         _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2), LuaArg<A3>.Get(s, L, 3), LuaArg<A4>.Get(s, L, 4), LuaArg<A5>.Get(s, L, 5));
         return 0;
     }
@@ -187,10 +223,13 @@ internal sealed class LuaFuncOverload<A1, A2, A3, A4, A5, A6, R>(Func<A1, A2, A3
 
     public override Type[] Parameters => [typeof(A1), typeof(A2), typeof(A3), typeof(A4), typeof(A5), typeof(A6)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2) && LuaArg<A3>.Check(s, L, 3) && LuaArg<A4>.Check(s, L, 4) && LuaArg<A5>.Check(s, L, 5) && LuaArg<A6>.Check(s, L, 6);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 6 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2) || !LuaArg<A3>.Check(s, L, 3) || !LuaArg<A4>.Check(s, L, 4) || !LuaArg<A5>.Check(s, L, 5) || !LuaArg<A6>.Check(s, L, 6))
+        {
+            return -1;
+        }
+
         LuaArg<R>.Push(s, L, _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2), LuaArg<A3>.Get(s, L, 3), LuaArg<A4>.Get(s, L, 4), LuaArg<A5>.Get(s, L, 5), LuaArg<A6>.Get(s, L, 6)));
         return 1;
     }
@@ -202,10 +241,13 @@ internal sealed class LuaActionOverload<A1, A2, A3, A4, A5, A6>(Action<A1, A2, A
 
     public override Type[] Parameters => [typeof(A1), typeof(A2), typeof(A3), typeof(A4), typeof(A5), typeof(A6)];
 
-    public override bool Matches(LuaState s, nint L) => LuaArg<A1>.Check(s, L, 1) && LuaArg<A2>.Check(s, L, 2) && LuaArg<A3>.Check(s, L, 3) && LuaArg<A4>.Check(s, L, 4) && LuaArg<A5>.Check(s, L, 5) && LuaArg<A6>.Check(s, L, 6);
-
-    public override int Call(LuaState s, nint L)
+    public override int TryCall(LuaState s, nint L, int n)
     {
+        if (n != 6 || !LuaArg<A1>.Check(s, L, 1) || !LuaArg<A2>.Check(s, L, 2) || !LuaArg<A3>.Check(s, L, 3) || !LuaArg<A4>.Check(s, L, 4) || !LuaArg<A5>.Check(s, L, 5) || !LuaArg<A6>.Check(s, L, 6))
+        {
+            return -1;
+        }
+
         _f(LuaArg<A1>.Get(s, L, 1), LuaArg<A2>.Get(s, L, 2), LuaArg<A3>.Get(s, L, 3), LuaArg<A4>.Get(s, L, 4), LuaArg<A5>.Get(s, L, 5), LuaArg<A6>.Get(s, L, 6));
         return 0;
     }

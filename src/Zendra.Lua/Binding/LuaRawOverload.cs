@@ -5,7 +5,5 @@ internal sealed class LuaRawOverload(int arity, LuaRawFunction f) : LuaOverload(
 {
     public override Type[] Parameters => [];
 
-    public override bool Matches(LuaState s, nint L) => true;
-
-    public override int Call(LuaState s, nint L) => f(new LuaCall(s, L));
+    public override int TryCall(LuaState s, nint L, int n) => Arity >= 0 && n != Arity ? -1 : f(new LuaCall(s, L));
 }

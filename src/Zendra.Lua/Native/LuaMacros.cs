@@ -132,7 +132,8 @@ public static unsafe class LuaMacros
 
     public static void lua_getfield(this LuaApi api, nint L, int idx, string k)
     {
-        Span<byte> buf = stackalloc byte[Encoding.UTF8.GetMaxByteCount(k.Length) + 1];
+        int max = Encoding.UTF8.GetMaxByteCount(k.Length) + 1;
+        Span<byte> buf = max <= 256 ? stackalloc byte[max] : new byte[max];
         int n = Encoding.UTF8.GetBytes(k, buf);
         buf[n] = 0;
         fixed (byte* p = buf)
@@ -143,7 +144,8 @@ public static unsafe class LuaMacros
 
     public static void lua_setfield(this LuaApi api, nint L, int idx, string k)
     {
-        Span<byte> buf = stackalloc byte[Encoding.UTF8.GetMaxByteCount(k.Length) + 1];
+        int max = Encoding.UTF8.GetMaxByteCount(k.Length) + 1;
+        Span<byte> buf = max <= 256 ? stackalloc byte[max] : new byte[max];
         int n = Encoding.UTF8.GetBytes(k, buf);
         buf[n] = 0;
         fixed (byte* p = buf)
