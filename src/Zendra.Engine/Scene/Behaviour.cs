@@ -35,7 +35,10 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            World.Lifecycle.OnEnabledChanged(this);
+            if (IsAttached)
+            {
+                World.Lifecycle.OnEnabledChanged(this);
+            }
         }
     }
 

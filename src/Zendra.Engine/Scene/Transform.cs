@@ -226,6 +226,11 @@ public class Transform : Component
             return;
         }
 
+        if (IsDestroyed || parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"cannot reparent '{Name}': a destroyed object takes part");
+        }
+
         if (parent is not null)
         {
             if (parent.IsChildOf(this))

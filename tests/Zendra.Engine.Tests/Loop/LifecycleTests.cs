@@ -83,6 +83,17 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Instance_disabled_before_it_is_added_awakes_without_enabling()
+    {
+        var world = World.CreateHeadless();
+        var log = Probe.LogOf(world);
+        var probe = new Probe { Enabled = false };
+        world.CreateObject("A").AddComponent(probe);
+        world.Step(0.01);
+        Assert.Equal(["A:Awake"], log);
+    }
+
+    [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_and_takes_the_subtree()
     {
         var world = World.CreateHeadless();

@@ -111,6 +111,10 @@ public class TransformTests
         var child = _world.CreateObject("Child", root).Transform;
         Assert.Throws<InvalidOperationException>(() => root.SetParent(child));
         Assert.Throws<InvalidOperationException>(() => root.SetParent(root));
+
+        var gone = _world.CreateObject("Gone").Transform;
+        _world.DestroyImmediate(gone.GameObject);
+        Assert.Throws<InvalidOperationException>(() => child.SetParent(gone));
     }
 
     [Theory]
