@@ -19,6 +19,7 @@ public static class HostBindings
         TransformBinding.Register(r);
 
         // Global module.
+        r.RegisterDebugger();
         ManagerBaseBinding.Register(r);
 
         // Module "Zendra", in its order.
