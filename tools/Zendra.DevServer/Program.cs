@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Zendra.DevServer.GameServer;
+using Zendra.DevServer.UpdateServer;
 
 namespace Zendra.DevServer;
 
@@ -10,6 +11,7 @@ internal static class Program
         var root = new RootCommand("Zendra development servers for demos and tests. Pick one with its subcommand; add --help after it for its options.")
         {
             GameCommand.Create(),
+            UpdateCommand.Create(),
         };
         return root.Parse(args).InvokeAsync();
     }

@@ -37,6 +37,9 @@ public sealed class HostOptions
     /// </summary>
     public IReadOnlyList<string> ScriptFolders { get; init; } = [];
 
+    /// <summary>The settings store's file; "settings.json" in the per-user folder when not set.</summary>
+    public string? SettingsFile { get; init; }
+
     /// <summary>The roots the application facts are built from.</summary>
     public ApplicationRoots ToRoots()
     {

@@ -12,6 +12,10 @@ public sealed class HostRuntime
 {
     private static HostRuntime? s_current;
 
+    private readonly object _servicesGate = new();
+    private WebFetcher? _fetcher;
+    private SettingsStore? _settings;
+
     private HostRuntime(World world, ApplicationInfo application, HostOptions options)
     {
         World = world;
@@ -27,6 +31,33 @@ public sealed class HostRuntime
     public ApplicationInfo Application { get; }
 
     public HostOptions Options { get; }
+
+    /// <summary>The application's web fetcher (one shared HTTP client), created on first use.</summary>
+    public WebFetcher Fetcher
+    {
+        get
+        {
+            lock (_servicesGate)
+            {
+                return _fetcher ??= new WebFetcher();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The key-value settings store, created on first use: <see cref="HostOptions.SettingsFile"/>,
+    /// or "settings.json" in the per-user folder.
+    /// </summary>
+    public SettingsStore Settings
+    {
+        get
+        {
+            lock (_servicesGate)
+            {
+                return _settings ??= new SettingsStore(Options.SettingsFile ?? Path.Combine(Application.PersistentDataPath, "settings.json"));
+            }
+        }
+    }
 
     /// <summary>Raised by <see cref="Util.ClearMemory"/>: asset owners drop what nothing uses any more.</summary>
     public event Action? UnusedAssetsUnloading;

@@ -1,0 +1,76 @@
+using System.CommandLine;
+using System.Runtime.InteropServices;
+
+namespace Zendra.DevServer.UpdateServer;
+
+/// <summary>The "update" subcommand: serves an update-server tree until Ctrl-C.</summary>
+public static class UpdateCommand
+{
+    public const int DefaultPort = 8080;
+
+    public static Command Create()
+    {
+        var root = new Argument<DirectoryInfo>("server-tree")
+        {
+            Description = "The update-server tree written by the packing tool (GAMEID/md5list.json and GAMEID/files/... for each game id).",
+        };
+        var port = new Option<int>("--port", "-p")
+        {
+            Description = "TCP port on 127.0.0.1 to listen on; 0 picks a free port (the port in use is printed).",
+            DefaultValueFactory = _ => DefaultPort,
+        };
+
+        var command = new Command(
+            "update",
+            "Update server over HTTP: \"update/getMd5List?gameId=ID&time=T\" answers ID/md5list.json, "
+            + "\"update/downFile/-_-ID-_-PATH-_-MD5.png\" answers ID/files/PATH.")
+        {
+            root,
+            port,
+        };
+
+        command.SetAction(async (parse, cancel) =>
+        {
+            var tree = parse.GetValue(root)!;
+            if (!tree.Exists)
+            {
+                await parse.InvocationConfiguration.Error.WriteLineAsync("error: " + tree.FullName + ": no such folder (pack a game first: Zendra.Pack pack GAME --out OUT)").ConfigureAwait(false);
+                return 1;
+            }
+
+            return await RunAsync(tree.FullName, parse.GetValue(port), parse.InvocationConfiguration.Output, cancel).ConfigureAwait(false);
+        });
+        return command;
+    }
+
+    /// <summary>Runs a server until cancelled; prints where it listens.</summary>
+    public static async Task<int> RunAsync(string tree, int port, TextWriter output, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        await using var server = new UpdateServer(tree, port);
+        server.Start();
+        await output.WriteLineAsync("update server serving " + tree + " on " + server.BaseUrl + " (Ctrl-C to stop)").ConfigureAwait(false);
+        await output.FlushAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // Ctrl-C: fall through to a clean stop.
+        }
+
+        await server.StopAsync().ConfigureAwait(false);
+        await output.WriteLineAsync("update server stopped").ConfigureAwait(false);
+        return 0;
+
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+    }
+}
