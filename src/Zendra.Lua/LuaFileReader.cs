@@ -76,6 +76,14 @@ public class LuaFileReader
         return sb.ToString();
     }
 
+    /// <summary>A reader over a plain function (name → bytes or null), for hosts that need nothing more.</summary>
+    public static LuaFileReader FromFunction(Func<string, byte[]?> read) => new FunctionReader(read);
+
+    private sealed class FunctionReader(Func<string, byte[]?> read) : LuaFileReader
+    {
+        public override byte[]? ReadFile(string name) => read(name);
+    }
+
     private static string StripLua(string name) => name.EndsWith(".lua", StringComparison.Ordinal) ? name[..^4] : name;
 
     private static string ToPattern(string folder)

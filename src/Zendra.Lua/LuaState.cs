@@ -17,7 +17,7 @@ public sealed partial class LuaState : IDisposable
 
     private readonly LuaNativeRuntime _runtime;
     private readonly nint _dispatch;
-    private readonly int _ownerThread;
+    private int _ownerThread;
     private readonly List<GCHandle> _handles = [];
     private readonly ConcurrentQueue<int> _pendingReleases = new();
     private readonly Dictionary<string, LuaFunction> _functionCache = new(StringComparer.Ordinal);
@@ -375,6 +375,7 @@ public sealed partial class LuaState : IDisposable
     internal object?[] CallReference(int reference, object?[] args)
     {
         ThrowIfDisposed();
+        _ownerThread = Environment.CurrentManagedThreadId;
         if (_pendingCount != 0)
         {
             FlushReleases();
@@ -409,6 +410,7 @@ public sealed partial class LuaState : IDisposable
     internal nint BeginCall(int reference, int nargs, out int top)
     {
         ThrowIfDisposed();
+        _ownerThread = Environment.CurrentManagedThreadId;
         if (_pendingCount != 0)
         {
             FlushReleases();
@@ -589,10 +591,13 @@ public sealed partial class LuaState : IDisposable
     /// <summary>Releases the references whose handles were collected or dropped on another thread.</summary>
     internal void FlushReleases()
     {
-        if (_main == 0 || Environment.CurrentManagedThreadId != _ownerThread)
+        if (_main == 0)
         {
             return;
         }
+
+        // Whoever calls into the VM is on the Lua thread.
+        _ownerThread = Environment.CurrentManagedThreadId;
 
         while (_pendingReleases.TryDequeue(out int r))
         {

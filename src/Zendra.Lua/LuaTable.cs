@@ -22,6 +22,12 @@ public sealed class LuaTable : LuaReference
         set => State.TableSet(Checked(), index, value);
     }
 
+    /// <summary>The value at a string key converted to T (nil, or a value of another type, gives default).</summary>
+    public T? Get<T>(string key) => this[key] is object v ? Convert<T>(v) : default;
+
+    /// <summary>The value at an integer key converted to T (nil, or a value of another type, gives default).</summary>
+    public T? Get<T>(int index) => this[index] is object v ? Convert<T>(v) : default;
+
     /// <summary>The length operator's value (the border of the array part).</summary>
     public int Length => State.TableLength(Checked());
 
@@ -44,6 +50,29 @@ public sealed class LuaTable : LuaReference
     }
 
     public override string ToString() => IsDisposed ? "table (disposed)" : "table";
+
+    // Numbers come from Lua as doubles; integer types truncate, as the argument conversion does.
+    private static T? Convert<T>(object v)
+    {
+        if (v is T t)
+        {
+            return t;
+        }
+
+        if (v is not double d)
+        {
+            return default;
+        }
+
+        object? converted = typeof(T) == typeof(int) ? (int)d
+            : typeof(T) == typeof(long) ? (long)d
+            : typeof(T) == typeof(float) ? (float)d
+            : typeof(T) == typeof(short) ? (short)d
+            : typeof(T) == typeof(byte) ? (byte)d
+            : typeof(T) == typeof(uint) ? (uint)d
+            : null;
+        return converted is T c ? c : default;
+    }
 
     private int Checked()
     {

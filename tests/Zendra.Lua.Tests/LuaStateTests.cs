@@ -139,4 +139,29 @@ public class LuaStateTests
         b.Dispose();
         Assert.Equal("first", a[1]);
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Typed_table_reads(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        var t = (LuaTable)lua.DoString("return { n = 42.9, s = 'x', [1] = -3, flag = true }")[0]!;
+        Assert.Equal(42, t.Get<int>("n"));
+        Assert.Equal(42L, t.Get<long>("n"));
+        Assert.Equal(42.9, t.Get<double>("n"));
+        Assert.Equal("x", t.Get<string>("s"));
+        Assert.Equal(-3, t.Get<int>(1));
+        Assert.True(t.Get<bool>("flag"));
+        Assert.Equal(0, t.Get<int>("s"));
+        Assert.Null(t.Get<string>("missing"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_function_reader_serves_require(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        lua.FileReader = LuaFileReader.FromFunction(name => name == "m" ? "return 7"u8.ToArray() : null);
+        Assert.Equal(new object?[] { 7.0 }, lua.DoString("return require 'm'"));
+    }
 }
