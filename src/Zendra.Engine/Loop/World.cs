@@ -55,6 +55,9 @@ public sealed class World
     /// <summary>Component types known to templates and scene files.</summary>
     public ComponentRegistry ComponentRegistry { get; } = new();
 
+    /// <summary>Names of object layers ("Default", "UI", ...).</summary>
+    public LayerNames Layers { get; } = new();
+
     /// <summary>Resolves asset references of templates; set by the host's asset layer.</summary>
     public IAssetResolver? AssetResolver { get; set; }
 

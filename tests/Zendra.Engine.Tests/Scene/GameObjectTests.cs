@@ -173,6 +173,20 @@ public class GameObjectTests
         Assert.Equal(11f, copy.Transform.Position.X, 4);
     }
 
+    [Theory]
+    [InlineData("Default", 0)]
+    [InlineData("UI", 5)]
+    [InlineData("Board", -1)]
+    [InlineData("", -1)]
+    public void Layer_names_map_to_numbers(string name, int layer)
+    {
+        Assert.Equal(layer, _world.Layers.NameToLayer(name));
+        _world.Layers.Define(8, "Board");
+        Assert.Equal(8, _world.Layers.NameToLayer("Board"));
+        Assert.Equal("UI", _world.Layers.LayerToName(5));
+        Assert.Equal(string.Empty, _world.Layers.LayerToName(40));
+    }
+
     private interface IMarked
     {
     }
