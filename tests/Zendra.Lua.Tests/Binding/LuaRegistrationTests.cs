@@ -248,4 +248,37 @@ public class LuaRegistrationTests
     }
 
     private sealed class Special : Component;
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Host_calling_back_into_Lua_from_inside_a_coroutine(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass(null, "Back", c => c
+                .Static("Call", (LuaFunction f, double x) => (double)f.Call(x)[0]!)
+                .Static("Fail", (LuaFunction f) => f.Call()));
+        }
+
+        var result = lua.DoString("""
+            local log = {}
+            local co = coroutine.create(function()
+              local v = Back.Call(function(x) return x * 2 end, 21)
+              log[#log + 1] = v
+              local ok, e = pcall(Back.Fail, function() error("inner", 0) end)
+              log[#log + 1] = e
+              coroutine.yield()
+              log[#log + 1] = Back.Call(function(x)
+                local inner = coroutine.wrap(function() coroutine.yield(x + 1) end)
+                return inner()
+              end, 1)
+            end)
+            coroutine.resume(co)
+            local ok, err = coroutine.resume(co)
+            return log[1], log[2], log[3], ok, err, coroutine.status(co)
+            """);
+        Assert.Equal(new object?[] { 42.0, "inner", 2.0, true, null, "dead" }, result);
+        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+    }
 }
