@@ -13,7 +13,8 @@ public static class DesktopCommandLine
         Runs a Zendra game: a folder of Lua scripts, images and settings, drawn in a desktop window.
         It can also run without a window (--headless), which is how automated tests drive a game.
 
-        With no arguments it runs the demo game in samples/demo-game.
+        With no arguments it runs the demo game in samples/demo-game: its scripts on its first scene,
+        with the UI demo (image, Chinese text, button, slider, toggle, input field) over it.
         ./run.sh builds the host and passes its arguments on, so every example works with it.
 
         Examples:
@@ -22,7 +23,7 @@ public static class DesktopCommandLine
           ./run.sh path/to/my-game
               run the game package in that folder
           ./run.sh samples/demo-game/scenes/ui-demo.scene.json
-              open a single scene file (no scripts, no update check)
+              open a single scene file alone (no scripts, no update check)
           ./run.sh --headless --frames 600 path/to/my-game
               run 600 frames without a window, then exit (for tests and CI)
           ./run.sh --frames 30 --screenshot shot.png

@@ -31,6 +31,9 @@ public sealed record DesktopOptions
     /// <summary>Start the game without checking the update server.</summary>
     public bool NoUpdate { get; init; }
 
+    /// <summary>The per-user data folder of a hosted game; the user's own when null.</summary>
+    public string? UserDataFolder { get; init; }
+
     /// <summary>Keeps the window hidden (tests, screenshots on a virtual display).</summary>
     public bool HiddenWindow { get; init; }
 }

@@ -8,6 +8,11 @@ namespace Zendra.Desktop;
 public static class GameLocator
 {
     public const string DemoFolder = "samples/demo-game";
+
+    /// <summary>The scene a game package starts with.</summary>
+    public const string FirstScene = "scenes/first.scene.json";
+
+    /// <summary>The UI demo, shown over the first scene of a package that has it.</summary>
     public const string DemoScene = "scenes/ui-demo.scene.json";
 
     /// <summary>The target, or an error that tells the user what was wrong.</summary>
@@ -59,8 +64,9 @@ public static class GameLocator
 
     private static (GameTarget?, string?) FromFolder(string folder)
     {
-        var scene = Path.Combine(folder, DemoScene);
-        return (new GameTarget(folder, File.Exists(scene) ? scene : null, true), null);
+        var first = Path.Combine(folder, FirstScene);
+        var demo = Path.Combine(folder, DemoScene);
+        return (new GameTarget(folder, File.Exists(first) ? first : null, true, File.Exists(demo) ? demo : null), null);
     }
 
     /// <summary>A scene inside a "scenes" folder belongs to the game folder above it; otherwise to its own folder.</summary>

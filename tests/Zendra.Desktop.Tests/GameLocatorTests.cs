@@ -33,17 +33,29 @@ public sealed class GameLocatorTests : IDisposable
         Assert.Equal(new GameTarget(Path.Combine(_root, "game"), scene, false), target);
     }
 
-    [Fact]
-    public void A_package_folder_shows_its_demo_scene_when_it_has_one()
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_package_folder_starts_on_its_first_scene_with_the_ui_demo_over_it_when_it_has_one(bool hasFirst, bool hasDemo)
     {
         var game = Directory.CreateDirectory(Path.Combine(_root, "game")).FullName;
         Directory.CreateDirectory(Path.Combine(game, "scenes"));
-        var scene = Path.Combine(game, GameLocator.DemoScene);
-        File.WriteAllText(scene, "{}");
+        var first = Path.Combine(game, GameLocator.FirstScene);
+        var demo = Path.Combine(game, GameLocator.DemoScene);
+        if (hasFirst)
+        {
+            File.WriteAllText(first, "{}");
+        }
+
+        if (hasDemo)
+        {
+            File.WriteAllText(demo, "{}");
+        }
 
         var (target, _) = GameLocator.Resolve(game, []);
 
-        Assert.Equal(new GameTarget(game, scene, true), target);
+        Assert.Equal(new GameTarget(game, hasFirst ? first : null, true, hasDemo ? demo : null), target);
     }
 
     [Theory]
