@@ -250,6 +250,77 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every live component of the kind (for callers that hold a <see cref="Type"/>).</summary>
+    public Component[] GetComponents(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var results = new List<Component>();
+        CollectOfType(type, results);
+        return [.. results];
+    }
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent(type);
+        if (own is not null)
+        {
+            return own;
+        }
+
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren(type, includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren(Type type, List<Component> results, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(results);
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        CollectOfType(type, results);
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.GetComponentsInChildren(type, results, includeInactive);
+        }
+    }
+
+    public Component? GetComponentInParent(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        for (var node = Transform; node is not null; node = node.Parent)
+        {
+            if (!includeInactive && !node.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var found = node.GameObject.GetComponent(type);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Removes a component at once (its OnDisable/OnDestroy run now).</summary>
     public bool RemoveComponent(Component component)
     {
@@ -267,4 +338,16 @@ public sealed class GameObject : EngineObject
     public void Destroy() => World.Destroy(this);
 
     internal void DetachComponent(Component component) => _components.Remove(component);
+
+    private void CollectOfType(Type type, List<Component> results)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var component = _components[i];
+            if (!component.IsDestroyed && type.IsInstanceOfType(component))
+            {
+                results.Add(component);
+            }
+        }
+    }
 }

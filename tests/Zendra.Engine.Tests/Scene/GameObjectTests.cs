@@ -48,6 +48,15 @@ public class GameObjectTests
         Assert.Null(mid.GetComponentInChildren<Marker>());
         Assert.Same(marker, mid.GetComponentInChildren<Marker>(includeInactive: true));
         Assert.Single(root.GetComponentsInChildren<Marker>());
+
+        // The same searches by a runtime type, as script bindings call them.
+        Assert.Same(marker, mid.GetComponentInChildren(typeof(IMarked), includeInactive: true));
+        Assert.Null(mid.GetComponentInChildren(typeof(IMarked)));
+        Assert.Same(root.GetComponent<SpecialMarker>(), mid.GetComponentInParent(typeof(IMarked), includeInactive: true));
+        var found = new List<Component>();
+        root.GetComponentsInChildren(typeof(Marker), found, includeInactive: true);
+        Assert.Equal(2, found.Count);
+        Assert.Single(root.GetComponents(typeof(IMarked)));
     }
 
     [Fact]
