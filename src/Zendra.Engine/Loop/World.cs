@@ -206,9 +206,20 @@ public sealed class World
 
     public GameObject? FindWithTag(string tag)
     {
-        var results = new List<GameObject>();
-        FindObjectsWithTag(tag, results);
-        return results.Count > 0 ? results[0] : null;
+        ArgumentNullException.ThrowIfNull(tag);
+        foreach (var scene in Scenes.All)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindTagged(root, tag);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Appends every active object with the tag.</summary>
@@ -216,13 +227,11 @@ public sealed class World
     {
         ArgumentNullException.ThrowIfNull(tag);
         ArgumentNullException.ThrowIfNull(results);
-        var all = new List<GameObject>();
-        GetAllActiveObjects(all);
-        foreach (var item in all)
+        foreach (var scene in Scenes.All)
         {
-            if (item.CompareTag(tag))
+            foreach (var root in scene.RootObjects)
             {
-                results.Add(item);
+                CollectTagged(root, tag, results);
             }
         }
     }
@@ -244,14 +253,15 @@ public sealed class World
     public T? FindObjectOfType<T>()
         where T : class
     {
-        var all = new List<GameObject>();
-        GetAllActiveObjects(all);
-        foreach (var item in all)
+        foreach (var scene in Scenes.All)
         {
-            var found = item.GetComponent<T>();
-            if (found is not null)
+            foreach (var root in scene.RootObjects)
             {
-                return found;
+                var found = root.GetComponentInChildren<T>();
+                if (found is not null)
+                {
+                    return found;
+                }
             }
         }
 
@@ -481,6 +491,48 @@ public sealed class World
 
         var found = firstEnd < 0 ? root.Transform : root.Transform.Find(path[(firstEnd + 1)..]);
         return found is not null && found.GameObject.ActiveInHierarchy ? found.GameObject : null;
+    }
+
+    private static GameObject? FindTagged(GameObject node, string tag)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (node.CompareTag(tag))
+        {
+            return node;
+        }
+
+        foreach (var child in node.Transform.ChildList)
+        {
+            var found = FindTagged(child.GameObject, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectTagged(GameObject node, string tag, List<GameObject> results)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (node.CompareTag(tag))
+        {
+            results.Add(node);
+        }
+
+        foreach (var child in node.Transform.ChildList)
+        {
+            CollectTagged(child.GameObject, tag, results);
+        }
     }
 
     private static void CollectActive(GameObject node, List<GameObject> results)
