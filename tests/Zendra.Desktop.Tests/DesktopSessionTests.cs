@@ -77,6 +77,7 @@ public sealed class DesktopSessionTests : IDisposable
             session.Step();
 
             Assert.Contains(lines, l => l.Contains("Canvas/Logo", StringComparison.Ordinal) && l.Contains("images/nowhere", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("images/nowhere", StringComparison.Ordinal) && l.Contains(_root, StringComparison.Ordinal));
             Assert.Equal(1, session.FrameCount);
         }
         finally

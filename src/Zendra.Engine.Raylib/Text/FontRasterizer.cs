@@ -36,7 +36,7 @@ public sealed unsafe class FontRasterizer
         try
         {
             var data = File.ReadAllBytes(path);
-            if (data.Length < 12)
+            if (!LooksLikeFont(data))
             {
                 Log.Error($"font file {path} wanted by {requester} is not a TrueType font");
                 return null;
@@ -51,8 +51,28 @@ public sealed unsafe class FontRasterizer
         }
     }
 
-    /// <summary>A rasteriser over font file bytes already in memory (the bytes are copied).</summary>
-    public static FontRasterizer FromData(ReadOnlySpan<byte> data, string name) => new(name, data.ToArray());
+    /// <summary>A rasteriser over font file bytes already in memory (the bytes are copied); <see cref="InvalidDataException"/> when they are not a font.</summary>
+    public static FontRasterizer FromData(ReadOnlySpan<byte> data, string name)
+    {
+        if (!LooksLikeFont(data))
+        {
+            throw new InvalidDataException($"{name} is not a TrueType or OpenType font");
+        }
+
+        return new(name, data.ToArray());
+    }
+
+    /// <summary>Whether the bytes start like a TrueType, OpenType or collection file.</summary>
+    public static bool LooksLikeFont(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12)
+        {
+            return false;
+        }
+
+        var tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data);
+        return tag is 0x00010000 or 0x4F54544F or 0x74727565 or 0x74746366; // 1.0, "OTTO", "true", "ttcf"
+    }
 
     /// <summary>The glyph for <paramref name="codepoint"/> at <paramref name="pixelSize"/>, or null when the font has none for it.</summary>
     public RasterGlyph? Rasterize(int codepoint, int pixelSize)

@@ -44,6 +44,13 @@ public sealed class FontRasterizerTests
     }
 
     [Fact]
+    public void Bytes_that_are_not_a_font_are_refused_before_reaching_the_rasteriser()
+    {
+        Assert.Throws<InvalidDataException>(() => FontRasterizer.FromData("<html>not a font</html>"u8, "download"));
+        Assert.NotNull(FontRasterizer.FromData(File.ReadAllBytes(s_fontPath), "droid"));
+    }
+
+    [Fact]
     public void A_missing_font_file_is_reported_with_its_path_and_the_object_that_wanted_it()
     {
         var lines = new List<LogEntry>();
