@@ -9,16 +9,25 @@ public class LuaValueRoundTripTests
     public void Any_bytes_round_trip_through_a_script(LuaRuntimeKind kind)
     {
         using var lua = Runtimes.Create(kind);
-        lua.DoString("function echo(s) return s end");
-        var echo = lua.GetFunction("echo")!;
-        var t = lua.NewTable();
+        byte[]? seen = null;
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass(null, "Bytes", c => c.Static("Echo", (byte[] b) =>
+            {
+                seen = b;
+                return new LuaByteBuffer(b);
+            }));
+        }
+
+        lua.DoString("function pass(s) local e = Bytes.Echo(s) return { v = e, same = (e == s), n = #e } end");
+        var pass = lua.GetFunction("pass")!;
         Gen.Byte.Array[0, 300].Sample(bytes =>
         {
-            t["v"] = echo.Call(new LuaByteBuffer(bytes))[0] is string ? bytes : null;
+            using var t = (LuaTable)pass.Call(bytes)[0]!;
+            Assert.Equal(bytes, seen);
             Assert.Equal(bytes, t.GetBytes("v"));
-            t["v"] = bytes;
-            lua.SetGlobal("B", t);
-            Assert.Equal((double)bytes.Length, lua.DoString("return #B.v")[0]);
+            Assert.Equal(true, t["same"]);
+            Assert.Equal((double)bytes.Length, t["n"]);
         }, iter: 300, threads: 1);
     }
 
