@@ -16,6 +16,9 @@ public sealed class TesmoUtils
     private const string SpriteKeySuffix = "sprite";
 
     private static Dictionary<object, object?> s_gameItemsCache = [];
+
+    // Sprite keys are name + "sprite"; remembering them spares an allocation per lookup.
+    private static readonly Dictionary<string, string> s_spriteKeys = new(StringComparer.Ordinal);
     private static ResourceStore? s_packagedOverride;
     private static (HostRuntime Runtime, ResourceStore Store)? s_packaged;
 
@@ -92,7 +95,15 @@ public sealed class TesmoUtils
     public static Sprite? getSpriteByName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var key = name + SpriteKeySuffix;
+        if (!s_spriteKeys.TryGetValue(name, out var key))
+        {
+            key = name + SpriteKeySuffix;
+            if (s_spriteKeys.Count < 4096)
+            {
+                s_spriteKeys[name] = key;
+            }
+        }
+
         if (TryCached<Sprite>(key, out var cached))
         {
             return cached;
