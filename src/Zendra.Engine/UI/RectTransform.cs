@@ -171,15 +171,18 @@ public class RectTransform : Transform
     }
 
     /// <summary>Whether a screen point lies inside the rect, taking rotation and scale into account.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
-    {
-        var local = Vector3.Transform(new Vector3(screenPoint, 0f), WorldToLocalMatrix);
-        return Rect.Contains(new Vector2(local.X, local.Y));
-    }
+    public bool ContainsScreenPoint(Vector2 screenPoint) => Rect.Contains(ScreenToLocalPoint(screenPoint));
 
     /// <summary>A screen point in this rect's own space (pivot at the origin).</summary>
     public Vector2 ScreenToLocalPoint(Vector2 screenPoint)
     {
+        var m = LocalToWorldMatrix;
+        if (m.M12 == 0f && m.M21 == 0f && m.M13 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f && m.M11 != 0f && m.M22 != 0f)
+        {
+            // Unrotated (the usual case): undo scale and offset without inverting the matrix.
+            return new Vector2((screenPoint.X - m.M41) / m.M11, (screenPoint.Y - m.M42) / m.M22);
+        }
+
         var local = Vector3.Transform(new Vector3(screenPoint, 0f), WorldToLocalMatrix);
         return new Vector2(local.X, local.Y);
     }

@@ -12,7 +12,7 @@ namespace Zendra.Engine.UI;
 public class Text : Graphic
 {
     private string _content = string.Empty;
-    private string _cachedKey = string.Empty;
+    private LayoutKey _cachedKey;
     private string _cachedLines = string.Empty;
 
     public Text()
@@ -90,16 +90,9 @@ public class Text : Graphic
     /// <summary>The lines as they will be drawn in a rect of the given screen size.</summary>
     internal string Layout(IRenderer renderer, FontHandle font, float size, Rect screen)
     {
-        var key = string.Concat(
-            _content,
-            "\u0001",
-            font.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "|",
-            size.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "|",
-            HorizontalOverflow == HorizontalWrapMode.Wrap ? screen.Width.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-",
-            "|",
-            VerticalOverflow == VerticalWrapMode.Truncate ? screen.Height.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
+        var width = HorizontalOverflow == HorizontalWrapMode.Wrap ? screen.Width : -1f;
+        var height = VerticalOverflow == VerticalWrapMode.Truncate ? screen.Height : -1f;
+        var key = new LayoutKey(_content, font.Id, size, width, height);
         if (key == _cachedKey)
         {
             return _cachedLines;
@@ -156,6 +149,8 @@ public class Text : Graphic
 
         renderer.DrawQuad(QuadDraw.FromRect(TextureHandle.None, context.ToRenderer(bar), CaretColor, DrawOrder.Ui));
     }
+
+    private readonly record struct LayoutKey(string? Content, int Font, float Size, float Width, float Height);
 
     private static string Truncate(string lines, float lineHeight, float height)
     {

@@ -8,6 +8,13 @@ namespace Zendra.Engine.UI;
 /// <summary>Draws every canvas of a world once per frame, after the world pass.</summary>
 internal static class UiDrawPass
 {
+    // Reused between frames; a graphic's draw never starts another draw pass.
+    [ThreadStatic]
+    private static List<Canvas>? s_canvases;
+
+    [ThreadStatic]
+    private static List<(Graphic Graphic, Rect? Clip)>? s_graphics;
+
     public static void Run(World world, IRenderer renderer)
     {
         var render = RenderContext.Of(world);
@@ -17,10 +24,10 @@ internal static class UiDrawPass
         }
 
         render.LastUiPassFrame = world.Time.FrameCount;
-        var canvases = new List<Canvas>();
+        var canvases = s_canvases ??= [];
         UiWalker.CollectRootCanvases(world, canvases);
         var context = new UiDrawContext(renderer, render);
-        var graphics = new List<(Graphic Graphic, Rect? Clip)>();
+        var graphics = s_graphics ??= [];
         foreach (var canvas in canvases)
         {
             if (!canvas.UpdateRootLayout(renderer.ScreenWidth, renderer.ScreenHeight))

@@ -21,14 +21,19 @@ internal static class UiWalker
             }
         }
 
-        // Stable: equal orders keep hierarchy order.
-        var ordered = result.Select((canvas, index) => (canvas, index))
-            .OrderBy(x => x.canvas.SortingOrder)
-            .ThenBy(x => x.index)
-            .Select(x => x.canvas)
-            .ToArray();
-        result.Clear();
-        result.AddRange(ordered);
+        // Insertion sort: stable (equal orders keep hierarchy order) and free for the usual one or two canvases.
+        for (var i = 1; i < result.Count; i++)
+        {
+            var item = result[i];
+            var j = i - 1;
+            while (j >= 0 && result[j].SortingOrder > item.SortingOrder)
+            {
+                result[j + 1] = result[j];
+                j--;
+            }
+
+            result[j + 1] = item;
+        }
     }
 
     public static void CollectGraphics(Canvas canvas, List<(Graphic Graphic, Rect? Clip)> result)
@@ -63,15 +68,21 @@ internal static class UiWalker
         }
 
         var components = node.Components;
+        var masked = false;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+            switch (components[i])
             {
-                result.Add((graphic, clip));
+                case Graphic { Enabled: true, IsDestroyed: false } graphic:
+                    result.Add((graphic, clip));
+                    break;
+                case RectMask { Enabled: true, IsDestroyed: false }:
+                    masked = true;
+                    break;
             }
         }
 
-        if (node.Transform is RectTransform rect && node.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+        if (masked && node.Transform is RectTransform rect)
         {
             var own = rect.GetScreenRect();
             clip = clip is { } outer ? outer.Intersect(own) : own;

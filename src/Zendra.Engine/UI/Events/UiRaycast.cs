@@ -10,15 +10,26 @@ namespace Zendra.Engine.UI.Events;
 /// </summary>
 public static class UiRaycast
 {
+    // Scratch lists, reused: a raycast runs no outside code, so it never re-enters itself.
+    [ThreadStatic]
+    private static List<Canvas>? s_canvases;
+
+    [ThreadStatic]
+    private static List<RaycastResult>? s_hits;
+
+    [ThreadStatic]
+    private static List<(Graphic Graphic, Rect? Clip)>? s_graphics;
+
     public static void RaycastAll(World world, Vector2 screenPosition, List<RaycastResult> results)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var canvases = new List<Canvas>();
+        var canvases = s_canvases ??= [];
         UiWalker.CollectRootCanvases(world, canvases);
-        var hits = new List<RaycastResult>();
-        var graphics = new List<(Graphic Graphic, Rect? Clip)>();
+        var hits = s_hits ??= [];
+        hits.Clear();
+        var graphics = s_graphics ??= [];
         var depth = 0;
         foreach (var canvas in canvases)
         {
@@ -40,8 +51,9 @@ public static class UiRaycast
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var hits = new List<RaycastResult>();
-        Collect(canvas.World, canvas.RootCanvas, screenPosition, [], hits, 0);
+        var hits = s_hits ??= [];
+        hits.Clear();
+        Collect(canvas.World, canvas.RootCanvas, screenPosition, s_graphics ??= [], hits, 0);
         Finish(hits, results);
     }
 
