@@ -1,3 +1,4 @@
+using System.Text;
 using CsCheck;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Platform;
@@ -132,7 +133,8 @@ public sealed class SettingsStoreTests : IDisposable
         var run = 0;
         op.List[1, 30].Sample(ops =>
         {
-            var path = _temp.File($"prop/{run++}/settings.json");
+            // Sample runs on several threads: each run needs its own file.
+            var path = _temp.File($"prop/{Interlocked.Increment(ref run)}/settings.json");
             var store = new SettingsStore(path) { AutoSave = false };
             var model = new Dictionary<string, object>();
             foreach (var (kind, keyIndex, i, f, text) in ops)
@@ -142,7 +144,7 @@ public sealed class SettingsStoreTests : IDisposable
                 {
                     case 0: store.SetInt(key, i); model[key] = i; break;
                     case 1: store.SetFloat(key, f); model[key] = float.IsFinite(f) ? f : 0f; break;
-                    case 2: store.SetString(key, text); model[key] = text; break;
+                    case 2: store.SetString(key, text); model[key] = Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text)); break;
                     default: store.DeleteKey(key); model.Remove(key); break;
                 }
             }
