@@ -183,14 +183,15 @@ public sealed class Util
     public static void LogError(string str) => Engine.Diagnostics.Log.Error(str);
 
     /// <summary>
-    /// Calls the function func of the global script table module. Without a script manager, or
-    /// when the function is missing, nothing is called and the result is null.
+    /// Calls the function func of the global script table module. Without a script manager (or
+    /// once its VM is closed), or when the function is missing, nothing is called and the result is null.
     /// </summary>
     public static object?[]? CallMethod(string module, string func, params object?[] args)
     {
         var luaManager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
-        if (luaManager is null)
+        if (luaManager?.lua is null)
         {
+            // No script manager, or its VM has been closed: there is nothing to call.
             return null;
         }
 

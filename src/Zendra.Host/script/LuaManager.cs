@@ -120,7 +120,19 @@ public class LuaManager : Manager
 
     protected override void FixedUpdate() => lua?.Routines?.FixedUpdate();
 
-    protected override void OnDestroy() => Close();
+    /// <summary>
+    /// The game manager closes the VM when it goes, after the scripts' network side has unloaded;
+    /// when the whole object goes both are destroyed, this one first. Without a live game
+    /// manager the VM is closed here.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        var game = facade.GetManager<GameManager>(ManagerName.Game);
+        if (game is null || !EngineObject.IsAlive(game))
+        {
+            Close();
+        }
+    }
 
     private IEnumerator EndOfFrames()
     {

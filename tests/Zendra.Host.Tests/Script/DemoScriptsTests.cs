@@ -59,6 +59,25 @@ public sealed class DemoScriptsTests
         Assert.Contains("~GameManager was destroyed", log.Messages);
         Assert.Null(manager.lua);
         Assert.Null(manager.loop);
+        Assert.Null(Util.CallMethod("Game", "OnInitOK"));
         host.Step();
+    }
+
+    [Fact]
+    public void Shutting_the_world_down_still_unloads_the_network_scripts_before_the_VM_closes()
+    {
+        var demo = HostFixture.DemoGameFolder;
+        using var host = new HostFixture(createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
+        using var log = new LogRecorder();
+        host.InstallScripts(Path.Combine(demo, "lua"));
+        host.Step(2);
+        var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
+
+        host.World.Shutdown();
+
+        Assert.Contains("demo: Network.Unload", log.Messages);
+        Assert.True(log.Messages.ToList().IndexOf("demo: Network.Unload") < log.Messages.ToList().IndexOf("~GameManager was destroyed"));
+        Assert.Null(manager.lua);
+        Assert.DoesNotContain(log.Entries, e => e.Type == Engine.Diagnostics.LogType.Exception);
     }
 }
