@@ -19,6 +19,9 @@ public sealed class DesktopSession : IDisposable
     private const int DefaultFrameRate = 60;
 
     private int _pacedFrameRate = DefaultFrameRate;
+    private bool _focused = true;
+    private bool _paused;
+    private bool _hadFocus;
 
     private DesktopSession(DesktopOptions options, GameTarget target, World world, RaylibWindow? window)
     {
@@ -121,6 +124,7 @@ public sealed class DesktopSession : IDisposable
             return false;
         }
 
+        ForwardWindowState();
         World.Step();
         FrameCount++;
         FollowFrameRate();
@@ -221,6 +225,32 @@ public sealed class DesktopSession : IDisposable
         catch (IOException e)
         {
             throw new DesktopStartException($"scene file {file} cannot be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Games hear when the window loses focus or is minimised, as a phone app hears it is sent to the background.</summary>
+    private void ForwardWindowState()
+    {
+        if (Window is null || Options.HiddenWindow)
+        {
+            return;
+        }
+
+        // Until the window has had the focus once (a window manager gives it a moment after
+        // opening, a bare virtual display never), losing it means nothing.
+        var focused = Window.IsFocused;
+        _hadFocus |= focused;
+        if (_hadFocus && focused != _focused)
+        {
+            _focused = focused;
+            World.RaiseFocus(focused);
+        }
+
+        var paused = Window.IsMinimized;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            World.RaisePause(paused);
         }
     }
 

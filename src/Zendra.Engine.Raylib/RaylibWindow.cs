@@ -40,6 +40,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Whether the user asked to close the window.</summary>
     public bool CloseRequested => Rl.WindowShouldClose();
 
+    /// <summary>Whether the window has the keyboard focus (a hidden window never has).</summary>
+    public bool IsFocused => Rl.IsWindowFocused();
+
+    /// <summary>Whether the window is minimised to the task bar.</summary>
+    public bool IsMinimized => Rl.IsWindowMinimized();
+
     /// <summary>Whether a window can be made here at all (a display to connect to on Linux).</summary>
     public static bool DisplayAvailable =>
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
