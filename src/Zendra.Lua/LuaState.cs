@@ -41,6 +41,7 @@ public sealed partial class LuaState : IDisposable
         LuaCallbacks.Attach(_runtime);
         _dispatch = LuaCallbacks.DispatchFor(_runtime.Kind);
         _ownerThread = Environment.CurrentManagedThreadId;
+        _runtime.EnsureThread();
 
         _main = Api.luaL_newstate();
         if (_main == 0)
@@ -620,6 +621,8 @@ public sealed partial class LuaState : IDisposable
         {
             throw new ObjectDisposedException(nameof(LuaState));
         }
+
+        _runtime.EnsureThread();
     }
 
     /// <summary>Runs an embedded script with nargs arguments already pushed, leaving nresults results.</summary>

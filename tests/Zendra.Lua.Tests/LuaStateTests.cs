@@ -164,4 +164,32 @@ public class LuaStateTests
         lua.FileReader = LuaFileReader.FromFunction(name => name == "m" ? "return 7"u8.ToArray() : null);
         Assert.Equal(new object?[] { 7.0 }, lua.DoString("return require 'm'"));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_VM_runs_on_a_thread_started_after_the_runtime_was_loaded(LuaRuntimeKind kind)
+    {
+        using (Runtimes.Create(kind))
+        {
+        }
+
+        object? result = null;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var lua = Runtimes.Create(kind);
+                result = lua.DoString("local cjson = require 'cjson' local t = {} for i = 1, 100 do t[i] = 'x' .. i end return cjson.encode({ n = #t })")[0];
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+        Assert.Equal("{\"n\":100}", result);
+    }
 }

@@ -9,6 +9,7 @@ internal static partial class LibDl
 
     public const int RTLD_LAZY = 0x0001;
     public const int RTLD_NOW = 0x0002;
+    public const int RTLD_NOLOAD = 0x0004;
     public const int RTLD_GLOBAL = 0x0100;
     public const nint LM_ID_BASE = 0;
     public const nint LM_ID_NEWLM = -1;

@@ -8,9 +8,13 @@ namespace Zendra.Lua.Native;
 /// resolve their lua_* symbols against it. A second runtime in the same process (the test suite
 /// runs both) gets its own link-map namespace, with its own copies of the modules.
 /// </summary>
-public sealed class LuaNativeRuntime
+public sealed unsafe class LuaNativeRuntime
 {
     private static readonly Lock s_gate = new();
+
+    [ThreadStatic]
+    private static bool s_namespaceThreadReady;
+
     private static readonly Dictionary<LuaRuntimeKind, LuaNativeRuntime> s_loaded = [];
 
     private readonly nint _handle;
@@ -18,6 +22,7 @@ public sealed class LuaNativeRuntime
     private readonly bool _baseNamespace;
     private readonly IReadOnlyList<string> _libraryDirectories;
     private readonly Dictionary<string, nint> _modules = [];
+    private readonly nint _ctypeInit;
 
     private LuaNativeRuntime(LuaRuntimeKind kind, nint handle, nint lmid, bool baseNamespace, IReadOnlyList<string> dirs)
     {
@@ -27,11 +32,28 @@ public sealed class LuaNativeRuntime
         _baseNamespace = baseNamespace;
         _libraryDirectories = dirs;
         Api = new LuaApi(name => LibDl.dlsym(_handle, name));
+        if (!baseNamespace)
+        {
+            // The namespace's own C library sets up its per-thread character tables only on the
+            // thread that loaded it; other threads must do it before running Lua (the lexer uses them).
+            nint libc = LibDl.dlmopen(lmid, "libc.so.6", LibDl.RTLD_NOW | LibDl.RTLD_NOLOAD);
+            _ctypeInit = libc == 0 ? 0 : LibDl.dlsym(libc, "__ctype_init");
+        }
     }
 
     public LuaRuntimeKind Kind { get; }
 
     public LuaApi Api { get; }
+
+    /// <summary>Prepares the calling thread for this runtime; a no-op for the process's first runtime.</summary>
+    public void EnsureThread()
+    {
+        if (_ctypeInit != 0 && !s_namespaceThreadReady)
+        {
+            ((delegate* unmanaged[Cdecl]<void>)_ctypeInit)();
+            s_namespaceThreadReady = true;
+        }
+    }
 
     public static string LibraryFile(LuaRuntimeKind kind) => kind == LuaRuntimeKind.LuaJit ? "libluajit-5.1.so.2" : "liblua5.1.so.0";
 

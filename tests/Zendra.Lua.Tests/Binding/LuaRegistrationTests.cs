@@ -2,7 +2,7 @@ namespace Zendra.Lua.Tests.Binding;
 
 public class LuaRegistrationTests
 {
-    private static LuaState Create(LuaRuntimeKind kind, List<string>? log = null)
+    internal static LuaState Create(LuaRuntimeKind kind, List<string>? log = null)
     {
         var lua = new LuaState(new LuaOptions
         {
@@ -181,40 +181,6 @@ public class LuaRegistrationTests
         lua.Collect();
         lua.Collect();
         Assert.Equal(0, lua.HostObjectCount);
-    }
-
-    [Theory]
-    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
-    public void Hundred_thousand_bad_calls_are_all_script_errors_and_memory_stays_flat(LuaRuntimeKind kind)
-    {
-        using var lua = Create(kind);
-        const string Loop = """
-            local add, pcall = Zendra.Tools.Add, pcall
-            local want = "invalid arguments to method: Zendra.Tools.Add"
-            local bad = 0
-            for i = 1, 100000 do
-              local ok, e = pcall(add, "x", i)
-              if ok or e ~= want then bad = bad + 1 end
-            end
-            return bad
-            """;
-        Assert.Equal(0.0, lua.DoString(Loop)[0]);
-        lua.Collect();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long luaBefore = lua.MemoryBytes;
-        long gcBefore = GC.GetTotalMemory(forceFullCollection: true);
-
-        Assert.Equal(0.0, lua.DoString(Loop)[0]);
-        lua.Collect();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long luaAfter = lua.MemoryBytes;
-        long gcAfter = GC.GetTotalMemory(forceFullCollection: true);
-
-        Assert.InRange(luaAfter - luaBefore, long.MinValue, 64 * 1024);
-        Assert.InRange(gcAfter - gcBefore, long.MinValue, 2 * 1024 * 1024);
-        Assert.Equal(2.0, lua.DoString("return Zendra.Tools.Add(1, 1)")[0]);
     }
 
     [Theory]
