@@ -30,6 +30,9 @@ public static class DesktopCommandLine
               run the demo for 30 frames, save the last frame as shot.png, exit
           ./run.sh --size 720x1280 --profile android --no-update path/to/my-game
               a phone-shaped window with the Android folder rules, skipping the update check
+
+        Exit status: 0 when the run ended normally, 1 when the game could not start (the reason is
+        printed), 3 when the screenshot could not be written. Ctrl+C ends the run after the current frame.
         """;
 
     /// <summary>Parses <paramref name="args"/> and calls <paramref name="run"/> with the options; help and errors are written and return without running.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Zendra.Engine.Diagnostics;
 
 namespace Zendra.Desktop;
@@ -27,13 +28,20 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
             return ExitStartFailed;
         }
 
+        // Ctrl+C (or a polite kill) ends the run after the current frame, so the game still gets
+        // its quit callbacks; a second one is not held back.
+        var interrupted = 0;
+        void Interrupt(PosixSignalContext context) => context.Cancel = Interlocked.Exchange(ref interrupted, 1) == 0;
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         using (session)
         {
-            return Loop(session);
+            return Loop(session, () => Volatile.Read(ref interrupted) == 1);
         }
     }
 
-    private int Loop(DesktopSession session)
+    private int Loop(DesktopSession session, Func<bool> interrupted)
     {
         // A headless run without a frame limit is a long-running game: keep it to real time
         // instead of spinning; with a limit it runs as fast as it can.
@@ -46,7 +54,7 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
                 session.CaptureNextFrame();
             }
 
-            if (!session.Step())
+            if (interrupted() || !session.Step())
             {
                 break;
             }
