@@ -13,36 +13,45 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
     private static readonly (byte R, byte G, byte B) s_red = (230, 20, 20);
     private static readonly (byte R, byte G, byte B) s_green = (20, 200, 40);
 
-    private RaylibRenderer Renderer => fixture.Window.Renderer;
+    // Set by each test from inside fixture.Run, on the window's thread.
+    private RaylibRenderer Renderer { get; set; } = null!;
 
     [WindowFact]
     public void A_textured_quad_shows_its_texture_and_leaves_the_rest_to_the_background()
     {
-        var texture = Solid(8, 8, s_red);
+        fixture.Run(window =>
+        {
+            Renderer = window.Renderer;
+            var texture = Solid(8, 8, s_red);
 
-        var frame = Frame(r => r.DrawQuad(QuadDraw.FromRect(texture, new RectangleF(100, 60, 80, 40), EngineColor.White)));
+            var frame = Frame(r => r.DrawQuad(QuadDraw.FromRect(texture, new RectangleF(100, 60, 80, 40), EngineColor.White)));
 
-        AssertNear(s_red, frame.GetPixel(140, 80));
-        AssertBackground(frame.GetPixel(20, 200));
-        Renderer.DestroyTexture(texture);
+            AssertNear(s_red, frame.GetPixel(140, 80));
+            AssertBackground(frame.GetPixel(20, 200));
+            Renderer.DestroyTexture(texture);
+        });
     }
 
     [WindowFact]
     public void Lower_sort_orders_draw_first_whatever_the_submission_order()
     {
-        var red = Solid(4, 4, s_red);
-        var green = Solid(4, 4, s_green);
-        var rect = new RectangleF(50, 50, 60, 60);
-
-        var frame = Frame(r =>
+        fixture.Run(window =>
         {
-            r.DrawQuad(QuadDraw.FromRect(green, rect, EngineColor.White, sortOrder: 5));
-            r.DrawQuad(QuadDraw.FromRect(red, rect, EngineColor.White, sortOrder: 1));
-        });
+            Renderer = window.Renderer;
+            var red = Solid(4, 4, s_red);
+            var green = Solid(4, 4, s_green);
+            var rect = new RectangleF(50, 50, 60, 60);
 
-        AssertNear(s_green, frame.GetPixel(80, 80));
-        Renderer.DestroyTexture(red);
-        Renderer.DestroyTexture(green);
+            var frame = Frame(r =>
+            {
+                r.DrawQuad(QuadDraw.FromRect(green, rect, EngineColor.White, sortOrder: 5));
+                r.DrawQuad(QuadDraw.FromRect(red, rect, EngineColor.White, sortOrder: 1));
+            });
+
+            AssertNear(s_green, frame.GetPixel(80, 80));
+            Renderer.DestroyTexture(red);
+            Renderer.DestroyTexture(green);
+        });
     }
 
     public static TheoryData<string, float, float, float, float> Placements => new()
@@ -59,132 +68,160 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
     [MemberData(nameof(Placements))]
     public void Quads_follow_their_transform_whatever_its_kind(string name, float scaleX, float scaleY, float degrees, float skew)
     {
-        var texture = Halves();
-        // Unit square -> 80x80 pixels around its centre, transformed, then placed at (160, 120).
-        var transform = Matrix3x2.CreateTranslation(-0.5f, -0.5f)
-            * Matrix3x2.CreateScale(80 * scaleX, 80 * scaleY)
-            * new Matrix3x2(1, 0, skew, 1, 0, 0)
-            * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f)
-            * Matrix3x2.CreateTranslation(160, 120);
-        var quad = new QuadDraw(texture, transform, QuadDraw.FullUv, EngineColor.White, 0);
-        var expectedRed = Vector2.Transform(new Vector2(0.2f, 0.5f), transform);
-        var expectedGreen = Vector2.Transform(new Vector2(0.8f, 0.5f), transform);
+        fixture.Run(window =>
+        {
+            Renderer = window.Renderer;
+            var texture = Halves();
+            // Unit square -> 80x80 pixels around its centre, transformed, then placed at (160, 120).
+            var transform = Matrix3x2.CreateTranslation(-0.5f, -0.5f)
+                * Matrix3x2.CreateScale(80 * scaleX, 80 * scaleY)
+                * new Matrix3x2(1, 0, skew, 1, 0, 0)
+                * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f)
+                * Matrix3x2.CreateTranslation(160, 120);
+            var quad = new QuadDraw(texture, transform, QuadDraw.FullUv, EngineColor.White, 0);
+            var expectedRed = Vector2.Transform(new Vector2(0.2f, 0.5f), transform);
+            var expectedGreen = Vector2.Transform(new Vector2(0.8f, 0.5f), transform);
 
-        var frame = Frame(r => r.DrawQuad(quad));
+            var frame = Frame(r => r.DrawQuad(quad));
 
-        AssertNear(s_red, frame.GetPixel((int)expectedRed.X, (int)expectedRed.Y), name);
-        AssertNear(s_green, frame.GetPixel((int)expectedGreen.X, (int)expectedGreen.Y), name);
-        Renderer.DestroyTexture(texture);
+            AssertNear(s_red, frame.GetPixel((int)expectedRed.X, (int)expectedRed.Y), name);
+            AssertNear(s_green, frame.GetPixel((int)expectedGreen.X, (int)expectedGreen.Y), name);
+            Renderer.DestroyTexture(texture);
+        });
     }
 
     [WindowFact]
     public void Chinese_text_draws_pixels_and_makes_glyphs_only_for_new_codepoints()
     {
-        var atlas = Renderer.DefaultFont;
-        var before = atlas.GlyphCount;
-        var text = new TextDraw("启动游戏", FontHandle.Default, 40, EngineColor.White, new RectangleF(0, 0, 320, 240), TextAlignment.MiddleCenter, 0);
+        fixture.Run(window =>
+        {
+            Renderer = window.Renderer;
+            var atlas = Renderer.DefaultFont;
+            var before = atlas.GlyphCount;
+            var text = new TextDraw("启动游戏", FontHandle.Default, 40, EngineColor.White, new RectangleF(0, 0, 320, 240), TextAlignment.MiddleCenter, 0);
 
-        var frame = Frame(r => r.DrawText(text));
-        var afterFirst = atlas.GlyphCount;
-        Frame(r => r.DrawText(text with { Text = "游戏启动" }));
+            var frame = Frame(r => r.DrawText(text));
+            var afterFirst = atlas.GlyphCount;
+            Frame(r => r.DrawText(text with { Text = "游戏启动" }));
 
-        Assert.False(atlas.UsesBuiltInFont);
-        Assert.Equal(before + 4, afterFirst);
-        Assert.Equal(afterFirst, atlas.GlyphCount);
-        var lit = CountLit(frame, 80, 100, 160, 40);
-        Assert.True(lit > 200, $"only {lit} text pixels");
-        Assert.Equal(0, CountLit(frame, 0, 0, 320, 60));
+            Assert.False(atlas.UsesBuiltInFont);
+            Assert.Equal(before + 4, afterFirst);
+            Assert.Equal(afterFirst, atlas.GlyphCount);
+            var lit = CountLit(frame, 80, 100, 160, 40);
+            Assert.True(lit > 200, $"only {lit} text pixels");
+            Assert.Equal(0, CountLit(frame, 0, 0, 320, 60));
+        });
     }
 
     [WindowFact]
     public void Latin_letters_missing_from_the_cjk_font_still_draw()
     {
-        var text = new TextDraw("Start", FontHandle.Default, 40, EngineColor.White, new RectangleF(0, 0, 320, 240), TextAlignment.MiddleCenter, 0);
+        fixture.Run(window =>
+        {
+            Renderer = window.Renderer;
+            var text = new TextDraw("Start", FontHandle.Default, 40, EngineColor.White, new RectangleF(0, 0, 320, 240), TextAlignment.MiddleCenter, 0);
 
-        var frame = Frame(r => r.DrawText(text));
+            var frame = Frame(r => r.DrawText(text));
 
-        var lit = CountLit(frame, 100, 100, 120, 40);
-        Assert.True(lit > 150, $"only {lit} text pixels");
-        Assert.True(Renderer.MeasureText("Start", FontHandle.Default, 40).X > 60);
+            var lit = CountLit(frame, 100, 100, 120, 40);
+            Assert.True(lit > 150, $"only {lit} text pixels");
+            Assert.True(Renderer.MeasureText("Start", FontHandle.Default, 40).X > 60);
+        });
     }
 
     [WindowFact]
     public void Measured_text_grows_with_its_length_and_lines()
     {
-        var one = Renderer.MeasureText("开始", FontHandle.Default, 20);
-        var two = Renderer.MeasureText("开始开始", FontHandle.Default, 20);
-        var lines = Renderer.MeasureText("开始\n开始", FontHandle.Default, 20);
+        fixture.Run(window =>
+        {
+            Renderer = window.Renderer;
+            var one = Renderer.MeasureText("开始", FontHandle.Default, 20);
+            var two = Renderer.MeasureText("开始开始", FontHandle.Default, 20);
+            var lines = Renderer.MeasureText("开始\n开始", FontHandle.Default, 20);
 
-        Assert.InRange(one.X, 30, 50);
-        Assert.Equal(one.X * 2, two.X, 1f);
-        Assert.Equal(one.X, lines.X, 0.01f);
-        Assert.Equal(one.Y * 2, lines.Y, 0.01f);
+            Assert.InRange(one.X, 30, 50);
+            Assert.Equal(one.X * 2, two.X, 1f);
+            Assert.Equal(one.X, lines.X, 0.01f);
+            Assert.Equal(one.Y * 2, lines.Y, 0.01f);
+        });
     }
 
     [WindowFact]
     public void Textures_reach_the_graphics_card_on_first_draw_and_leave_on_destroy()
     {
-        var uploaded = Renderer.Textures.UploadedCount;
-        var texture = Solid(2, 2, s_green);
-        Assert.Equal(uploaded, Renderer.Textures.UploadedCount);
+        fixture.Run(window =>
+        {
+            Renderer = window.Renderer;
+            var uploaded = Renderer.Textures.UploadedCount;
+            var texture = Solid(2, 2, s_green);
+            Assert.Equal(uploaded, Renderer.Textures.UploadedCount);
 
-        Frame(r => r.DrawQuad(QuadDraw.FromRect(texture, new RectangleF(0, 0, 10, 10), EngineColor.White)));
-        Assert.Equal(uploaded + 1, Renderer.Textures.UploadedCount);
+            Frame(r => r.DrawQuad(QuadDraw.FromRect(texture, new RectangleF(0, 0, 10, 10), EngineColor.White)));
+            Assert.Equal(uploaded + 1, Renderer.Textures.UploadedCount);
 
-        Renderer.DestroyTexture(texture);
-        Assert.Equal(uploaded, Renderer.Textures.UploadedCount);
+            Renderer.DestroyTexture(texture);
+            Assert.Equal(uploaded, Renderer.Textures.UploadedCount);
+        });
     }
 
     [WindowFact]
     public void A_destroyed_texture_is_skipped_and_the_rest_of_the_frame_still_draws()
     {
-        var gone = Solid(2, 2, s_red);
-        Renderer.DestroyTexture(gone);
-        var kept = Solid(2, 2, s_green);
-        var warnings = new List<string>();
-        void Capture(LogEntry e) => warnings.Add(e.Message);
-        Log.Subscribe(Capture);
-        FrameCapture frame;
-        try
+        fixture.Run(window =>
         {
-            frame = Frame(r =>
+            Renderer = window.Renderer;
+            var gone = Solid(2, 2, s_red);
+            Renderer.DestroyTexture(gone);
+            var kept = Solid(2, 2, s_green);
+            var warnings = new List<string>();
+            void Capture(LogEntry e) => warnings.Add(e.Message);
+            Log.Subscribe(Capture);
+            FrameCapture frame;
+            try
             {
-                r.DrawQuad(QuadDraw.FromRect(gone, new RectangleF(0, 0, 320, 240), EngineColor.White));
-                r.DrawQuad(QuadDraw.FromRect(kept, new RectangleF(200, 100, 40, 40), EngineColor.White));
-            });
-        }
-        finally
-        {
-            Log.Unsubscribe(Capture);
-        }
+                frame = Frame(r =>
+                {
+                    r.DrawQuad(QuadDraw.FromRect(gone, new RectangleF(0, 0, 320, 240), EngineColor.White));
+                    r.DrawQuad(QuadDraw.FromRect(kept, new RectangleF(200, 100, 40, 40), EngineColor.White));
+                });
+            }
+            finally
+            {
+                Log.Unsubscribe(Capture);
+            }
 
-        AssertNear(s_green, frame.GetPixel(220, 120));
-        AssertBackground(frame.GetPixel(20, 20));
-        Assert.Contains(warnings, w => w.Contains($"texture {gone.Id}", StringComparison.Ordinal));
-        Renderer.DestroyTexture(kept);
+            AssertNear(s_green, frame.GetPixel(220, 120));
+            AssertBackground(frame.GetPixel(20, 20));
+            Assert.Contains(warnings, w => w.Contains($"texture {gone.Id}", StringComparison.Ordinal));
+            Renderer.DestroyTexture(kept);
+        });
     }
 
     [WindowFact]
     public void A_screenshot_is_a_png_with_the_frame_in_it()
     {
-        var texture = Solid(4, 4, s_red);
-        var frame = Frame(r => r.DrawQuad(QuadDraw.FromRect(texture, new RectangleF(0, 0, 160, 240), EngineColor.White)));
-        var path = Path.Combine(Path.GetTempPath(), "zendra-shot-" + Guid.NewGuid() + ".png");
-        try
+        fixture.Run(window =>
         {
-            Assert.True(frame.SavePng(path));
+            Renderer = window.Renderer;
+            var texture = Solid(4, 4, s_red);
+            var frame = Frame(r => r.DrawQuad(QuadDraw.FromRect(texture, new RectangleF(0, 0, 160, 240), EngineColor.White)));
+            var path = Path.Combine(Path.GetTempPath(), "zendra-shot-" + Guid.NewGuid() + ".png");
+            try
+            {
+                Assert.True(frame.SavePng(path));
 
-            var png = Assets.Texture2D.Decode(File.ReadAllBytes(path));
-            Assert.NotNull(png);
-            Assert.Equal((frame.Width, frame.Height), (png.Width, png.Height));
-            var p = png.GetPixel(80, 120);
-            AssertNear(s_red, (p.R, p.G, p.B, p.A));
-        }
-        finally
-        {
-            File.Delete(path);
-            Renderer.DestroyTexture(texture);
-        }
+                var png = Assets.Texture2D.Decode(File.ReadAllBytes(path));
+                Assert.NotNull(png);
+                Assert.Equal((frame.Width, frame.Height), (png.Width, png.Height));
+                var p = png.GetPixel(80, 120);
+                AssertNear(s_red, (p.R, p.G, p.B, p.A));
+            }
+            finally
+            {
+                File.Delete(path);
+                Renderer.DestroyTexture(texture);
+            }
+        });
     }
 
     private FrameCapture Frame(Action<RaylibRenderer> draw)
