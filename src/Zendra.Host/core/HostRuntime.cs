@@ -78,6 +78,9 @@ public sealed class HostRuntime
             HostComponents.Register(world.ComponentRegistry);
         }
 
+        // Scene and template asset references resolve like the scripts' named-asset lookups.
+        world.AssetResolver ??= new Assets.HostAssetResolver();
+
         if (options.FirstScene is not null)
         {
             SceneTemplate.Load(options.FirstScene).Load(world);

@@ -1,0 +1,84 @@
+using System.Runtime.CompilerServices;
+using Xunit;
+using Zendra.Engine.Assets;
+using Zendra.Engine.Bundles;
+using Zendra.Engine.Loop;
+using Zendra.Engine.Serialization;
+using Zendra.Engine.UI;
+using Zendra.Pack;
+
+namespace Zendra.Tools.Tests.Pack;
+
+public sealed class DemoGamePackTests : IDisposable
+{
+    private readonly string _out = Path.Combine(Path.GetTempPath(), "zendra-demo-pack-" + Guid.NewGuid().ToString("N"));
+
+    public DemoGamePackTests() => Zendra.Engine.Diagnostics.Log.ConsoleSink = false;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_out, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string DemoFolder([CallerFilePath] string source = "")
+    {
+        // The build output may live outside the checkout: look above this source file too.
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source)! })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
+                if (File.Exists(Path.Combine(candidate, BundleLayout.FileName)))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        throw new InvalidOperationException("samples/demo-game not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_demo_packs_and_its_login_panel_builds_with_its_bundle_sprites()
+    {
+        var result = new GamePacker(
+            new PackOptions
+            {
+                GameFolder = DemoFolder(),
+                OutFolder = Path.Combine(_out, "package"),
+                ServerFolder = Path.Combine(_out, "server"),
+                ScriptWord = Zendra.Host.Core.AppConst.DefaultScriptMaskWord,
+            },
+            new ConsoleProgress(TextWriter.Null, interactive: false)).Pack();
+        var streaming = Path.Combine(_out, "package", "StreamingAssets");
+
+        Assert.Contains("login.resb", result.Bundles);
+        using var icons = ResourceBundle.LoadFromFile(Path.Combine(streaming, "icons.resb"))!;
+        using var login = ResourceBundle.LoadFromFile(Path.Combine(streaming, "login.resb"))!;
+        var template = login.LoadAsset<TemplateAsset>("loginpanel")!;
+        var world = World.CreateHeadless();
+        world.AssetResolver = new BundleOnlyResolver(icons);
+
+        var panel = ObjectTemplate.Parse(template.Json, template.Path).Instantiate(world);
+
+        Assert.Equal("LoginPanel", panel.Name);
+        Assert.NotNull(panel.Transform.Find("Coin")!.GameObject.GetComponent<Image>()!.Sprite);
+        Assert.Equal(16, panel.Transform.Find("BtnStart")!.GameObject.GetComponent<Image>()!.Sprite!.Rect.Width);
+        world.Shutdown();
+    }
+
+    /// <summary>Short names looked up in one bundle, as the host's lookup does for bundle assets.</summary>
+    private sealed class BundleOnlyResolver(ResourceBundle bundle) : IAssetResolver
+    {
+        public object? Resolve(string reference, Type kind) =>
+            bundle.LoadAsset("assets/resources/" + reference, ResourceBundle.KindFor(kind));
+
+        public string? GetReference(object asset) => null;
+    }
+}
