@@ -99,6 +99,13 @@ public sealed class Camera : Behaviour
     public Vector3 ViewportToWorldPoint(Vector3 position) =>
         ScreenToWorldPoint(new Vector3(position.X * PixelWidth, position.Y * PixelHeight, position.Z));
 
+    /// <summary>Screen pixels per world unit at a distance in front of the camera.</summary>
+    public float PixelsPerUnitAt(float distance)
+    {
+        var (_, halfHeight) = HalfExtents(distance);
+        return PixelHeight / (2f * halfHeight);
+    }
+
     public override void CopyTo(Component copy, CloneMap map)
     {
         base.CopyTo(copy, map);

@@ -9,7 +9,33 @@ namespace Zendra.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    private Material? _ownMaterial;
+
     public int SortingOrder { get; set; }
+
+    /// <summary>The material this renderer draws with, possibly shared with others.</summary>
+    public Material? SharedMaterial { get; set; }
+
+    /// <summary>This renderer's own copy of its material, made (and used from then on) at first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (_ownMaterial is null || !ReferenceEquals(_ownMaterial, SharedMaterial))
+            {
+                _ownMaterial = SharedMaterial is null ? new Material(new Shader("Default")) : new Material(SharedMaterial);
+                SharedMaterial = _ownMaterial;
+            }
+
+            return _ownMaterial;
+        }
+
+        set
+        {
+            _ownMaterial = value;
+            SharedMaterial = value;
+        }
+    }
 
     /// <summary>Submits this renderer's draws as seen by the context's camera.</summary>
     public abstract void Render(WorldDrawContext context);
@@ -23,6 +49,7 @@ public abstract class Renderer : Behaviour
         if (copy is Renderer target)
         {
             target.SortingOrder = SortingOrder;
+            target.SharedMaterial = SharedMaterial;
         }
     }
 }

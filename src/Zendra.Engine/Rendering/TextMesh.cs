@@ -1,0 +1,96 @@
+using System.Numerics;
+using Zendra.Engine.Backends;
+using Zendra.Engine.Scene;
+
+namespace Zendra.Engine.Rendering;
+
+/// <summary>
+/// Text placed in the world: a line is <see cref="CharacterSize"/> × <see cref="FontSize"/> / 10
+/// world units tall (times the object's scale), anchored at the object's position.
+/// </summary>
+public sealed class TextMesh : Renderer
+{
+    public string Text { get; set; } = string.Empty;
+
+    public int FontSize { get; set; } = 13;
+
+    public float CharacterSize { get; set; } = 1f;
+
+    public TextAlignment Anchor { get; set; } = TextAlignment.UpperLeft;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>A font asset name or file path; empty for the default font.</summary>
+    public string? FontName { get; set; }
+
+    /// <summary>Height of one line in world units, before the object's scale.</summary>
+    public float LineHeight => CharacterSize * (FontSize > 0 ? FontSize : 13) / 10f;
+
+    public override void Render(WorldDrawContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (Text.Length == 0)
+        {
+            return;
+        }
+
+        var position = Transform.Position;
+        var screen = context.Camera.WorldToScreenPoint(position);
+        if (!context.Camera.Orthographic && screen.Z <= 0f)
+        {
+            return;
+        }
+
+        var size = LineHeight * MathF.Abs(Transform.LossyScale.Y) * context.Camera.PixelsPerUnitAt(screen.Z);
+        if (!(size > 0.5f))
+        {
+            return;
+        }
+
+        var font = context.Fonts.Resolve(FontName);
+        var measured = context.Renderer.MeasureText(Text, font, size);
+        var (column, row) = Fractions(Anchor);
+        var anchor = context.ToRendererPoint(position);
+        var rect = new System.Drawing.RectangleF(anchor.X - (measured.X * column), anchor.Y - (measured.Y * row), measured.X, measured.Y);
+        context.Renderer.DrawText(new TextDraw(Text, font, size, Color, rect, Anchor, DrawOrder.World));
+    }
+
+    public override bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var height = LineHeight * MathF.Abs(Transform.LossyScale.Y);
+        var width = height * 0.5f * Text.Length;
+        var (column, row) = Fractions(Anchor);
+        var position = Transform.Position;
+        min = new Vector3(position.X - (width * column), position.Y - (height * (1f - row)), position.Z);
+        max = min + new Vector3(width, height, 0f);
+        return Text.Length > 0;
+    }
+
+    public override void CopyTo(Component copy, CloneMap map)
+    {
+        base.CopyTo(copy, map);
+        if (copy is TextMesh target)
+        {
+            target.Text = Text;
+            target.FontSize = FontSize;
+            target.CharacterSize = CharacterSize;
+            target.Anchor = Anchor;
+            target.Color = Color;
+            target.FontName = FontName;
+        }
+    }
+
+    /// <summary>Where the anchor sits across and down the text block, as fractions.</summary>
+    private static (float Column, float Row) Fractions(TextAlignment anchor) => anchor switch
+    {
+        TextAlignment.UpperLeft => (0f, 0f),
+        TextAlignment.UpperCenter => (0.5f, 0f),
+        TextAlignment.UpperRight => (1f, 0f),
+        TextAlignment.MiddleLeft => (0f, 0.5f),
+        TextAlignment.MiddleCenter => (0.5f, 0.5f),
+        TextAlignment.MiddleRight => (1f, 0.5f),
+        TextAlignment.LowerLeft => (0f, 1f),
+        TextAlignment.LowerCenter => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+}

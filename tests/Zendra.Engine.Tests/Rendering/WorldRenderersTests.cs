@@ -1,0 +1,182 @@
+using System.Numerics;
+using Xunit;
+using Zendra.Engine.Assets;
+using Zendra.Engine.Backends;
+using Zendra.Engine.Backends.Headless;
+using Zendra.Engine.Loop;
+using Zendra.Engine.Rendering;
+using Zendra.Engine.Scene;
+
+namespace Zendra.Engine.Tests.Rendering;
+
+public class WorldRenderersTests
+{
+    // Orthographic size 5 on 800 x 600: 60 pixels per world unit, world (0, 0) at pixel (400, 300).
+    private static (World World, HeadlessRenderer Renderer) Scene()
+    {
+        var world = World.CreateHeadless(800, 600);
+        var camera = world.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>().ClearFlags = CameraClearFlags.Nothing;
+        return (world, (HeadlessRenderer)world.Renderer);
+    }
+
+    [Fact]
+    public void A_line_is_a_strip_of_its_width_in_its_colour_tinted_by_its_material()
+    {
+        var (world, renderer) = Scene();
+        var line = world.CreateObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-1, 0, 0), new Vector3(1, 0, 0)]);
+        line.StartWidth = 0.5f;
+        line.EndWidth = 0.5f;
+        line.StartColor = new Color(1, 0, 0);
+        line.EndColor = new Color(1, 0, 0);
+        line.Material.Color = new Color(1, 1, 1, 0.5f);
+
+        world.Step(1.0 / 60);
+
+        var quad = Assert.Single(renderer.LastFrame).Quad;
+        var (topLeft, topRight, bottomRight, _) = quad.Corners();
+        Assert.Equal(340f, topLeft.X, 3);
+        Assert.Equal(460f, topRight.X, 3);
+        Assert.Equal(30f, MathF.Abs(bottomRight.Y - topRight.Y), 3);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), quad.Color);
+    }
+
+    [Fact]
+    public void A_text_mesh_is_drawn_at_its_anchor_with_its_world_height()
+    {
+        var (world, renderer) = Scene();
+        var label = world.CreateObject("Score");
+        label.Transform.Position = new Vector3(1, 1, 0);
+        label.Transform.LocalScale = new Vector3(0.2f, 0.2f, 0f);
+        var text = label.AddComponent<TextMesh>();
+        text.Text = "12";
+        text.FontSize = 30;
+        text.Anchor = TextAlignment.MiddleCenter;
+
+        world.Step(1.0 / 60);
+
+        // 30 / 10 units × 0.2 scale = 0.6 units = 36 pixels; "12" measures 36 × 36 headless.
+        var draw = Assert.Single(renderer.LastFrame).Text;
+        Assert.Equal(36f, draw.Size, 3);
+        Assert.Equal(new System.Drawing.RectangleF(442, 222, 36, 36), draw.Rect);
+    }
+
+    [Fact]
+    public void A_quad_mesh_draws_as_one_textured_quad_with_its_uvs()
+    {
+        var (world, renderer) = Scene();
+        var item = world.CreateObject("Tile");
+        var mesh = new Mesh
+        {
+            Vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)],
+            Uv = [new(0.5f, 0), new(1, 0), new(1, 0.5f), new(0.5f, 0.5f)],
+        };
+        mesh.Triangles = [0, 1, 2, 2, 3, 0];
+        item.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var meshRenderer = item.AddComponent<MeshRenderer>();
+        meshRenderer.SharedMaterial = new Material(new Shader("Unlit")) { MainTexture = new Texture2D(4, 4) };
+
+        world.Step(1.0 / 60);
+
+        var quad = Assert.Single(renderer.LastFrame).Quad;
+        Assert.False(quad.Texture.IsNone);
+        var corners = new[] { quad.Corners().TopLeft, quad.Corners().TopRight, quad.Corners().BottomRight, quad.Corners().BottomLeft };
+        Assert.All(corners, c => Assert.True(c.X is >= 399.9f and <= 460.1f && c.Y is >= 239.9f and <= 300.1f, c.ToString()));
+        Assert.Contains(new Vector2(400, 300), corners);
+        Assert.Contains(new Vector2(460, 240), corners);
+
+        // Wherever the quad starts, each corner shows the texture point of its vertex.
+        var expected = new Dictionary<Vector2, Vector2> { [new(400, 300)] = new(0.5f, 0f), [new(460, 300)] = new(1f, 0f), [new(460, 240)] = new(1f, 0.5f) };
+        foreach (var (pixel, texel) in expected)
+        {
+            Assert.Equal(texel, UvAt(quad, pixel));
+        }
+    }
+
+    [Fact]
+    public void Combined_meshes_keep_every_vertex_moved_by_its_matrix_and_reindexed()
+    {
+        var a = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Uv = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY] };
+        a.Triangles = [0, 1, 2];
+        var b = a.Clone();
+        var combined = new Mesh();
+
+        combined.CombineMeshes([new CombineInstance(a, Matrix4x4.Identity), new CombineInstance(b, Matrix4x4.CreateTranslation(10, 0, 0))]);
+
+        Assert.Equal(6, combined.VertexCount);
+        Assert.Equal([0, 1, 2, 3, 4, 5], combined.Triangles);
+        Assert.Equal(new Vector3(11, 0, 0), combined.Vertices[4]);
+        Assert.Equal(Vector2.UnitY, combined.Uv[5]);
+        Assert.Throws<ArgumentException>(() => combined.Triangles = [0, 1, 9]);
+    }
+
+    [Fact]
+    public void A_filter_and_a_renderer_make_their_own_copies_only_when_asked()
+    {
+        var world = World.CreateHeadless();
+        var shared = new Material(new Shader("Lines/Colored Blended"));
+        shared.SetColor("_Color", Color.Red);
+        var first = world.CreateObject("A").AddComponent<LineRenderer>();
+        var second = world.CreateObject("B").AddComponent<LineRenderer>();
+        first.SharedMaterial = shared;
+        second.SharedMaterial = shared;
+
+        first.Material.Color = Color.Blue;
+
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.Same(shared, second.SharedMaterial);
+        Assert.Same(first.Material, first.SharedMaterial);
+        Assert.Equal(Color.Blue, first.SharedMaterial!.Color);
+
+        var mesh = new Mesh { Vertices = [Vector3.Zero] };
+        var filter = world.CreateObject("F").AddComponent<MeshFilter>();
+        filter.SharedMesh = mesh;
+        Assert.NotSame(mesh, filter.Mesh);
+        Assert.Same(filter.Mesh, filter.Mesh);
+    }
+
+    [Fact]
+    public void Packed_textures_keep_their_gap_and_pixels_and_shrink_when_too_big()
+    {
+        var red = Texture2D.FromPixels(2, 2, Fill(2, 2, 255, 0, 0));
+        var green = Texture2D.FromPixels(4, 2, Fill(4, 2, 0, 255, 0));
+        var atlas = new Texture2D(16, 16);
+
+        var rects = TexturePacker.Pack(atlas, [red, null, green], 2, 16);
+
+        // Equal heights keep input order along the row, 2 pixels apart.
+        Assert.Equal(new Zendra.Engine.UI.Rect(0, 14f / 16, 2f / 16, 2f / 16), rects[0]);
+        Assert.Equal(default, rects[1]);
+        Assert.Equal(new Zendra.Engine.UI.Rect(4f / 16, 14f / 16, 4f / 16, 2f / 16), rects[2]);
+        Assert.Equal((255, 0, 0, 255), atlas.GetPixel(1, 1));
+        Assert.Equal((0, 0, 0, 0), atlas.GetPixel(3, 0));
+        Assert.Equal((0, 255, 0, 255), atlas.GetPixel(7, 1));
+
+        var big = new Texture2D(40, 10);
+        var shrunk = TexturePacker.Pack(new Texture2D(16, 16), [big], 0, 16);
+        Assert.Equal(10f / 16, shrunk[0].Width);
+    }
+
+    private static byte[] Fill(int width, int height, byte r, byte g, byte b)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
+        }
+
+        return pixels;
+    }
+
+    /// <summary>The texture point (mesh convention, v up) a quad shows at a pixel.</summary>
+    private static Vector2 UvAt(QuadDraw quad, Vector2 pixel)
+    {
+        Assert.True(Matrix3x2.Invert(quad.Transform, out var inverse));
+        var unit = Vector2.Transform(pixel, inverse);
+        var u = quad.Uv.X + ((quad.Uv.Z - quad.Uv.X) * unit.X);
+        var v = quad.Uv.Y + ((quad.Uv.W - quad.Uv.Y) * unit.Y);
+        return new Vector2(MathF.Round(u, 3), MathF.Round(1f - v, 3));
+    }
+}
