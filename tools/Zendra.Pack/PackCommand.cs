@@ -102,6 +102,13 @@ public static class PackCommand
                 error.WriteLine("error: " + e.Message);
                 return 1;
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Folders that cannot be listed or written: the message names the path.
+                output.Flush();
+                error.WriteLine("error: " + e.Message);
+                return 1;
+            }
         });
         return command;
     }
