@@ -384,7 +384,7 @@ public sealed partial class LuaState : IDisposable
 
         nint L = _main;
         int top = Api.lua_gettop(L);
-        if (Api.lua_checkstack(L, args.Length + 4) == 0)
+        if (args.Length > LUA_MINSTACK - 4 && Api.lua_checkstack(L, args.Length + 4) == 0)
         {
             throw new LuaException("Lua stack overflow");
         }
