@@ -141,6 +141,13 @@ public sealed class ByteBuffer
         return Encoding.UTF8.GetString(TakeUpTo(len));
     }
 
+    /// <summary>The next <paramref name="len"/> bytes (or what remains) without copying; valid until the buffer is closed.</summary>
+    internal ReadOnlySpan<byte> ReadRaw(int len)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(len);
+        return TakeUpTo(len);
+    }
+
     /// <summary>Reads a 4-byte little-endian count, then that many bytes (fewer when the data ends first).</summary>
     public byte[] ReadBytes()
     {

@@ -1,20 +1,33 @@
+using System.Text;
 using System.Text.Json;
 using Zendra.Engine.Diagnostics;
 using Zendra.Host.Core;
+using Zendra.Host.Diag;
 using Zendra.Lua;
 
 namespace Zendra.Host.Net;
 
 /// <summary>
 /// The scripts' way to the game server. Network threads put events into its static queue;
-/// the frame loop drains it into the scripts.
+/// once per frame the queue is drained into "OnSocket" of the script module "Network", with
+/// each message either as its raw buffer (<see cref="handlerWay"/> 1) or decoded into a table.
 /// </summary>
 public class NetworkManager : Manager
 {
+    /// <summary>The script module whose functions the manager calls.</summary>
+    public const string ScriptModule = "Network";
+
+    /// <summary>Ends every raw text message, so the server can find where it stops.</summary>
+    public const string TextSuffix = "_gcgks_";
+
     private static readonly object s_eventLock = new();
     private static int s_isClose = 1;
     private static Queue<KeyValuePair<int, object?>> s_events = new();
     private static JsonElement[] s_dataDesArray = [];
+    private static DescriptorPlan[] s_plans = [];
+
+    private readonly List<LuaTable> _tableList = [];
+    private SocketClient? _socket;
 
     /// <summary>True while the scripts have not asked for a connection or have closed it; read by socket threads.</summary>
     public static bool isClose
@@ -71,6 +84,7 @@ public class NetworkManager : Manager
             }
         }
 
+        s_plans = [.. parsed.Select(DescriptorPlan.Compile)];
         s_dataDesArray = parsed;
     }
 
@@ -85,9 +99,87 @@ public class NetworkManager : Manager
         MessageDecoder.Decode(document.RootElement, buffer, table, tableList);
     }
 
+    /// <summary>The table {dataType, data} for a message of type <paramref name="type"/> (1-based), decoded with its descriptor.</summary>
+    internal static LuaTable DecodeMessage(LuaState lua, int type, ByteBuffer buffer, List<LuaTable> tableList) =>
+        LuaTableDecoder.DecodeMessage(lua, type, s_plans[type - 1], buffer, tableList);
+
     /// <summary>Decodes from the buffer's position into a host dictionary.</summary>
     public static void DecodeDataDict(JsonElement descriptor, ByteBuffer buffer, Dictionary<string, object> dictionary) =>
         MessageDecoder.DecodeDict(descriptor, buffer, dictionary);
+
+    /// <summary>The connection to the game server, made on first use.</summary>
+    public SocketClient SocketClient => _socket ??= new SocketClient();
+
+    /// <summary>The script VM, taken from the script manager by the first decoding dispatch.</summary>
+    public LuaState? lua { get; private set; }
+
+    /// <summary>Tables made while decoding since this frame's dispatch began; the host holds them until the next one.</summary>
+    public IReadOnlyList<LuaTable> tableList => _tableList;
+
+    /// <summary>Connects to <see cref="AppConst.SocketAddress"/>:<see cref="AppConst.SocketPort"/>; events of an earlier connection are discarded.</summary>
+    public void SendConnect()
+    {
+        isClose = false;
+
+        // The old connection goes first, so nothing of it can be queued after the queue is emptied.
+        SocketClient.Close();
+        ClearEvents();
+        SocketClient.SendConnect();
+    }
+
+    /// <summary>Connects again, keeping the queue and <see cref="isClose"/> as they are.</summary>
+    public void Reconnect()
+    {
+        SocketClient.SendConnect();
+        Log.Info("Reconnect--------");
+    }
+
+    /// <summary>Frames and sends what the buffer holds, then closes the buffer.</summary>
+    public void SendMessage(ByteBuffer buffer) => SocketClient.SendMessage(buffer);
+
+    /// <summary>Sends the text unframed, ended by <see cref="TextSuffix"/>.</summary>
+    public void SendMessageStr(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        SocketClient.WriteMessageNew(Encoding.UTF8.GetBytes(message + TextSuffix));
+    }
+
+    /// <summary>Closes the connection; no event follows.</summary>
+    public void Close()
+    {
+        isClose = true;
+        SocketClient.OnRemove();
+    }
+
+    /// <summary>Calls the function <paramref name="func"/> of the script module "Network".</summary>
+    public object?[]? CallMethod(string func, params object?[] args) => Util.CallMethod(ScriptModule, func, args);
+
+    /// <summary>The scripts' network start, called by the game manager once the scripts are loaded.</summary>
+    public void OnInit() => CallMethod("Start");
+
+    /// <summary>The scripts' network end, called by the game manager when it goes away.</summary>
+    public void Unload() => CallMethod("Unload");
+
+    /// <summary>Puts the shared state back to its start: no connection asked for, raw mode, empty queue, no descriptors.</summary>
+    public static void ResetShared()
+    {
+        isClose = true;
+        handlerWay = 1;
+        ClearEvents();
+        s_plans = [];
+        s_dataDesArray = [];
+    }
+
+    protected override void Awake() => SocketClient.OnRegister();
+
+    protected override void Update() => DispatchEvents();
+
+    protected override void OnDestroy()
+    {
+        SocketClient.OnRemove();
+        ReleaseTables();
+        Log.Info("~NetworkManager was destroy");
+    }
 
     /// <summary>Queues an event; any thread may call it.</summary>
     public static void AddEvent(int @event, object? data)
@@ -121,6 +213,18 @@ public class NetworkManager : Manager
         }
     }
 
+    /// <summary>How many events wait in the queue.</summary>
+    internal static int EventCount
+    {
+        get
+        {
+            lock (s_eventLock)
+            {
+                return s_events.Count;
+            }
+        }
+    }
+
     internal static void ClearEvents()
     {
         lock (s_eventLock)
@@ -130,5 +234,71 @@ public class NetworkManager : Manager
     }
 
     /// <summary>The one place where socket event lines are written to the log file besides the log stream.</summary>
-    private static void AddToLogFile(string line) => _ = line;
+    private static void AddToLogFile(string line) => LogFileManager.addLog(line);
+
+    /// <summary>Hands every queued event to the scripts, oldest first, all in this frame.</summary>
+    private void DispatchEvents()
+    {
+        if (handlerWay == 1)
+        {
+            while (TryTakeEvent(out var next))
+            {
+                if (next.Key == Protocal.MessagePreByte)
+                {
+                    CallMethod("OnSocket", Protocal.Message, (ByteBuffer)next.Value!);
+                }
+                else
+                {
+                    CallMethod("OnSocket", next.Key);
+                    Log.Info("Socket event " + next.Key);
+                }
+            }
+
+            return;
+        }
+
+        lua ??= LuaManager?.lua;
+        ReleaseTables();
+        while (TryTakeEvent(out var next))
+        {
+            if (next.Key != Protocal.MessagePreByte)
+            {
+                CallMethod("OnSocket", next.Key);
+                Log.Info("Socket event " + next.Key);
+                continue;
+            }
+
+            var buffer = (ByteBuffer)next.Value!;
+            int type = buffer.ReadByte();
+            if (type > s_plans.Length)
+            {
+                Log.Error("on Net Messaage data error  type is " + type);
+                continue;
+            }
+
+            try
+            {
+                var vm = lua ?? throw new InvalidOperationException("no script VM to decode messages into");
+                var message = DecodeMessage(vm, type, buffer, _tableList);
+                CallMethod("OnSocket", Protocal.Message, message);
+            }
+            catch (Exception e)
+            {
+                // One bad message is dropped; the ones behind it still arrive.
+                Log.Error(e.Message + "\n" + e.StackTrace);
+                var bytes = buffer.getAllBytes();
+                PrintBytes(bytes, bytes.Length);
+            }
+        }
+    }
+
+    private void ReleaseTables()
+    {
+        foreach (var table in _tableList)
+        {
+            table.Dispose();
+        }
+
+        _tableList.Clear();
+    }
 }

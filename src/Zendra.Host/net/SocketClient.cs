@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Zendra.Engine.Diagnostics;
+using Zendra.Host.Core;
 
 namespace Zendra.Host.Net;
 
@@ -21,6 +22,9 @@ public sealed class SocketClient
     public void OnRegister()
     {
     }
+
+    /// <summary>Connects to the address and port the scripts set in <see cref="AppConst"/>.</summary>
+    public void SendConnect() => ConnectServer(AppConst.SocketAddress, AppConst.SocketPort);
 
     /// <summary>Drops the current connection, if any, without an event, and starts a new one.</summary>
     public void ConnectServer(string host, int port)

@@ -54,6 +54,11 @@ internal static class NetEvents
     public static List<string> Bodies(IEnumerable<KeyValuePair<int, object?>> events) =>
         [.. events.Where(e => e.Key == 105).Select(e => Hex.Of(((ByteBuffer)e.Value!).getAllBytes()))];
 
+    /// <summary>Waits for work of the in-process server from a test that stays on its own thread.</summary>
+    public static T Await<T>(Task<T> task) => task.WaitAsync(Timeout).GetAwaiter().GetResult();
+
+    public static void Await(Task task) => task.WaitAsync(Timeout).GetAwaiter().GetResult();
+
     /// <summary>Everything queued right now, without waiting.</summary>
     public static List<KeyValuePair<int, object?>> Drain()
     {

@@ -8,7 +8,7 @@ using Zendra.Host.Net;
 namespace Zendra.Host.Tests.Net;
 
 [Collection(NetworkCollection.Name)]
-public sealed class SocketClientTests : IAsyncLifetime
+public sealed class SocketClientTests : IDisposable
 {
     private static readonly TimeSpan s_quiet = TimeSpan.FromMilliseconds(300);
 
@@ -16,20 +16,19 @@ public sealed class SocketClientTests : IAsyncLifetime
     private readonly LogCapture _log = new();
     private SampleGameServer? _server;
 
-    public Task InitializeAsync()
+    public SocketClientTests()
     {
         NetEvents.Reset();
         NetworkManager.isClose = false;
-        return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
         NetworkManager.isClose = true;
         _client.OnRemove();
         if (_server is not null)
         {
-            await _server.DisposeAsync();
+            NetEvents.Await(_server.DisposeAsync().AsTask());
         }
 
         NetEvents.Reset();
@@ -52,9 +51,9 @@ public sealed class SocketClientTests : IAsyncLifetime
     [Theory]
     [InlineData("127.0.0.1")]
     [InlineData("localhost")]
-    public async Task A_connect_queues_101_then_the_servers_messages(string host)
+    public void A_connect_queues_101_then_the_servers_messages(string host)
     {
-        await ServeAsync(script: null);
+        Serve(script: null);
         _client.ConnectServer(host, _server!.Port);
 
         var connected = NetEvents.Next();
@@ -69,9 +68,9 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_peer_close_queues_103_carrying_its_code()
+    public void A_peer_close_queues_103_carrying_its_code()
     {
-        await ServeAsync("""{ "steps": [ { "close": "graceful" } ] }""");
+        Serve("""{ "steps": [ { "close": "graceful" } ] }""");
         _client.ConnectServer("127.0.0.1", _server!.Port);
 
         var events = NetEvents.Until(103);
@@ -84,10 +83,10 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_peer_reset_queues_102_carrying_its_code()
+    public void A_peer_reset_queues_102_carrying_its_code()
     {
         // The reset waits for a message, so that it cannot overtake the connect itself.
-        await ServeAsync("""{ "steps": [ { "waitForClient": 1 }, { "close": "abort" } ] }""", respond: false);
+        Serve("""{ "steps": [ { "waitForClient": 1 }, { "close": "abort" } ] }""", respond: false);
         _client.ConnectServer("127.0.0.1", _server!.Port);
         Assert.Equal(101, NetEvents.Next().Key);
         _client.WriteMessage([9]);
@@ -100,38 +99,39 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_close_asked_for_by_the_host_queues_nothing()
+    public void A_close_asked_for_by_the_host_queues_nothing()
     {
-        await ServeAsync("""{ "steps": [ { "waitForClient": 1 }, { "send": "00 00 00 01 07" }, { "close": "graceful" } ] }""");
+        Serve("""{ "steps": [ { "waitForClient": 1 }, { "send": "00 00 00 01 07" }, { "close": "graceful" } ] }""");
         _client.ConnectServer("127.0.0.1", _server!.Port);
         Assert.Equal(101, NetEvents.Next().Key);
 
         NetworkManager.isClose = true;
         _client.Close();
-        var session = await _server.WaitForSessionAsync(0, NetEvents.Timeout);
-        await session.WaitForHostCloseAsync(NetEvents.Timeout);
+        var session = NetEvents.Await(_server.WaitForSessionAsync(0, NetEvents.Timeout));
+        NetEvents.Await(session.WaitForHostCloseAsync(NetEvents.Timeout));
 
         AssertQuiet();
     }
 
     [Fact]
-    public async Task A_replaced_connection_reports_nothing_more()
+    public void A_replaced_connection_reports_nothing_more()
     {
-        await ServeAsync("""{ "steps": [ { "waitForClient": 1 }, { "send": "00 00 00 01 07" }, { "close": "abort" } ] }""");
-        await using var second = new SampleGameServer(new GameServerOptions { Port = 0 });
+        Serve("""{ "steps": [ { "waitForClient": 1 }, { "send": "00 00 00 01 07" }, { "close": "abort" } ] }""");
+        var second = new SampleGameServer(new GameServerOptions { Port = 0 });
         second.Start();
 
         _client.ConnectServer("127.0.0.1", _server!.Port);
         Assert.Equal(101, NetEvents.Next().Key);
-        var first = await _server.WaitForSessionAsync(0, NetEvents.Timeout);
+        var first = NetEvents.Await(_server.WaitForSessionAsync(0, NetEvents.Timeout));
 
         _client.ConnectServer("127.0.0.1", second.Port);
-        await first.WaitForHostCloseAsync(NetEvents.Timeout);
+        NetEvents.Await(first.WaitForHostCloseAsync(NetEvents.Timeout));
         var events = NetEvents.Until(105);
 
         Assert.Equal([101, 105], events.Select(e => e.Key));
         Assert.Equal(1, ((ByteBuffer)events[1].Value!).ReadByte());
         AssertQuiet();
+        NetEvents.Await(second.DisposeAsync().AsTask());
     }
 
     [Theory]
@@ -141,12 +141,12 @@ public sealed class SocketClientTests : IAsyncLifetime
     [InlineData("worked example", """[ { "message": "profile", "values": { "id": 42, "nick": "ABC", "items": [ { "v": 100000, "on": true }, { "v": 7, "on": false } ] } } ]""",
         "03 00 2A 00 03 41 42 43 00 02 03 00 01 86 A0 01 01 07 00")]
     [InlineData("a frame larger than one read", """[ { "send": "00 00 09 00 05" }, { "message": "chat", "values": { "text": "end" } } ]""", null)]
-    public async Task Streams_from_the_server_become_messages(string what, string steps, string? expected)
+    public void Streams_from_the_server_become_messages(string what, string steps, string? expected)
     {
         _ = what;
         var bigBody = "05" + string.Concat(Enumerable.Repeat("AB", 0x900 - 1));
         steps = steps.Replace("\"00 00 09 00 05\"", "\"00 00 09 00 " + bigBody + "\"", StringComparison.Ordinal);
-        await ServeAsync("{ \"steps\": " + steps + ", \"end\": 0 }");
+        Serve("{ \"steps\": " + steps + ", \"end\": 0 }");
         _client.ConnectServer("127.0.0.1", _server!.Port);
 
         var bodies = NetEvents.Bodies(NetEvents.Until(105).Concat(expected?.Count(c => c == '|') is > 0 ? [NetEvents.Next()] : []));
@@ -163,9 +163,9 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_frame_over_three_reads_arrives_once_complete()
+    public void A_frame_over_three_reads_arrives_once_complete()
     {
-        await ServeAsync("""
+        Serve("""
             { "steps": [
                 { "send": "00 00" }, { "waitForClient": 1 },
                 { "send": "00 05 09 01" }, { "waitForClient": 2 },
@@ -184,9 +184,9 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_bad_length_loses_only_what_was_held_and_later_frames_arrive()
+    public void A_bad_length_loses_only_what_was_held_and_later_frames_arrive()
     {
-        await ServeAsync("""
+        Serve("""
             { "steps": [
                 { "send": "FF FF FF FF 01 02 03" }, { "waitForClient": 1 },
                 { "send": "00 00 00 02 07 2A" } ] }
@@ -202,12 +202,12 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Framed_and_raw_sends_put_their_exact_bytes_on_the_wire()
+    public void Framed_and_raw_sends_put_their_exact_bytes_on_the_wire()
     {
-        await ServeAsync(script: null, welcome: false, respond: false);
+        Serve(script: null, welcome: false, respond: false);
         _client.ConnectServer("127.0.0.1", _server!.Port);
         Assert.Equal(101, NetEvents.Next().Key);
-        var session = await _server.WaitForSessionAsync(0, NetEvents.Timeout);
+        var session = NetEvents.Await(_server.WaitForSessionAsync(0, NetEvents.Timeout));
 
         var buffer = new ByteBuffer();
         buffer.WriteByte(1);
@@ -215,7 +215,7 @@ public sealed class SocketClientTests : IAsyncLifetime
         buffer.WriteByte(3);
         _client.SendMessage(buffer);
         _client.WriteMessageNew("abc_gcgks_"u8.ToArray());
-        await session.WaitForReceivedAsync(15, NetEvents.Timeout);
+        NetEvents.Await(session.WaitForReceivedAsync(15, NetEvents.Timeout));
 
         Assert.Equal("03 00 01 02 03 61 62 63 5F 67 63 67 6B 73 5F", Hex.Of(session.ReceivedBytes()));
         Assert.Throws<ObjectDisposedException>(() => buffer.WriteByte(4));
@@ -223,19 +223,19 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Many_framed_sends_keep_their_order()
+    public void Many_framed_sends_keep_their_order()
     {
-        await ServeAsync(script: null, welcome: false, respond: false);
+        Serve(script: null, welcome: false, respond: false);
         _client.ConnectServer("127.0.0.1", _server!.Port);
         Assert.Equal(101, NetEvents.Next().Key);
-        var session = await _server.WaitForSessionAsync(0, NetEvents.Timeout);
+        var session = NetEvents.Await(_server.WaitForSessionAsync(0, NetEvents.Timeout));
 
         for (var i = 0; i < 200; i++)
         {
             _client.WriteMessage([(byte)(i + 1), .. new byte[i * 10]]);
         }
 
-        await session.WaitForMessagesAsync(200, NetEvents.Timeout);
+        NetEvents.Await(session.WaitForMessagesAsync(200, NetEvents.Timeout));
         Assert.Equal(Enumerable.Range(1, 200).Select(i => (byte)i), session.Messages().Select(m => m.Type));
     }
 
@@ -251,9 +251,9 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_message_too_long_for_its_length_field_is_refused()
+    public void A_message_too_long_for_its_length_field_is_refused()
     {
-        await ServeAsync(script: null, welcome: false, respond: false);
+        Serve(script: null, welcome: false, respond: false);
         _client.ConnectServer("127.0.0.1", _server!.Port);
         Assert.Equal(101, NetEvents.Next().Key);
 
@@ -301,7 +301,7 @@ public sealed class SocketClientTests : IAsyncLifetime
         }
     }
 
-    private Task ServeAsync(string? script, bool welcome = true, bool respond = true)
+    private void Serve(string? script, bool welcome = true, bool respond = true)
     {
         _server = new SampleGameServer(new GameServerOptions
         {
@@ -311,6 +311,5 @@ public sealed class SocketClientTests : IAsyncLifetime
             Respond = respond,
         });
         _server.Start();
-        return Task.CompletedTask;
     }
 }

@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace Zendra.Host.Net;
+
+/// <summary>
+/// A message descriptor turned into a list of fields once, so that decoding a message does not
+/// walk JSON. A node is one field (an object with "name") or a sequence (an array, or an object
+/// whose member values count in written order); members that are not objects are skipped.
+/// </summary>
+internal sealed class DescriptorPlan
+{
+    private readonly string? _error;
+
+    private DescriptorPlan(DescriptorField[] fields, string? error)
+    {
+        Fields = fields;
+        _error = error;
+    }
+
+    public DescriptorField[] Fields { get; }
+
+    public static DescriptorPlan Compile(JsonElement node)
+    {
+        if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("name", out _))
+        {
+            return new DescriptorPlan([DescriptorField.Compile(node)], null);
+        }
+
+        IEnumerable<JsonElement>? members = node.ValueKind switch
+        {
+            JsonValueKind.Array => node.EnumerateArray(),
+            JsonValueKind.Object => node.EnumerateObject().Select(p => p.Value),
+            _ => null,
+        };
+        if (members is null)
+        {
+            return new DescriptorPlan([], "a message descriptor must be a JSON object or array, not " + Describe(node));
+        }
+
+        return new DescriptorPlan([.. members.Where(m => m.ValueKind == JsonValueKind.Object).Select(DescriptorField.Compile)], null);
+    }
+
+    /// <summary>Raises the plan's error, if the node was no descriptor at all.</summary>
+    public void Check()
+    {
+        if (_error is not null)
+        {
+            throw new FormatException(_error);
+        }
+    }
+
+    internal static string Describe(JsonElement node)
+    {
+        if (node.ValueKind == JsonValueKind.Undefined)
+        {
+            return "nothing";
+        }
+
+        var text = node.GetRawText();
+        return text.Length <= 120 ? text : text[..120] + "...";
+    }
+}

@@ -1,0 +1,190 @@
+using System.Text;
+using System.Text.Unicode;
+using Zendra.Lua;
+using Zendra.Lua.Native;
+
+namespace Zendra.Host.Net;
+
+/// <summary>
+/// Builds a decoded message straight on the Lua stack: each field is one key push, one value
+/// push and one raw set, so a message costs a few native calls per field. Every table made is
+/// also handed out as a <see cref="LuaTable"/> handle through the table list.
+/// </summary>
+internal static class LuaTableDecoder
+{
+    // A table, a key and a value at each nesting level, and one spare.
+    private const int SlotsPerLevel = 4;
+
+    public static void Decode(DescriptorPlan plan, ByteBuffer buffer, LuaTable table, List<LuaTable>? tableList)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentNullException.ThrowIfNull(table);
+        var lua = table.State;
+        var api = lua.Api;
+        var L = lua.Handle;
+        var top = api.lua_gettop(L);
+        try
+        {
+            lua.Push(L, table);
+            DecodeInto(plan, buffer, lua, L, table, tableList);
+        }
+        finally
+        {
+            api.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>
+    /// Builds the table the scripts get for one message, {dataType = type, data = decoded body}.
+    /// The message table and its data table go into the table list first, then every table the body makes.
+    /// </summary>
+    public static LuaTable DecodeMessage(LuaState lua, int type, DescriptorPlan plan, ByteBuffer buffer, List<LuaTable> tableList)
+    {
+        var api = lua.Api;
+        var L = lua.Handle;
+        var top = api.lua_gettop(L);
+        try
+        {
+            Reserve(api, L);
+            api.lua_createtable(L, 0, 2);
+            var message = NewHandle(lua, L, tableList);
+            api.lua_pushbytes(L, "dataType"u8);
+            api.lua_pushnumber(L, type);
+            api.lua_rawset(L, -3);
+            api.lua_pushbytes(L, "data"u8);
+            api.lua_createtable(L, 0, 0);
+            var data = NewHandle(lua, L, tableList);
+            DecodeInto(plan, buffer, lua, L, data, tableList);
+            api.lua_rawset(L, -3);
+            return message;
+        }
+        finally
+        {
+            api.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Decodes into the table on top of the stack, denoted by <paramref name="handle"/>; the table stays on top.</summary>
+    private static void DecodeInto(DescriptorPlan plan, ByteBuffer buffer, LuaState lua, nint L, LuaTable handle, List<LuaTable>? tableList)
+    {
+        var api = lua.Api;
+        var target = api.lua_gettop(L);
+        Reserve(api, L);
+        plan.Check();
+        foreach (var field in plan.Fields)
+        {
+            field.Check();
+            switch (field.Kind)
+            {
+                case FieldKind.Number:
+                    var number = buffer.readInt16BE();
+                    api.lua_pushbytes(L, field.KeyBytes);
+                    api.lua_pushnumber(L, number);
+                    api.lua_rawset(L, target);
+                    break;
+                case FieldKind.Float:
+                    var single = buffer.readFloatBE();
+                    api.lua_pushbytes(L, field.KeyBytes);
+                    api.lua_pushnumber(L, single);
+                    api.lua_rawset(L, target);
+                    break;
+                case FieldKind.Boolean:
+                    var flag = buffer.ReadByte() == 1;
+                    api.lua_pushbytes(L, field.KeyBytes);
+                    api.lua_pushboolean(L, flag ? 1 : 0);
+                    api.lua_rawset(L, target);
+                    break;
+                case FieldKind.String:
+                    var text = buffer.ReadRaw(buffer.readInt16BE());
+                    api.lua_pushbytes(L, field.KeyBytes);
+                    PushUtf8(api, L, text);
+                    api.lua_rawset(L, target);
+                    break;
+                case FieldKind.MagicNumber:
+                    if (ReadMagic(buffer) is { } magic)
+                    {
+                        api.lua_pushbytes(L, field.KeyBytes);
+                        api.lua_pushnumber(L, magic);
+                        api.lua_rawset(L, target);
+                    }
+
+                    break;
+                case FieldKind.Array:
+                    DecodeArray(field, buffer, lua, L, target, handle, tableList);
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    private static void DecodeArray(DescriptorField field, ByteBuffer buffer, LuaState lua, nint L, int target, LuaTable handle, List<LuaTable>? tableList)
+    {
+        var api = lua.Api;
+        var intoKey = field.Key.Length > 0;
+        if (intoKey)
+        {
+            api.lua_pushbytes(L, field.KeyBytes);
+        }
+
+        api.lua_createtable(L, 0, 0);
+        var array = NewHandle(lua, L, tableList);
+        var count = buffer.readInt16BE();
+        for (var k = 1; k <= count; k++)
+        {
+            api.lua_createtable(L, 0, 0);
+            var element = NewHandle(lua, L, tableList);
+            DecodeInto(field.RequireElements(), buffer, lua, L, element, tableList);
+            api.lua_rawseti(L, -2, k);
+        }
+
+        if (intoKey)
+        {
+            api.lua_rawset(L, target);
+        }
+        else
+        {
+            // The enclosing table itself is the list: later fields of this sequence go into it too.
+            api.lua_replace(L, target);
+            handle.Repoint(array);
+        }
+    }
+
+    /// <summary>A handle to the table on top of the stack, kept in the table list when there is one.</summary>
+    private static LuaTable NewHandle(LuaState lua, nint L, List<LuaTable>? tableList)
+    {
+        var table = (LuaTable)lua.ToObject(L, -1)!;
+        tableList?.Add(table);
+        return table;
+    }
+
+    /// <summary>Pushes text that is valid UTF-8 as it is; anything else is decoded with replacement characters first.</summary>
+    private static void PushUtf8(LuaApi api, nint L, ReadOnlySpan<byte> text)
+    {
+        if (Utf8.IsValid(text))
+        {
+            api.lua_pushbytes(L, text);
+        }
+        else
+        {
+            api.lua_pushbytes(L, Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(text)));
+        }
+    }
+
+    private static double? ReadMagic(ByteBuffer buffer) => buffer.ReadByte() switch
+    {
+        1 => buffer.ReadByte(),
+        2 => buffer.readInt16BE(),
+        3 => buffer.readInt32BE(),
+        4 => buffer.readFloatBE(),
+        _ => null,
+    };
+
+    private static void Reserve(LuaApi api, nint L)
+    {
+        if (api.lua_checkstack(L, SlotsPerLevel) == 0)
+        {
+            throw new InvalidOperationException("the Lua stack cannot grow for a message nested this deep");
+        }
+    }
+}
