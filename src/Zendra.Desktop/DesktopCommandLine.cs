@@ -127,8 +127,7 @@ public static class DesktopCommandLine
         };
         var hidden = new Option<bool>("--hidden-window")
         {
-            Description = "Draw into a window that is never shown (screenshots on a virtual display).",
-            Hidden = true,
+            Description = "Draw into a window that is never shown: for screenshots and CI runs, where nobody watches.",
         };
 
         var root = new RootCommand(Description) { target, headless, frames, screenshot, size, profile, lua, noUpdate, hidden };

@@ -19,7 +19,7 @@ public sealed class DesktopCommandLineTests
     public void Every_option_reaches_the_options()
     {
         var (options, errors) = DesktopCommandLine.Parse(
-            "game-folder", "--headless", "--frames", "12", "--size", "720x1280", "--profile", "android", "--lua", "luajit", "--no-update");
+            "game-folder", "--headless", "--frames", "12", "--size", "720x1280", "--profile", "android", "--lua", "luajit", "--no-update", "--hidden-window");
 
         Assert.Empty(errors);
         Assert.Equal(
@@ -33,6 +33,7 @@ public sealed class DesktopCommandLineTests
                 Profile = PlatformProfile.Android,
                 Lua = LuaRuntimeKind.LuaJit,
                 NoUpdate = true,
+                HiddenWindow = true,
             },
             options);
     }
@@ -86,11 +87,9 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(0, code);
         Assert.False(ran);
         var help = output.ToString();
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--size", "--profile", "--lua", "--no-update", "Examples:", "./run.sh --headless --frames 600" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--size", "--profile", "--lua", "--no-update", "--hidden-window", "Examples:", "./run.sh --headless --frames 600" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }
-
-        Assert.DoesNotContain("--hidden-window", help, StringComparison.Ordinal);
     }
 }
