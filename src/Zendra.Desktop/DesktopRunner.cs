@@ -11,7 +11,7 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
     public const int ExitStartFailed = 1;
     public const int ExitScreenshotFailed = 3;
 
-    private const double HeadlessFrameSeconds = 1.0 / 60.0;
+    private const int HeadlessFrameRate = 60;
 
     private readonly TextWriter _error = error ?? Console.Error;
 
@@ -47,6 +47,7 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
         // instead of spinning; with a limit it runs as fast as it can.
         var paceHeadless = session.Window is null && options.Frames is null;
         var clock = Stopwatch.StartNew();
+        var due = 0.0;
         while (options.Frames is not { } limit || session.FrameCount < limit)
         {
             if (options.Screenshot is not null && options.Frames is { } last && session.FrameCount == last - 1)
@@ -61,10 +62,17 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
 
             if (paceHeadless)
             {
-                var ahead = (session.FrameCount * HeadlessFrameSeconds) - clock.Elapsed.TotalSeconds;
+                var rate = session.World.Time.TargetFrameRate > 0 ? session.World.Time.TargetFrameRate : HeadlessFrameRate;
+                due += 1.0 / rate;
+                var ahead = due - clock.Elapsed.TotalSeconds;
                 if (ahead > 0)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+                else if (ahead < -0.25)
+                {
+                    // Fallen behind (a long frame): start counting again rather than rush to catch up.
+                    due = clock.Elapsed.TotalSeconds;
                 }
             }
         }
