@@ -391,6 +391,12 @@ public sealed partial class LuaState : IDisposable
 
         Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
         Api.lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        PushArguments(L, top, args);
+        return PCall(L, top, args.Length);
+    }
+
+    private void PushArguments(nint L, int top, object?[] args)
+    {
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -403,8 +409,6 @@ public sealed partial class LuaState : IDisposable
             Api.lua_settop(L, top);
             throw;
         }
-
-        return PCall(L, top, args.Length);
     }
 
     /// <summary>Pushes the error handler and the function; arguments follow. Returns the main thread.</summary>
@@ -434,42 +438,45 @@ public sealed partial class LuaState : IDisposable
     {
         if (ProtectedCall(L, nargs, 1, top + 1) != 0)
         {
-            throw ReadError(L, top);
+            var error = ReadError(L, top);
+            CloseIfRequested();
+            throw error;
         }
 
-        try
+        R result;
+        if (Api.lua_type(L, -1) == LUA_TNIL)
         {
-            if (Api.lua_type(L, -1) == LUA_TNIL)
-            {
-                return default!;
-            }
-
-            if (!LuaArg<R>.Check(this, L, -1))
-            {
-                throw new LuaException($"the function returned a {Api.lua_typename(L, Api.lua_type(L, -1))}, not a {typeof(R).Name}");
-            }
-
-            return LuaArg<R>.Get(this, L, -1);
+            result = default!;
         }
-        finally
+        else if (LuaArg<R>.Check(this, L, -1))
         {
+            result = LuaArg<R>.Get(this, L, -1);
+        }
+        else
+        {
+            string type = Api.luaL_typename(L, -1);
             Api.lua_settop(L, top);
             CloseIfRequested();
+            throw new LuaException($"the function returned a {type}, not a {typeof(R).Name}");
         }
+
+        Api.lua_settop(L, top);
+        if (_closeRequested)
+        {
+            CloseIfRequested();
+        }
+
+        return result;
     }
 
     /// <summary>lua_pcall that keeps count of host calls in progress (a close waits for them).</summary>
     private int ProtectedCall(nint L, int nargs, int nresults, int errfunc)
     {
+        // lua_pcall cannot throw: host functions never let an exception out.
         _depth++;
-        try
-        {
-            return Api.lua_pcall(L, nargs, nresults, errfunc);
-        }
-        finally
-        {
-            _depth--;
-        }
+        int status = Api.lua_pcall(L, nargs, nresults, errfunc);
+        _depth--;
+        return status;
     }
 
     private void CloseIfRequested()
@@ -487,33 +494,27 @@ public sealed partial class LuaState : IDisposable
     private object?[] PCall(nint L, int top, int nargs)
     {
         int status = ProtectedCall(L, nargs, LUA_MULTRET, top + 1);
-        try
+        if (status != 0)
         {
-            if (status != 0)
-            {
-                throw ReadError(L, top);
-            }
-
-            int n = Api.lua_gettop(L) - top - 1;
-            if (n == 0)
-            {
-                Api.lua_settop(L, top);
-                return [];
-            }
-
-            var results = new object?[n];
-            for (int i = 0; i < n; i++)
-            {
-                results[i] = ToObject(L, top + 2 + i);
-            }
-
-            Api.lua_settop(L, top);
-            return results;
+            var error = ReadError(L, top);
+            CloseIfRequested();
+            throw error;
         }
-        finally
+
+        int n = Api.lua_gettop(L) - top - 1;
+        object?[] results = n == 0 ? [] : new object?[n];
+        for (int i = 0; i < n; i++)
+        {
+            results[i] = ToObject(L, top + 2 + i);
+        }
+
+        Api.lua_settop(L, top);
+        if (_closeRequested)
         {
             CloseIfRequested();
         }
+
+        return results;
     }
 
     private LuaScriptException ReadError(nint L, int top)
@@ -537,7 +538,7 @@ public sealed partial class LuaState : IDisposable
         int t = Api.lua_type(L, idx);
         return t is LUA_TSTRING or LUA_TNUMBER
             ? Api.lua_tostring(L, idx) ?? ""
-            : t == LUA_TNIL ? "nil" : $"(error object is a {Api.lua_typename(L, t)} value)";
+            : t == LUA_TNIL ? "nil" : $"(error object is a {Api.luaL_typename(L, idx)} value)";
     }
 
     /// <summary>Pushes the value at a dotted path from the globals; false (nothing pushed) when a step is missing.</summary>

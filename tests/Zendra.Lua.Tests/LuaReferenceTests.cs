@@ -57,7 +57,7 @@ public class LuaReferenceTests
         Assert.Equal(0.0, lua.GetFunction("n")!.Invoke<double>());
         Assert.Throws<LuaScriptException>(() => lua.GetFunction("e")!.Invoke<double>());
         var wrongType = Assert.Throws<LuaException>(() => lua.GetFunction("f")!.Invoke<string, string, double>("a", "b"));
-        Assert.Contains("not a Double", wrongType.Message);
+        Assert.Equal("the function returned a string, not a Double", wrongType.Message);
         Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
     }
 

@@ -32,6 +32,15 @@ public class LuaStateTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Error_values_that_are_not_strings_are_described(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        var ex = Assert.Throws<LuaScriptException>(() => lua.DoString("error({ code = 1 })"));
+        Assert.Equal("(error object is a table value)", ex.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Syntax_error_is_a_script_exception(LuaRuntimeKind kind)
     {
         using var lua = Runtimes.Create(kind);

@@ -35,27 +35,33 @@ internal static unsafe class LuaCallbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int DispatchJit(nint L) => Dispatch(s_jit!, L);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Dispatch(LuaApi api, nint L)
     {
-        LuaCallable? callable = null;
         try
         {
-            nint p = api.lua_touserdata(L, LuaMacros.lua_upvalueindex(1));
-            callable = Unsafe.As<LuaCallable>(GCHandle.FromIntPtr(p).Target!);
-            return callable.Invoke(L);
+            return Run(api, L);
         }
         catch (Exception ex)
         {
-            return Fail(callable, L, ex);
+            return Fail(api, L, ex);
         }
     }
 
-    private static int Fail(LuaCallable? callable, nint L, Exception ex)
+    // Kept out of the try block: calls into native code made inside a protected region are not
+    // inlined by the JIT, and this is the hot path of every host function.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Run(LuaApi api, nint L)
+    {
+        nint p = api.lua_touserdata(L, LuaMacros.lua_upvalueindex(1));
+        return Unsafe.As<LuaCallable>(GCHandle.FromIntPtr(p).Target!).Invoke(L);
+    }
+
+    private static int Fail(LuaApi api, nint L, Exception ex)
     {
         try
         {
-            return callable is null ? 0 : callable.State.PushError(L, ex.Message);
+            nint p = api.lua_touserdata(L, LuaMacros.lua_upvalueindex(1));
+            return p == 0 || GCHandle.FromIntPtr(p).Target is not LuaCallable callable ? 0 : callable.State.PushError(L, ex.Message);
         }
         catch
         {

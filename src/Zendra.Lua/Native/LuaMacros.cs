@@ -177,9 +177,10 @@ public static unsafe class LuaMacros
         }
     }
 
-    public static string lua_typename(this LuaApi api, nint L, int tp)
+    /// <summary>luaL_typename: the type name of the value at idx.</summary>
+    public static string luaL_typename(this LuaApi api, nint L, int idx)
     {
-        nint p = api.lua_typename(L, tp);
+        nint p = api.lua_typename(L, api.lua_type(L, idx));
         return p == 0 ? "no value" : new string((sbyte*)p);
     }
 }
