@@ -89,6 +89,14 @@ public class ResourceManager : Manager
             var path = Util.DataPath + name;
             Log.Warning("LoadFile::>> " + path);
             LoadDependencies(name);
+
+            // A dependency cycle can lead back here and open this bundle first; keep that one
+            // rather than failing on the duplicate entry.
+            if (map.TryGetValue(name, out open))
+            {
+                return open;
+            }
+
             var bytes = File.ReadAllBytes(path);
             var bundle = ResourceBundle.LoadFromMemory(bytes, path);
             map.Add(name, bundle);

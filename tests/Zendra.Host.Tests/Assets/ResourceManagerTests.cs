@@ -68,6 +68,22 @@ public sealed class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_dependency_cycle_opens_each_bundle_once_and_returns_it()
+    {
+        BundleFolder.Write("a.resb", BundleFolder.Text("assets/resources/a/x.txt", "a"));
+        BundleFolder.Write("b.resb", BundleFolder.Text("assets/resources/b/x.txt", "b"));
+        BundleFolder.Manifest(("a.resb", ["b.resb"], null), ("b.resb", ["a.resb"], null));
+        _resources.Initialize();
+
+        var a = _resources.LoadAssetBundle("a");
+
+        Assert.NotNull(a);
+        Assert.Same(a, _resources.bundles!["a.resb"]);
+        Assert.Equal(["a.resb", "b.resb"], _resources.bundles.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(1, OpenCount("b.resb"));
+    }
+
+    [Fact]
     public void A_dependency_closed_by_unload_is_not_reopened_until_the_names_are_cleared()
     {
         _resources.LoadAssetBundle("ui");
