@@ -28,6 +28,44 @@ public abstract class Graphic : Behaviour
     /// <summary>Submits this graphic's draws.</summary>
     public abstract void Draw(UiDrawContext context);
 
+    /// <summary>Calls <paramref name="draw"/> with the offset and colour of each shadow or outline copy on this object.</summary>
+    protected void DrawEffects(Action<Vector2, Color> draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        var components = GameObject.Components;
+        Span<Vector2> offsets = stackalloc Vector2[4];
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Shadow { Enabled: true, IsDestroyed: false } effect)
+            {
+                continue;
+            }
+
+            var scale = MathF.Abs(Transform.LossyScale.X);
+            var count = effect.GetOffsets(offsets, scale > 0f ? scale : 1f);
+            var color = effect.EffectColor with { A = effect.EffectColor.A * DrawColor.A };
+            for (var k = 0; k < count; k++)
+            {
+                draw(offsets[k], color);
+            }
+        }
+    }
+
+    /// <summary>Whether this object carries a shadow or outline to draw.</summary>
+    protected bool HasEffects()
+    {
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Shadow { Enabled: true, IsDestroyed: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Whether a screen point hits this graphic (inside its rect by default).</summary>
     public virtual bool IsHit(Vector2 screenPoint) => RectTransform?.ContainsScreenPoint(screenPoint) ?? false;
 

@@ -50,6 +50,11 @@ public class Image : Graphic
 
         if (_sprite is null)
         {
+            if (HasEffects())
+            {
+                DrawEffects((offset, color) => context.DrawRect(rect, TextureHandle.None, QuadDraw.FullUv, color, offset));
+            }
+
             context.DrawRect(rect, TextureHandle.None, QuadDraw.FullUv, DrawColor);
             return;
         }
@@ -68,6 +73,11 @@ public class Image : Graphic
         {
             DrawPreservingAspect(context, rect, handle, uv, r.Width / r.Height);
             return;
+        }
+
+        if (HasEffects())
+        {
+            DrawEffects((offset, color) => context.DrawRect(rect, handle, uv, color, offset));
         }
 
         context.DrawRect(rect, handle, uv, DrawColor);
@@ -98,12 +108,7 @@ public class Image : Graphic
         }
 
         var fitted = new Rect(screen.Center.X - (width * 0.5f), screen.Center.Y - (height * 0.5f), width, height);
-        if (context.Clip is { } clip && !fitted.Overlaps(clip))
-        {
-            return;
-        }
-
-        context.Renderer.DrawQuad(QuadDraw.FromRect(handle, context.ToRenderer(fitted), DrawColor, Rendering.DrawOrder.Ui) with { Uv = uv });
+        context.DrawScreenRect(fitted, handle, uv, DrawColor);
     }
 
     private void ReportMissing()

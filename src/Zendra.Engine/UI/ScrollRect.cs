@@ -18,6 +18,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 _previousPosition;
     private Vector2 _lastNormalized = new(float.NaN);
     private bool _dragging;
+    private Scrollbar? _horizontalScrollbar;
+    private Scrollbar? _verticalScrollbar;
 
     public RectTransform? Content { get; set; }
 
@@ -25,6 +27,30 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public RectTransform? Viewport { get; set; }
 
     public bool Horizontal { get; set; } = true;
+
+    /// <summary>A scrollbar that shows and sets the horizontal position.</summary>
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => _horizontalScrollbar;
+        set
+        {
+            _horizontalScrollbar?.OnValueChanged.RemoveListener(SetHorizontalFromBar);
+            _horizontalScrollbar = value;
+            _horizontalScrollbar?.OnValueChanged.AddListener(SetHorizontalFromBar);
+        }
+    }
+
+    /// <summary>A scrollbar that shows and sets the vertical position.</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => _verticalScrollbar;
+        set
+        {
+            _verticalScrollbar?.OnValueChanged.RemoveListener(SetVerticalFromBar);
+            _verticalScrollbar = value;
+            _verticalScrollbar?.OnValueChanged.AddListener(SetVerticalFromBar);
+        }
+    }
 
     public bool Vertical { get; set; } = true;
 
@@ -157,6 +183,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             target.Inertia = Inertia;
             target.DecelerationRate = DecelerationRate;
             target.ScrollSensitivity = ScrollSensitivity;
+            target.HorizontalScrollbar = map.Map(_horizontalScrollbar);
+            target.VerticalScrollbar = map.Map(_verticalScrollbar);
         }
     }
 
@@ -235,6 +263,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
 
         _previousPosition = Content.AnchoredPosition;
+        UpdateScrollbars();
         var normalized = NormalizedPosition;
         if (normalized != _lastNormalized)
         {
@@ -248,6 +277,30 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     private RectTransform? ViewRect => Viewport ?? Transform as RectTransform;
+
+    private void SetHorizontalFromBar(float value) => SetNormalized(0, value);
+
+    private void SetVerticalFromBar(float value) => SetNormalized(1, value);
+
+    private void UpdateScrollbars()
+    {
+        if ((_horizontalScrollbar is null && _verticalScrollbar is null) || !GetBounds(out var view, out var content))
+        {
+            return;
+        }
+
+        if (_horizontalScrollbar is { IsDestroyed: false } horizontal)
+        {
+            horizontal.Size = content.Width > 0f ? Math.Clamp(view.Width / content.Width, 0f, 1f) : 1f;
+            horizontal.SetValueWithoutNotify(HorizontalNormalizedPosition);
+        }
+
+        if (_verticalScrollbar is { IsDestroyed: false } vertical)
+        {
+            vertical.Size = content.Height > 0f ? Math.Clamp(view.Height / content.Height, 0f, 1f) : 1f;
+            vertical.SetValueWithoutNotify(VerticalNormalizedPosition);
+        }
+    }
 
     private void SetContentPosition(Vector2 position)
     {

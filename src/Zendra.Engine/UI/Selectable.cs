@@ -47,7 +47,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected bool HasSelection { get; private set; }
 
-    public bool IsInteractable() => _interactable && IsActiveAndEnabled;
+    public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
 
     /// <summary>Makes this the selected object of the world's event system.</summary>
     public void Select() => EventSystem.GetCurrent(World)?.SetSelectedGameObject(GameObject);

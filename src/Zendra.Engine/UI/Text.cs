@@ -64,6 +64,11 @@ public class Text : Graphic
         var lines = Layout(context.Renderer, font, size, screen);
         if (lines.Length > 0)
         {
+            if (HasEffects())
+            {
+                DrawEffects((offset, color) => context.DrawText(lines, font, size, color, screen with { X = screen.X + offset.X, Y = screen.Y + offset.Y }, Alignment));
+            }
+
             context.DrawText(lines, font, size, DrawColor, screen, Alignment);
         }
 
@@ -142,12 +147,7 @@ public class Text : Graphic
         var x = screen.X + ((screen.Width - lineWidth) * column) + prefixWidth;
         var top = screen.YMax - ((screen.Height - totalHeight) * row) - (lineIndex * lineHeight);
         var bar = new Rect(x, top - lineHeight, MathF.Max(1f, size / 12f), lineHeight);
-        if (context.Clip is { } clip && !bar.Overlaps(clip))
-        {
-            return;
-        }
-
-        renderer.DrawQuad(QuadDraw.FromRect(TextureHandle.None, context.ToRenderer(bar), CaretColor, DrawOrder.Ui));
+        context.DrawScreenRect(bar, TextureHandle.None, QuadDraw.FullUv, CaretColor);
     }
 
     private readonly record struct LayoutKey(string? Content, int Font, float Size, float Width, float Height);

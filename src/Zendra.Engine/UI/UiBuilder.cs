@@ -159,6 +159,20 @@ public sealed class UiBuilder(World world)
         return scroll;
     }
 
+    /// <summary>A scrollbar: a track image with a "Sliding Area/Handle" child.</summary>
+    public Scrollbar CreateScrollbar(string name, Transform parent, Vector2 position, Vector2 size, SliderDirection direction = SliderDirection.BottomToTop)
+    {
+        var track = CreateImage(name, parent, position, size, new Color(0.85f, 0.85f, 0.85f));
+        var area = CreateStretched("Sliding Area", track.Transform);
+        var handle = CreateStretchedImage("Handle", area, new Color(0.5f, 0.5f, 0.5f));
+        var bar = track.GameObject.AddComponent<Scrollbar>();
+        bar.Direction = direction;
+        bar.HandleRect = handle.RectTransform;
+        bar.TargetGraphic = handle;
+        bar.Size = 0.2f;
+        return bar;
+    }
+
     private Image CreateStretchedImage(string name, Transform parent, Color color)
     {
         var image = CreateStretched(name, parent).GameObject.AddComponent<Image>();

@@ -27,6 +27,62 @@ public static class UiComponentFormats
         registry.Register<ToggleGroup>("ToggleGroup", (c, r) => c.AllowSwitchOff = r.GetBool("allowSwitchOff"), (c, w) => w.Write("allowSwitchOff", c.AllowSwitchOff));
         registry.Register<InputField>("InputField", ReadInputField, WriteInputField);
         registry.Register<ScrollRect>("ScrollRect", ReadScrollRect, WriteScrollRect);
+        registry.Register<Scrollbar>("Scrollbar", ReadScrollbar, WriteScrollbar);
+        registry.Register<CanvasGroup>("CanvasGroup", ReadGroup, WriteGroup);
+        registry.Register<Shadow>("Shadow", ReadShadow, WriteShadow);
+        registry.Register<Outline>("Outline", ReadShadow, WriteShadow);
+    }
+
+    private static void ReadScrollbar(Scrollbar bar, PropertyReader reader)
+    {
+        ReadSelectable(bar, reader);
+        bar.Direction = reader.GetEnum("direction", SliderDirection.LeftToRight);
+        bar.NumberOfSteps = reader.GetInt("numberOfSteps");
+        bar.Size = reader.GetFloat("size", 0.2f);
+        bar.SetValueWithoutNotify(reader.GetFloat("value"));
+        reader.GetObjectReference("handleRect", go =>
+        {
+            bar.HandleRect = go?.Transform as RectTransform;
+            bar.Size = bar.Size;
+        });
+    }
+
+    private static void WriteScrollbar(Scrollbar bar, PropertyWriter writer)
+    {
+        WriteSelectable(bar, writer);
+        writer.WriteEnum("direction", bar.Direction);
+        writer.Write("numberOfSteps", bar.NumberOfSteps);
+        writer.Write("size", bar.Size);
+        writer.Write("value", bar.Value);
+        writer.WriteObjectReference("handleRect", bar.HandleRect?.GameObject);
+    }
+
+    private static void ReadGroup(CanvasGroup group, PropertyReader reader)
+    {
+        group.Alpha = reader.GetFloat("alpha", 1f);
+        group.Interactable = reader.GetBool("interactable", true);
+        group.BlocksRaycasts = reader.GetBool("blocksRaycasts", true);
+        group.IgnoreParentGroups = reader.GetBool("ignoreParentGroups");
+    }
+
+    private static void WriteGroup(CanvasGroup group, PropertyWriter writer)
+    {
+        writer.Write("alpha", group.Alpha);
+        writer.Write("interactable", group.Interactable);
+        writer.Write("blocksRaycasts", group.BlocksRaycasts);
+        writer.Write("ignoreParentGroups", group.IgnoreParentGroups);
+    }
+
+    private static void ReadShadow(Shadow shadow, PropertyReader reader)
+    {
+        shadow.EffectColor = reader.GetColor("effectColor", new Color(0f, 0f, 0f, 0.5f));
+        shadow.EffectDistance = reader.GetVector2("effectDistance", new Vector2(1f, -1f));
+    }
+
+    private static void WriteShadow(Shadow shadow, PropertyWriter writer)
+    {
+        writer.Write("effectColor", shadow.EffectColor);
+        writer.Write("effectDistance", shadow.EffectDistance);
     }
 
     private static void ReadRectTransform(RectTransform rect, PropertyReader reader)
@@ -267,6 +323,8 @@ public static class UiComponentFormats
         scroll.ScrollSensitivity = reader.GetFloat("scrollSensitivity", 1f);
         reader.GetObjectReference("content", go => scroll.Content = go?.Transform as RectTransform);
         reader.GetObjectReference("viewport", go => scroll.Viewport = go?.Transform as RectTransform);
+        reader.GetObjectReference("horizontalScrollbar", go => scroll.HorizontalScrollbar = go?.GetComponent<Scrollbar>());
+        reader.GetObjectReference("verticalScrollbar", go => scroll.VerticalScrollbar = go?.GetComponent<Scrollbar>());
     }
 
     private static void WriteScrollRect(ScrollRect scroll, PropertyWriter writer)
@@ -280,5 +338,7 @@ public static class UiComponentFormats
         writer.Write("scrollSensitivity", scroll.ScrollSensitivity);
         writer.WriteObjectReference("content", scroll.Content?.GameObject);
         writer.WriteObjectReference("viewport", scroll.Viewport?.GameObject);
+        writer.WriteObjectReference("horizontalScrollbar", scroll.HorizontalScrollbar?.GameObject);
+        writer.WriteObjectReference("verticalScrollbar", scroll.VerticalScrollbar?.GameObject);
     }
 }

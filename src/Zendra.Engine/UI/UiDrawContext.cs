@@ -6,8 +6,9 @@ using Zendra.Engine.Scene;
 namespace Zendra.Engine.UI;
 
 /// <summary>
-/// What a graphic draws with: the renderer, texture and font lookups, and the current clip
-/// rect. Rects come in UI space (screen pixels, y up) and go out in renderer pixels (y down).
+/// What a graphic draws with: the renderer, texture and font lookups, the current clip rect
+/// and group opacity. Rects come in UI space (screen pixels, y up) and go out in renderer
+/// pixels (y down); every colour drawn through here is faded by <see cref="Alpha"/>.
 /// </summary>
 public sealed class UiDrawContext
 {
@@ -30,56 +31,53 @@ public sealed class UiDrawContext
     /// <summary>The clip rect in screen pixels (y up), or null when nothing clips.</summary>
     public Rect? Clip { get; internal set; }
 
-    /// <summary>Draws a texture (or flat colour) over a rect. <paramref name="uv"/> is (u0, vTop, u1, vBottom).</summary>
-    public void DrawRect(RectTransform rect, TextureHandle texture, Vector4 uv, Color color)
+    /// <summary>Opacity of the canvas groups above the graphic being drawn.</summary>
+    public float Alpha { get; internal set; } = 1f;
+
+    /// <summary>
+    /// Draws a texture (or flat colour) over a rect, moved by <paramref name="offset"/> screen
+    /// pixels. <paramref name="uv"/> is (u0, vTop, u1, vBottom).
+    /// </summary>
+    public void DrawRect(RectTransform rect, TextureHandle texture, Vector4 uv, Color color, Vector2 offset = default)
     {
         ArgumentNullException.ThrowIfNull(rect);
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        var lowerLeft = ToScreen(corners[0]);
-        var topLeft = ToScreen(corners[1]);
-        var topRight = ToScreen(corners[2]);
+        var shift = new Vector2(offset.X, -offset.Y);
+        var lowerLeft = ToScreen(corners[0]) + shift;
+        var topLeft = ToScreen(corners[1]) + shift;
+        var topRight = ToScreen(corners[2]) + shift;
         var across = topRight - topLeft;
         var down = lowerLeft - topLeft;
-        var axisAligned = across.Y == 0f && down.X == 0f && across.X > 0f && down.Y > 0f;
+        if (across.Y == 0f && down.X == 0f && across.X > 0f && down.Y > 0f)
+        {
+            var bounds = rect.GetScreenRect();
+            DrawScreenRect(bounds with { X = bounds.X + offset.X, Y = bounds.Y + offset.Y }, texture, uv, color);
+            return;
+        }
+
         if (Clip is { } clip)
         {
             var bounds = rect.GetScreenRect();
-            if (!bounds.Overlaps(clip))
+            if (!(bounds with { X = bounds.X + offset.X, Y = bounds.Y + offset.Y }).Overlaps(clip))
             {
-                return;
-            }
-
-            if (axisAligned)
-            {
-                DrawClipped(bounds, clip, texture, uv, color);
                 return;
             }
         }
 
         var transform = new Matrix3x2(across.X, across.Y, down.X, down.Y, topLeft.X, topLeft.Y);
-        Renderer.DrawQuad(new QuadDraw(texture, transform, uv, color, DrawOrder.Ui));
+        Renderer.DrawQuad(new QuadDraw(texture, transform, uv, Fade(color), DrawOrder.Ui));
     }
 
-    /// <summary>Draws text inside a screen rect (y up); culled when the clip rect misses it.</summary>
-    public void DrawText(string text, FontHandle font, float size, Color color, Rect screenRect, TextAlignment alignment)
+    /// <summary>Draws an axis-aligned screen rect (y up), cut to the clip rect with its texture coordinates.</summary>
+    public void DrawScreenRect(Rect bounds, TextureHandle texture, Vector4 uv, Color color)
     {
-        if (Clip is { } clip && !screenRect.Overlaps(clip))
+        if (bounds.Width <= 0f || bounds.Height <= 0f)
         {
             return;
         }
 
-        Renderer.DrawText(new TextDraw(text, font, size, color, ToRenderer(screenRect), alignment, DrawOrder.Ui));
-    }
-
-    /// <summary>A screen rect (y up) as a renderer rect (y down).</summary>
-    public System.Drawing.RectangleF ToRenderer(Rect rect) => new(rect.X, ScreenHeight - rect.YMax, rect.Width, rect.Height);
-
-    private Vector2 ToScreen(Vector3 world) => new(world.X, ScreenHeight - world.Y);
-
-    private void DrawClipped(Rect bounds, Rect clip, TextureHandle texture, Vector4 uv, Color color)
-    {
-        var inside = bounds.Intersect(clip);
+        var inside = Clip is { } clip ? bounds.Intersect(clip) : bounds;
         if (inside.Width <= 0f || inside.Height <= 0f)
         {
             return;
@@ -92,6 +90,24 @@ public sealed class UiDrawContext
             uv.Y + (vSpan * ((bounds.YMax - inside.YMax) / bounds.Height)),
             uv.X + (uSpan * ((inside.XMax - bounds.XMin) / bounds.Width)),
             uv.Y + (vSpan * ((bounds.YMax - inside.YMin) / bounds.Height)));
-        Renderer.DrawQuad(QuadDraw.FromRect(texture, ToRenderer(inside), color, DrawOrder.Ui) with { Uv = clipped });
+        Renderer.DrawQuad(QuadDraw.FromRect(texture, ToRenderer(inside), Fade(color), DrawOrder.Ui) with { Uv = clipped });
     }
+
+    /// <summary>Draws text inside a screen rect (y up); culled when the clip rect misses it.</summary>
+    public void DrawText(string text, FontHandle font, float size, Color color, Rect screenRect, TextAlignment alignment)
+    {
+        if (Clip is { } clip && !screenRect.Overlaps(clip))
+        {
+            return;
+        }
+
+        Renderer.DrawText(new TextDraw(text, font, size, Fade(color), ToRenderer(screenRect), alignment, DrawOrder.Ui));
+    }
+
+    /// <summary>A screen rect (y up) as a renderer rect (y down).</summary>
+    public System.Drawing.RectangleF ToRenderer(Rect rect) => new(rect.X, ScreenHeight - rect.YMax, rect.Width, rect.Height);
+
+    private Color Fade(Color color) => Alpha >= 1f ? color : color with { A = color.A * Alpha };
+
+    private Vector2 ToScreen(Vector3 world) => new(world.X, ScreenHeight - world.Y);
 }

@@ -13,7 +13,7 @@ internal static class UiDrawPass
     private static List<Canvas>? s_canvases;
 
     [ThreadStatic]
-    private static List<(Graphic Graphic, Rect? Clip)>? s_graphics;
+    private static List<UiNode>? s_graphics;
 
     public static void Run(World world, IRenderer renderer)
     {
@@ -37,12 +37,18 @@ internal static class UiDrawPass
 
             graphics.Clear();
             UiWalker.CollectGraphics(canvas, graphics);
-            foreach (var (graphic, clip) in graphics)
+            foreach (var node in graphics)
             {
-                context.Clip = clip;
+                context.Clip = node.Clip;
+                context.Alpha = node.Alpha;
+                if (node.Alpha <= 0f)
+                {
+                    continue;
+                }
+
                 try
                 {
-                    graphic.Draw(context);
+                    node.Graphic.Draw(context);
                 }
                 catch (Exception e)
                 {

@@ -5,8 +5,9 @@ namespace Zendra.Engine.UI;
 
 /// <summary>
 /// Lists the UI in drawing order: root canvases by sorting order then hierarchy, and inside
-/// each the active, enabled graphics depth-first with the clip rect that applies to them.
-/// Drawing and hit testing share this walk, so what is drawn last is hit first.
+/// each the active, enabled graphics depth-first with the clip rect, group opacity and hit
+/// blocking that apply to them. Drawing and hit testing share this walk, so what is drawn
+/// last is hit first.
 /// </summary>
 internal static class UiWalker
 {
@@ -36,9 +37,9 @@ internal static class UiWalker
         }
     }
 
-    public static void CollectGraphics(Canvas canvas, List<(Graphic Graphic, Rect? Clip)> result)
+    public static void CollectGraphics(Canvas canvas, List<UiNode> result)
     {
-        Walk(canvas.GameObject, null, result);
+        Walk(canvas.GameObject, null, 1f, true, result);
     }
 
     private static void FindRootCanvases(GameObject node, List<Canvas> result)
@@ -60,7 +61,7 @@ internal static class UiWalker
         }
     }
 
-    private static void Walk(GameObject node, Rect? clip, List<(Graphic, Rect?)> result)
+    private static void Walk(GameObject node, Rect? clip, float alpha, bool blocks, List<UiNode> result)
     {
         if (!node.ActiveInHierarchy || node.IsDestroyed)
         {
@@ -69,16 +70,27 @@ internal static class UiWalker
 
         var components = node.Components;
         var masked = false;
+
+        // Groups first: they apply to this object's own graphics too.
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Graphic { Enabled: true, IsDestroyed: false } graphic:
-                    result.Add((graphic, clip));
+                case CanvasGroup { Enabled: true, IsDestroyed: false } group:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
                     break;
                 case RectMask { Enabled: true, IsDestroyed: false }:
                     masked = true;
                     break;
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic)
+            {
+                result.Add(new UiNode(graphic, clip, alpha, blocks));
             }
         }
 
@@ -91,7 +103,7 @@ internal static class UiWalker
         var children = node.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i].GameObject, clip, result);
+            Walk(children[i].GameObject, clip, alpha, blocks, result);
         }
     }
 }

@@ -18,7 +18,7 @@ public static class UiRaycast
     private static List<RaycastResult>? s_hits;
 
     [ThreadStatic]
-    private static List<(Graphic Graphic, Rect? Clip)>? s_graphics;
+    private static List<UiNode>? s_graphics;
 
     public static void RaycastAll(World world, Vector2 screenPosition, List<RaycastResult> results)
     {
@@ -57,7 +57,7 @@ public static class UiRaycast
         Finish(hits, results);
     }
 
-    private static int Collect(World world, Canvas canvas, Vector2 point, List<(Graphic Graphic, Rect? Clip)> graphics, List<RaycastResult> hits, int depth)
+    private static int Collect(World world, Canvas canvas, Vector2 point, List<UiNode> graphics, List<RaycastResult> hits, int depth)
     {
         if (!canvas.UpdateRootLayout(world.ScreenWidth, world.ScreenHeight))
         {
@@ -66,9 +66,9 @@ public static class UiRaycast
 
         graphics.Clear();
         UiWalker.CollectGraphics(canvas, graphics);
-        foreach (var (graphic, clip) in graphics)
+        foreach (var (graphic, clip, _, blocks) in graphics)
         {
-            if (graphic.RaycastTarget && (clip is null || clip.Value.Contains(point)) && graphic.IsHit(point))
+            if (blocks && graphic.RaycastTarget && (clip is null || clip.Value.Contains(point)) && graphic.IsHit(point))
             {
                 hits.Add(new RaycastResult(graphic.GameObject, graphic, canvas, point, depth, 0));
             }
@@ -79,7 +79,7 @@ public static class UiRaycast
         return depth;
     }
 
-    private static int CountGraphics(Canvas canvas, List<(Graphic Graphic, Rect? Clip)> graphics)
+    private static int CountGraphics(Canvas canvas, List<UiNode> graphics)
     {
         graphics.Clear();
         UiWalker.CollectGraphics(canvas, graphics);
