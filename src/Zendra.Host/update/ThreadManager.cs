@@ -93,7 +93,7 @@ public class ThreadManager : Manager
 
     protected override void Start()
     {
-        if (_thread is { ThreadState: System.Threading.ThreadState.Unstarted })
+        if (_thread is not null && (_thread.ThreadState & System.Threading.ThreadState.Unstarted) != 0)
         {
             _thread.Start();
         }

@@ -1,6 +1,7 @@
 using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
+using Zendra.Host.Update;
 
 namespace Zendra.Host.Tests.Core;
 
@@ -16,5 +17,7 @@ public static class HostState
         LogFileManager.ResetShared();
         ResourceManager.ResetShared();
         TesmoUtils.ResetShared();
+        ThreadManager.ResetShared();
+        UpdateManager.ResetShared();
     }
 }

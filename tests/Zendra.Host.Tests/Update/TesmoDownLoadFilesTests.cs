@@ -1,0 +1,116 @@
+using System.Collections.Concurrent;
+using Xunit;
+using Zendra.Host.Core;
+using Zendra.Host.Tests.Core;
+using Zendra.Host.Update;
+
+namespace Zendra.Host.Tests.Update;
+
+/// <summary>The batch downloader's counters and reports, with a worker that is registered but not running.</summary>
+[Collection(HostCollection.Name)]
+public sealed class TesmoDownLoadFilesTests : IDisposable
+{
+    private readonly HostFixture _host = new();
+    private readonly ConcurrentQueue<(int Max, int Process, string Message, long Most, long Current)> _reports = new();
+    private readonly TesmoDownLoadFiles _batch = new();
+
+    public TesmoDownLoadFilesTests()
+    {
+        // Not stepped: the worker never starts, so queued items stay visible.
+        AppFacade.Instance.AddManager<ThreadManager>(ManagerName.Thread);
+        _batch.downloadStatus += (max, process, message, most, current) => _reports.Enqueue((max, process, message, most, current));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Sizes_add_up_before_anything_is_queued_and_items_carry_slashed_paths()
+    {
+        _batch.BeginDownload(["http://h/a", "http://h/b"], ["D:\\data\\a.bin", "/data/sub/b.bin"], ["100", "250"], ["m1", "m2"]);
+
+        Assert.Equal(350, _batch.mostFileSize);
+        Assert.Equal(2, _batch.max);
+        var items = ThreadManager.events.ToArray();
+        Assert.Equal(["http://h/a", "D:/data/a.bin", 100L, "m1"], items[0].evParams);
+        Assert.Equal(["http://h/b", "/data/sub/b.bin", 250L, "m2"], items[1].evParams);
+        Assert.All(items, i => Assert.Equal(NotiConst.UPDATE_DOWNLOAD, i.Key));
+    }
+
+    [Fact]
+    public void A_size_that_does_not_parse_raises_before_anything_is_queued()
+    {
+        Assert.Throws<FormatException>(() => _batch.BeginDownload(["http://h/a", "http://h/b"], ["/a", "/b"], ["10", "ten"]));
+        Assert.Empty(ThreadManager.events);
+    }
+
+    [Fact]
+    public void An_empty_batch_queues_nothing_and_never_reports()
+    {
+        _batch.BeginDownload([], [], []);
+
+        Assert.Equal(0, _batch.max);
+        Assert.Empty(ThreadManager.events);
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void Finishes_count_files_and_progress_counts_bytes_and_a_failure_finishes_like_a_success()
+    {
+        _batch.BeginDownload(["u1", "u2"], ["/f1", "/f2"], ["10", "20"]);
+
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_PROGRESS, new object[] { "1.00 kb/s", 7L }));
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD, "/f1"));
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_EXTRACT, null));
+        _batch.OnThreadCompleted(new NotiData("Other", null));
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_PROGRESS, new object[] { "1.00 kb/s", 5L }));
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD_ERROR, "/f2"));
+
+        Assert.Equal(
+            [(2, 0, "", 30L, 7L), (2, 1, "/f1", 30L, 7L), (2, 1, "", 30L, 12L), (2, 2, "/f2", 30L, 12L)],
+            _reports.ToArray());
+    }
+
+    [Fact]
+    public void Reports_from_many_threads_lose_no_count_and_arrive_one_at_a_time()
+    {
+        var inside = 0;
+        var overlapped = false;
+        _batch.downloadStatus += (_, _, _, _, _) =>
+        {
+            if (Interlocked.Increment(ref inside) > 1)
+            {
+                overlapped = true;
+            }
+
+            Thread.SpinWait(50);
+            Interlocked.Decrement(ref inside);
+        };
+        const int Files = 200;
+        _batch.BeginDownload([.. Enumerable.Range(0, Files).Select(i => "u" + i)], [.. Enumerable.Range(0, Files).Select(i => "/f" + i)], [.. Enumerable.Repeat("3", Files)]);
+
+        Parallel.For(0, Files, i =>
+        {
+            _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_PROGRESS, new object[] { "", 3L }));
+            _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD, "/f" + i));
+        });
+
+        Assert.False(overlapped);
+        Assert.Equal(Files, _batch.process);
+        Assert.Equal(3L * Files, _batch.currentFileSize);
+        Assert.Single(_reports, r => r.Process == Files && r.Message.Length > 0);
+    }
+
+    [Fact]
+    public void After_removeListener_worker_notifications_no_longer_reach_the_batch()
+    {
+        _batch.BeginDownload(["u"], ["/f"], ["1"]);
+        var manager = AppFacade.Instance.GetManager<ThreadManager>(ManagerName.Thread)!;
+        var deliver = typeof(ThreadManager).GetMethod("OnSyncEvent", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
+        _batch.removeListener();
+        deliver.Invoke(manager, [new NotiData(NotiConst.UPDATE_DOWNLOAD, "/f")]);
+
+        Assert.Equal(0, _batch.process);
+        Assert.Empty(_reports);
+    }
+}
