@@ -11,6 +11,7 @@ namespace Zendra.Pack;
 /// OUT/Resources/         the built-in resources
 /// OUT/TO/                the layout's plain copies (scenes...)
 /// SERVER/GAMEID/files/   the same StreamingAssets files, and SERVER/GAMEID/md5list.json
+/// ARCHIVE                 optionally, StreamingAssets as "assets/..." entries (android profile)
 /// </code>
 /// The output depends only on the input: files are visited in sorted order and archives carry
 /// fixed time stamps.
@@ -121,6 +122,12 @@ public sealed class GamePacker
         }
 
         File.WriteAllBytes(Path.Combine(serverGame, UpdateListWriter.FileName), UpdateListWriter.Write(files, _options.TimeStr));
+        if (_options.ArchiveFile is { } archive)
+        {
+            AndroidArchiveWriter.Write(streaming, archive);
+            _progress.Note("android archive " + Path.GetFullPath(archive));
+        }
+
         _progress.Done($"packed {layout.Bundles.Count} bundles, {scripts.Count} scripts and {files.Count} files into {output}; update server tree in {serverGame}");
         return new PackResult(files, [.. layout.Bundles.Select(b => b.FileName)], scripts.Count, serverGame);
     }

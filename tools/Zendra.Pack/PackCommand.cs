@@ -38,6 +38,10 @@ public static class PackCommand
         {
             Description = "The update server written into the package's ini file (e.g. http://10.0.0.5:8080); default: the layout's \"ini.server\".",
         };
+        var archive = new Option<string?>("--android-archive")
+        {
+            Description = "Also write the package as a zip archive with StreamingAssets under assets/, the form the android profile runs from.",
+        };
         var time = new Option<string>("--time-str")
         {
             Description = "The \"timeStr\" written into the update list. Fixed by default so that the same input gives byte-identical output.",
@@ -74,7 +78,7 @@ public static class PackCommand
                 server serves for game id 14).
             """)
         {
-            game, outFolder, server, layout, loose, word, updateHost, time,
+            game, outFolder, server, layout, loose, word, updateHost, archive, time,
         };
 
         command.SetAction(parse =>
@@ -90,6 +94,7 @@ public static class PackCommand
                 ScriptWord = parse.GetValue(word)!,
                 Server = parse.GetValue(updateHost),
                 TimeStr = parse.GetValue(time)!,
+                ArchiveFile = parse.GetValue(archive),
             };
             try
             {

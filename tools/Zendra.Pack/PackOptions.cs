@@ -23,6 +23,9 @@ public sealed record PackOptions
     /// <summary>The "timeStr" of the update list (fixed by default, so equal input gives equal output).</summary>
     public string TimeStr { get; init; } = "20000101000000";
 
+    /// <summary>When set, the package is also written as an archive for the android profile.</summary>
+    public string? ArchiveFile { get; init; }
+
     /// <summary>Overrides the layout's update server address in "ini".</summary>
     public string? Server { get; init; }
 }

@@ -151,6 +151,31 @@ public sealed class GamePackerTests : IDisposable
     }
 
     [Fact]
+    public void The_android_archive_holds_every_packaged_file_under_assets_and_is_reproducible()
+    {
+        var first = Path.Combine(_game.Root, "a.zip");
+        var second = Path.Combine(_game.Root, "b.zip");
+        new GamePacker(Options(first), new ConsoleProgress(TextWriter.Null, false)).Pack();
+        new GamePacker(Options(second), new ConsoleProgress(TextWriter.Null, false)).Pack();
+
+        using var zip = System.IO.Compression.ZipFile.OpenRead(first);
+        var names = zip.Entries.Select(e => e.FullName).ToArray();
+        Assert.Contains("assets/files.txt", names);
+        Assert.Contains("assets/ini", names);
+        Assert.Contains("assets/textureimage.resb", names);
+        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+
+        PackOptions Options(string archive) => new()
+        {
+            GameFolder = _game.Game,
+            OutFolder = _game.Out,
+            ServerFolder = _game.Server,
+            ScriptWord = "testwrd",
+            ArchiveFile = archive,
+        };
+    }
+
+    [Fact]
     public void Packing_again_replaces_what_an_earlier_run_wrote()
     {
         _game.Pack();
