@@ -19,7 +19,9 @@ public sealed class HostedDemoTests : IDisposable
         Log.Subscribe(Capture);
         try
         {
-            using var session = DesktopSession.Start(new DesktopOptions { Headless = true, UserDataFolder = _data }, [DemoScene.GameFolder]);
+            // A copy: on the desktop profile the host writes its data beside the package.
+            var game = CopyOfDemo();
+            using var session = DesktopSession.Start(new DesktopOptions { Target = game, Headless = true, UserDataFolder = _data }, []);
 
             session.Step();
             session.Step();
@@ -60,5 +62,19 @@ public sealed class HostedDemoTests : IDisposable
         Assert.Null(DesktopSession.HostOptionsFor(new DesktopOptions(), target).UpdateMode);
         Assert.Equal(false, DesktopSession.HostOptionsFor(new DesktopOptions { NoUpdate = true }, target).UpdateMode);
         Assert.Empty(DesktopSession.HostOptionsFor(new DesktopOptions(), target).ScriptFolders);
+    }
+
+    private string CopyOfDemo()
+    {
+        var source = DemoScene.GameFolder;
+        var target = Path.Combine(_data, "demo-game");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        return target;
     }
 }
