@@ -94,5 +94,19 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Fitted as soon as it is enabled, so code that starts with it sees the screen-sized rect.</summary>
+    protected override void OnEnable() => FitIfRoot();
+
+    /// <summary>Refitted every frame before most code reads it; a no-op while the screen keeps its size.</summary>
+    protected override void Update() => FitIfRoot();
+
     protected override void OnDraw(IRenderer renderer) => UiDrawPass.Run(World, renderer);
+
+    private void FitIfRoot()
+    {
+        if (IsRootCanvas)
+        {
+            UpdateRootLayout(World.ScreenWidth, World.ScreenHeight);
+        }
+    }
 }

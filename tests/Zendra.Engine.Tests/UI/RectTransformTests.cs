@@ -150,4 +150,17 @@ public class RectTransformTests
 
         Assert.Equal(new Vector2(990, 590), badge.GetScreenRect().Center);
     }
+
+    [Fact]
+    public void A_canvas_from_a_template_is_screen_sized_before_its_first_frame()
+    {
+        var world = Zendra.Engine.Loop.World.CreateHeadless(1024, 768);
+        var template = Zendra.Engine.Serialization.ObjectTemplate.Parse(
+            """{ "name": "Canvas", "transform": { "type": "RectTransform" }, "components": [ { "type": "Canvas" } ] }""",
+            "canvas.json");
+
+        var canvas = template.Instantiate(world);
+
+        Assert.Equal(new Vector2(1024, 768), ((RectTransform)canvas.Transform).Rect.Size);
+    }
 }
