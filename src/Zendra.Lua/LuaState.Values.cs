@@ -146,22 +146,18 @@ public sealed partial class LuaState
         return v;
     }
 
+    // No try blocks here: native calls inside protected regions are not inlined, and the message
+    // decoder fills tables through these. A failed push restores the stack itself.
     internal void TableSet(int table, string key, object? value)
     {
         ThrowIfDisposed();
         nint L = _main;
         int top = Api.lua_gettop(L);
-        try
-        {
-            Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
-            Api.lua_pushstring(L, key);
-            Push(L, value);
-            Api.lua_rawset(L, -3);
-        }
-        finally
-        {
-            Api.lua_settop(L, top);
-        }
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        Api.lua_pushstring(L, key);
+        PushOrRestore(L, top, value);
+        Api.lua_rawset(L, -3);
+        Api.lua_settop(L, top);
     }
 
     internal void TableSet(int table, int index, object? value)
@@ -169,15 +165,22 @@ public sealed partial class LuaState
         ThrowIfDisposed();
         nint L = _main;
         int top = Api.lua_gettop(L);
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        PushOrRestore(L, top, value);
+        Api.lua_rawseti(L, -2, index);
+        Api.lua_settop(L, top);
+    }
+
+    private void PushOrRestore(nint L, int top, object? value)
+    {
         try
         {
-            Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
             Push(L, value);
-            Api.lua_rawseti(L, -2, index);
         }
-        finally
+        catch
         {
             Api.lua_settop(L, top);
+            throw;
         }
     }
 
