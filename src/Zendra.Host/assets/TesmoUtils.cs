@@ -60,36 +60,10 @@ public sealed class TesmoUtils
         set => s_packagedOverride = value;
     }
 
-    public static Texture2D? getTexture2DByName(string name)
-    {
-        if (TryCached<Texture2D>(name, out var cached))
-        {
-            return cached;
-        }
-
-        if (!AppConst.MustBundleMode && PackagedStore?.Load<Texture2D>(ImagePath(name)) is { } packaged)
-        {
-            return Store(name, packaged);
-        }
-
-        return Bundles()?.LoadTexture2DFromAB(name) is { } bundled ? Store(name, bundled) : null;
-    }
+    public static Texture2D? getTexture2DByName(string name) => TextureByName(name);
 
     /// <summary>Any texture; this engine has one texture kind, so the rule of <see cref="getTexture2DByName"/>.</summary>
-    public static Texture2D? getTextureByName(string name)
-    {
-        if (TryCached<Texture2D>(name, out var cached))
-        {
-            return cached;
-        }
-
-        if (!AppConst.MustBundleMode && PackagedStore?.Load<Texture2D>(ImagePath(name)) is { } packaged)
-        {
-            return Store(name, packaged);
-        }
-
-        return Bundles()?.LoadTexture2DFromAB(name) is { } bundled ? Store(name, bundled) : null;
-    }
+    public static Texture2D? getTextureByName(string name) => TextureByName(name);
 
     /// <summary>A sprite; only bundle sprites are cached (under name + "sprite").</summary>
     public static Sprite? getSpriteByName(string name)
@@ -187,6 +161,21 @@ public sealed class TesmoUtils
         s_gameItemsCache = [];
         s_packagedOverride = null;
         s_packaged = null;
+    }
+
+    private static Texture2D? TextureByName(string name)
+    {
+        if (TryCached<Texture2D>(name, out var cached))
+        {
+            return cached;
+        }
+
+        if (!AppConst.MustBundleMode && PackagedStore?.Load<Texture2D>(ImagePath(name)) is { } packaged)
+        {
+            return Store(name, packaged);
+        }
+
+        return Bundles()?.LoadTexture2DFromAB(name) is { } bundled ? Store(name, bundled) : null;
     }
 
     /// <summary>The built-in path of an image: the name with every ".png" and ".jpg" taken out.</summary>
