@@ -49,6 +49,17 @@ public sealed class PackCommandTests : IDisposable
         Assert.StartsWith("http://10.0.0.5:8080-7-", File.ReadAllText(Path.Combine(_game.Streaming, "ini")), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--loose-lua" }, true)]
+    [InlineData(new[] { "--loose-lua", "false" }, false)]
+    public void Loose_scripts_follow_the_option_over_the_layout(string[] extra, bool expected)
+    {
+        Assert.Equal(0, Run(["pack", _game.Game, "--out", _game.Out, "--server-out", _game.Server, .. extra]));
+
+        Assert.Equal(expected, File.Exists(Path.Combine(_game.Streaming, "lua", "Main.lua")));
+    }
+
     [Fact]
     public void Help_explains_the_layout_and_gives_an_example()
     {
