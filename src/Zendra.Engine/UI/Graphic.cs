@@ -10,6 +10,8 @@ namespace Zendra.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    private bool _reportedNoRect;
+
     public Color Color { get; set; } = Color.White;
 
     public bool RaycastTarget { get; set; } = true;
@@ -27,6 +29,24 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Submits this graphic's draws.</summary>
     public abstract void Draw(UiDrawContext context);
+
+    /// <summary>The rect to draw in; false (reported once, naming the object) when the object has a plain transform.</summary>
+    protected bool TryGetRect([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RectTransform? rect)
+    {
+        rect = RectTransform;
+        if (rect is not null)
+        {
+            return true;
+        }
+
+        if (!_reportedNoRect)
+        {
+            _reportedNoRect = true;
+            Diagnostics.Log.Warning($"{GetType().Name.ToLowerInvariant()} '{Transform.GetPath()}' has no RectTransform; it is not drawn");
+        }
+
+        return false;
+    }
 
     /// <summary>Calls <paramref name="draw"/> with the offset and colour of each shadow or outline copy on this object.</summary>
     protected void DrawEffects(Action<Vector2, Color> draw)

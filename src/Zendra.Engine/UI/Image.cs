@@ -43,7 +43,7 @@ public class Image : Graphic
     public override void Draw(UiDrawContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (RectTransform is not { } rect)
+        if (!TryGetRect(out var rect))
         {
             return;
         }

@@ -52,7 +52,7 @@ public class Text : Graphic
     public override void Draw(UiDrawContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if ((_content.Length == 0 && CaretIndex < 0) || RectTransform is not { } rect)
+        if ((_content.Length == 0 && CaretIndex < 0) || !TryGetRect(out var rect))
         {
             return;
         }
