@@ -131,8 +131,9 @@ public sealed partial class BundleLayout
 
         foreach (var copy in Copies)
         {
+            // Copies may add to the built-in resources ("Resources/images") but not replace them.
             var top = copy.To.Split('/')[0];
-            if (copy.To == "." || top == "StreamingAssets" || top == "Resources")
+            if (copy.To == "." || top == "StreamingAssets" || copy.To == "Resources")
             {
                 throw new PackException($"{source}: copy target \"{copy.To}\" would mix with the package's own folders; choose another folder");
             }

@@ -136,6 +136,7 @@ public sealed class GamePackerTests : IDisposable
 
         Assert.True(File.Exists(Path.Combine(_game.Out, "Resources", "ui", "logo.png")));
         Assert.True(File.Exists(Path.Combine(_game.Out, "scenes", "first.scene.json")));
+        Assert.True(File.Exists(Path.Combine(_game.Out, "Resources", "images", "tile.png")));
         Assert.NotNull(new ResourceStore(Path.Combine(_game.Out, "Resources")).Load<Texture2D>("ui/logo"));
     }
 
@@ -217,6 +218,8 @@ public sealed class GamePackerTests : IDisposable
     [InlineData("{ \"name\": \"icons\"", "{ \"name\": \"../icons\"", "../icons")]
     [InlineData("\"gameId\": \"7\"", "\"gameId\": \"7-8\"", "7-8")]
     [InlineData("\"server\": \"127.0.0.1:9000\"", "\"server\": \"my-host\"", "my-host")]
+    [InlineData("\"to\": \"scenes\"", "\"to\": \"Resources\"", "Resources")]
+    [InlineData("\"to\": \"scenes\"", "\"to\": \"StreamingAssets/x\"", "StreamingAssets/x")]
     public void A_layout_that_cannot_be_packed_fails_with_a_clear_reason(string from, string to, string named)
     {
         _game.Write("bundles.json", TestGame.Layout.Replace(from, to, StringComparison.Ordinal));

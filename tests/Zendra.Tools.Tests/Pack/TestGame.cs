@@ -12,7 +12,7 @@ public sealed class TestGame : IDisposable
           "ini": { "server": "127.0.0.1:9000", "luaBundleMode": true, "showFps": false },
           "scripts": { "folder": "lua" },
           "resources": { "root": "assets/Builtin", "folders": ["assets/Builtin"] },
-          "copy": [{ "from": "scenes", "to": "scenes" }],
+          "copy": [{ "from": "scenes", "to": "scenes" }, { "from": "images", "to": "Resources/images" }],
           "bundles": [
             { "name": "icons", "folders": ["assets/Resources/icons"] },
             { "name": "ui", "folders": ["assets/Resources/ui"], "dependencies": ["icons"] },
@@ -44,6 +44,7 @@ public sealed class TestGame : IDisposable
         Write("assets/sd/assets/Resources/skin/badge.png", PngFile.Solid(4, 4, 0, 200, 0));
         Write("assets/Builtin/ui/logo.png", PngFile.Solid(2, 2, 1, 2, 3));
         Write("scenes/first.scene.json", "{}");
+        Write("images/tile.png", PngFile.Solid(2, 2, 9, 9, 9));
         Out = Path.Combine(Root, "out");
         Server = Path.Combine(Root, "server");
     }
