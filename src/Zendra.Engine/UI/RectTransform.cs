@@ -305,16 +305,40 @@ public class RectTransform : Transform
         NotifyChildren();
     }
 
-    private void NotifyChildren()
+    private void NotifyChildren() => NotifyBelow(this);
+
+    /// <summary>Tells the nearest rect transforms below <paramref name="node"/> (through plain transforms) that their parent rect changed.</summary>
+    private static void NotifyBelow(Transform node)
     {
-        var children = ChildList;
+        var children = node.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i] is RectTransform child)
             {
                 child.OnParentRectChanged();
             }
+            else
+            {
+                NotifyBelow(children[i]);
+            }
         }
+    }
+
+    /// <summary>
+    /// The rect this one is laid out in: the parent's, or, past plain transforms (a camera or
+    /// grouping object between UI objects), the nearest rect above.
+    /// </summary>
+    private RectTransform? ParentRect()
+    {
+        for (var node = Parent; node is not null; node = node.Parent)
+        {
+            if (node is RectTransform rect)
+            {
+                return rect;
+            }
+        }
+
+        return null;
     }
 
     private void Sync()
@@ -338,13 +362,13 @@ public class RectTransform : Transform
         }
     }
 
-    private Vector2 ParentSize() => Parent is RectTransform parent ? parent._size : Vector2.Zero;
+    private Vector2 ParentSize() => ParentRect()?._size ?? Vector2.Zero;
 
     private Vector2 ComputeSize() => _sizeDelta + ((_anchorMax - _anchorMin) * ParentSize());
 
     private Vector2 ComputeAnchorReference()
     {
-        if (Parent is not RectTransform parent)
+        if (ParentRect() is not { } parent)
         {
             return Vector2.Zero;
         }

@@ -163,4 +163,18 @@ public class RectTransformTests
 
         Assert.Equal(new Vector2(1024, 768), ((RectTransform)canvas.Transform).Rect.Size);
     }
+
+    [Fact]
+    public void A_plain_transform_between_ui_objects_passes_the_rect_above_it_through()
+    {
+        var ui = new UiFixture();
+        var holder = ui.World.CreateObject("GuiCamera", ui.Root);
+        var panel = ui.Build.CreateStretched("Panel", holder.Transform);
+
+        Assert.Equal(new Rect(0, 0, 800, 600), panel.GetScreenRect());
+
+        ((HeadlessRenderer)ui.World.Renderer).ScreenHeight = 700;
+        ui.Step();
+        Assert.Equal(new Rect(0, 0, 800, 700), panel.GetScreenRect());
+    }
 }
