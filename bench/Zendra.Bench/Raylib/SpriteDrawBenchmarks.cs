@@ -1,11 +1,15 @@
+using System.Drawing;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Zendra.Engine.Assets;
+using Zendra.Engine.Backends;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Raylib;
 using Zendra.Engine.Rendering;
+using EngineColor = Zendra.Engine.Scene.Color;
 using EngineTexture = Zendra.Engine.Assets.Texture2D;
+using Rectangle = Raylib_cs.Rectangle;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Zendra.Bench.Raylib;
@@ -27,6 +31,7 @@ public class SpriteDrawBenchmarks
     private World? _world;
     private RlTexture _bareTexture;
     private Vector2[] _spots = [];
+    private QuadDraw[] _quads = [];
 
     [Params(20_000)]
     public int Count { get; set; }
@@ -74,6 +79,9 @@ public class SpriteDrawBenchmarks
 
         Raylib_cs.Raylib.SetTextureFilter(_bareTexture, TextureFilter.Bilinear);
         _world.Step(1.0 / 60.0);
+
+        var handle = RenderContext.Of(_world).Textures.GetHandle(texture);
+        _quads = [.. _spots.Select(s => QuadDraw.FromRect(handle, new RectangleF(s.X, s.Y, SpritePixels, SpritePixels), EngineColor.White))];
     }
 
     [GlobalCleanup]
@@ -100,4 +108,18 @@ public class SpriteDrawBenchmarks
 
     [Benchmark]
     public void EngineSpriteRenderers() => _world!.Step(1.0 / 60.0);
+
+    /// <summary>The window backend alone: the same quads, ready-made, through the renderer contract.</summary>
+    [Benchmark]
+    public void RendererQuads()
+    {
+        var renderer = _window!.Renderer;
+        renderer.BeginFrame();
+        foreach (ref readonly var quad in _quads.AsSpan())
+        {
+            renderer.DrawQuad(in quad);
+        }
+
+        renderer.EndFrame();
+    }
 }
