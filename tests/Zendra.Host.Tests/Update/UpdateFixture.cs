@@ -162,6 +162,16 @@ public sealed class UpdateFixture : IAsyncDisposable
         Manager = AppFacade.Instance.GetManager<UpdateManager>(ManagerName.Update);
     }
 
+    /// <summary>Ends this run (as a closed or killed app would) and starts the host again on the same folders.</summary>
+    public void Restart(Action<HostRuntime>? beforeStartUp = null)
+    {
+        _world?.Shutdown();
+        HostState.Reset();
+        Engine.Diagnostics.Log.ConsoleSink = false;
+        Server.Intercept = null;
+        Start(beforeStartUp);
+    }
+
     public void Step(int frames = 1, double dt = 1.0 / 60)
     {
         for (var i = 0; i < frames; i++)
