@@ -62,18 +62,9 @@ public class GameManager : Manager
         lua.InitStart();
         lua.DoFile("Logic/Game");
         lua.DoFile("Logic/Network");
-        StartNetwork();
+        NetManager?.OnInit();
         Util.CallMethod("Game", "OnInitOK");
         s_initialize = true;
-    }
-
-    /// <summary>The network side of the scripts starts once both game modules have run.</summary>
-    private void StartNetwork()
-    {
-        if (NetManager is not null)
-        {
-            Util.CallMethod("Network", "Start");
-        }
     }
 
     protected override void Update()
@@ -120,11 +111,7 @@ public class GameManager : Manager
 
     protected override void OnDestroy()
     {
-        if (NetManager is not null)
-        {
-            Util.CallMethod("Network", "Unload");
-        }
-
+        NetManager?.Unload();
         LuaManager?.Close();
         Log.Info("~GameManager was destroyed");
     }

@@ -27,6 +27,7 @@ public class StartUpCommand : ControllerCommand
         Log.Info("start");
 
         var facade = AppFacade.Instance;
+        facade.RegisterCommand(NotiConst.DISPATCH_MESSAGE, typeof(SocketCommand));
         facade.AddManager<LuaManager>(ManagerName.Lua);
         facade.AddManager<PanelManager>(ManagerName.Panel);
         facade.AddManager<SoundManager>(ManagerName.Sound);

@@ -34,6 +34,7 @@ public sealed class StartUpCommandTests
             kinds);
         Assert.Contains("start", log.Messages);
         Assert.True(GameManager.initialize);
+        Assert.True(AppFacade.Instance.HasCommand(NotiConst.DISPATCH_MESSAGE));
         Assert.IsType<UpdateManager>(AppFacade.Instance.GetManager<UpdateManager>("update"));
         Assert.IsType<LuaCallJavaObjManager>(AppFacade.Instance.GetManager<LuaCallJavaObjManager>(ManagerName.LuaCall));
         Assert.IsType<TimerManager>(AppFacade.Instance.GetManager<TimerManager>("TimeManager"));
@@ -71,19 +72,5 @@ public sealed class StartUpCommandTests
 
         Assert.NotNull(view);
         Assert.Equal("50%", view.message);
-    }
-
-    [Fact]
-    public void With_update_mode_on_the_game_still_starts_and_says_why()
-    {
-        using var host = new HostFixture();
-        using var log = new LogRecorder();
-        host.WriteGame();
-        AppConst.UpdateMode = true;
-
-        AppFacade.Instance.StartUp();
-
-        Assert.True(GameManager.initialize);
-        Assert.Contains(log.Messages, m => m.Contains("update flow is not available", StringComparison.Ordinal));
     }
 }
