@@ -11,7 +11,7 @@ namespace Zendra.Pack;
 /// OUT/Resources/         the built-in resources
 /// OUT/TO/                the layout's plain copies (scenes...)
 /// SERVER/GAMEID/files/   the same StreamingAssets files, and SERVER/GAMEID/md5list.json
-/// ARCHIVE                 optionally, StreamingAssets as "assets/..." entries (android profile)
+/// ARCHIVE                 optionally, StreamingAssets as "assets/..." and Resources as "Resources/..." (android profile)
 /// </code>
 /// The output depends only on the input: files are visited in sorted order and archives carry
 /// fixed time stamps.
@@ -124,7 +124,7 @@ public sealed class GamePacker
         File.WriteAllBytes(Path.Combine(serverGame, UpdateListWriter.FileName), UpdateListWriter.Write(files, _options.TimeStr));
         if (_options.ArchiveFile is { } archive)
         {
-            AndroidArchiveWriter.Write(streaming, archive);
+            AndroidArchiveWriter.Write(streaming, Path.Combine(output, ResourcesFolder), archive);
             _progress.Note("android archive " + Path.GetFullPath(archive));
         }
 

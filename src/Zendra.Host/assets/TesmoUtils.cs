@@ -31,7 +31,7 @@ public sealed class TesmoUtils
 
     /// <summary>
     /// The package's built-in resources: by default the "Resources" folder of the running host's
-    /// package; null (nothing built in) when the package is not a folder or no host runs.
+    /// package (for an archive package, its "Resources/" entries); null while no host runs.
     /// </summary>
     public static ResourceStore? PackagedStore
     {
@@ -50,7 +50,7 @@ public sealed class TesmoUtils
 
             if (s_packaged is not { } packaged || packaged.Runtime != runtime)
             {
-                packaged = (runtime, new ResourceStore(Path.Combine(runtime.Application.DataPath, "Resources")));
+                packaged = (runtime, new ResourceStore(PackagedFolder(runtime)));
                 s_packaged = packaged;
             }
 
@@ -161,6 +161,20 @@ public sealed class TesmoUtils
         s_gameItemsCache = [];
         s_packagedOverride = null;
         s_packaged = null;
+    }
+
+    /// <summary>The package's "Resources" folder; for an archive package, its entries unpacked into a private folder.</summary>
+    private static string PackagedFolder(HostRuntime runtime)
+    {
+        var app = runtime.Application;
+        if (app.PackageArchivePath is not { } archive)
+        {
+            return Path.Combine(app.DataPath, "Resources");
+        }
+
+        var unpacked = Path.Combine(app.PersistentDataPath, "zendra-builtin-resources");
+        ArchivedResources.Unpack(archive, unpacked);
+        return unpacked;
     }
 
     private static Texture2D? TextureByName(string name)

@@ -164,6 +164,7 @@ public sealed class GamePackerTests : IDisposable
         Assert.Contains("assets/files.txt", names);
         Assert.Contains("assets/ini", names);
         Assert.Contains("assets/textureimage.resb", names);
+        Assert.Contains("Resources/ui/logo.png", names);
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
 
         PackOptions Options(string archive) => new()
