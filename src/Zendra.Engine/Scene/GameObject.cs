@@ -50,7 +50,7 @@ public sealed class GameObject : EngineObject
 
     public int Layer { get; set; }
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -336,6 +336,33 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Destroys this object and its subtree at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
+
+    /// <summary>
+    /// Replaces the transform by a fresh one of a derived kind (the rectangle of a UI object,
+    /// say), keeping parent, children, sibling place and local placement. The old transform
+    /// counts as destroyed from then on.
+    /// </summary>
+    public Transform ReplaceTransform(Transform replacement)
+    {
+        ArgumentNullException.ThrowIfNull(replacement);
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"cannot replace the transform of destroyed object '{Name}'");
+        }
+
+        if (replacement.IsAttached)
+        {
+            throw new ArgumentException("the transform already belongs to an object", nameof(replacement));
+        }
+
+        var old = Transform;
+        replacement.Attach(this);
+        _components[0] = replacement;
+        Transform = replacement;
+        old.HandOverTo(replacement);
+        old.IsDestroyed = true;
+        return replacement;
+    }
 
     internal void DetachComponent(Component component) => _components.Remove(component);
 

@@ -347,6 +347,34 @@ public class Transform : Component
     /// <summary>The children in order; read only (leaves share one empty list).</summary>
     internal List<Transform> ChildList => _children;
 
+    /// <summary>
+    /// Gives this node's place in the hierarchy (parent slot, children, local placement) to
+    /// <paramref name="replacement"/>, a fresh transform of another kind for the same object.
+    /// </summary>
+    internal void HandOverTo(Transform replacement)
+    {
+        replacement._parent = _parent;
+        replacement._children = _children;
+        foreach (var child in _children)
+        {
+            child._parent = replacement;
+        }
+
+        if (_parent is not null)
+        {
+            var siblings = _parent._children;
+            siblings[siblings.IndexOf(this)] = replacement;
+        }
+
+        replacement._localPosition = _localPosition;
+        replacement._localRotation = _localRotation;
+        replacement._localScale = _localScale;
+        _children = s_noChildren;
+        _parent = null;
+        replacement.ForceDirty();
+        replacement.OnParentChanged();
+    }
+
     private List<Transform> MutableChildren => ReferenceEquals(_children, s_noChildren) ? _children = [] : _children;
 
     /// <summary>Unlinks a node that is going away, without any placement work.</summary>

@@ -94,6 +94,14 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    protected override void Awake()
+    {
+        if (GameObjectOrNull is { } owner)
+        {
+            RectTransform.EnsureOn(owner);
+        }
+    }
+
     /// <summary>Fitted as soon as it is enabled, so code that starts with it sees the screen-sized rect.</summary>
     protected override void OnEnable() => FitIfRoot();
 

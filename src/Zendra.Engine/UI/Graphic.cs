@@ -19,7 +19,8 @@ public abstract class Graphic : Behaviour
     /// <summary>A multiplier applied on top of <see cref="Color"/> by the control that owns this graphic.</summary>
     public Color Tint { get; set; } = Color.White;
 
-    public RectTransform? RectTransform => GameObjectOrNull?.Transform as RectTransform;
+    /// <summary>The rect this graphic fills; a plain transform of its object becomes one on first use.</summary>
+    public RectTransform? RectTransform => GameObjectOrNull is { IsDestroyed: false } owner ? RectTransform.EnsureOn(owner) : null;
 
     /// <summary>The canvas this graphic draws on (the nearest one above it), or null.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
@@ -47,6 +48,9 @@ public abstract class Graphic : Behaviour
 
         return false;
     }
+
+    /// <summary>A UI graphic lives in a rect: an object with a plain transform gets one when the graphic arrives.</summary>
+    protected override void Awake() => _ = RectTransform;
 
     /// <summary>Calls <paramref name="draw"/> with the offset and colour of each shadow or outline copy on this object.</summary>
     protected void DrawEffects(Action<Vector2, Color> draw)

@@ -88,6 +88,13 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>The object's rect transform, turning its plain transform into one first if need be (placement kept).</summary>
+    public static RectTransform EnsureOn(GameObject owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return owner.Transform as RectTransform ?? (RectTransform)owner.ReplaceTransform(new RectTransform());
+    }
+
     /// <summary>Sets the rect's width (axis 0) or height (axis 1), whatever the anchors stretch.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {

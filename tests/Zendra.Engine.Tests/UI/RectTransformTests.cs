@@ -177,4 +177,29 @@ public class RectTransformTests
         ui.Step();
         Assert.Equal(new Rect(0, 0, 800, 700), panel.GetScreenRect());
     }
+
+    [Fact]
+    public void Adding_a_graphic_to_a_plain_object_gives_it_a_rect_in_the_same_place()
+    {
+        var ui = new UiFixture();
+        ui.Build.CreateRect("First", ui.Root, Vector2.Zero, new Vector2(10, 10));
+        var sprite = ui.World.CreateObject("Sprite", ui.Root);
+        ui.Build.CreateRect("Last", ui.Root, Vector2.Zero, new Vector2(10, 10));
+        sprite.Transform.LocalPosition = new Vector3(50, 20, 0);
+        var child = ui.World.CreateObject("Child", sprite.Transform);
+        var plain = sprite.Transform;
+
+        var image = sprite.AddComponent<Image>();
+        image.RectTransform!.SizeDelta = new Vector2(40, 30);
+
+        var rect = Assert.IsType<RectTransform>(sprite.Transform);
+        Assert.True(plain.IsDestroyed);
+        Assert.Same(ui.Root, rect.Parent);
+        Assert.Equal(1, rect.GetSiblingIndex());
+        Assert.Same(rect, child.Transform.Parent);
+        Assert.Same(rect, sprite.Components[0]);
+        Assert.Equal(new Rect(430, 305, 40, 30), rect.GetScreenRect());
+        ui.Step();
+        Assert.Contains(ui.EventSystem.RaycastAll(new Vector2(450, 320)), h => h.GameObject == sprite);
+    }
 }
