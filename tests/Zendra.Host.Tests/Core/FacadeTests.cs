@@ -85,6 +85,52 @@ public sealed class FacadeTests
         Assert.True(facade.HasCommand(NotiConst.START_UP));
     }
 
+    [Fact]
+    public void Managers_are_looked_up_by_name_once_found_and_again_while_missing()
+    {
+        using var host = new HostFixture();
+        var view = host.World.CreateObject("view").AddComponent<ProbeView>();
+
+        Assert.Null(view.Timer);
+        var timer = AppFacade.Instance.AddManager<TimerManager>(ManagerName.Timer);
+        Assert.Same(timer, view.Timer);
+
+        AppFacade.Instance.RemoveManager(ManagerName.Timer);
+        Assert.Same(timer, view.Timer);
+    }
+
+    [Fact]
+    public void Views_register_through_their_base_and_empty_lists_change_nothing()
+    {
+        using var host = new HostFixture();
+        var view = host.World.CreateObject("view").AddComponent<ProbeView>();
+
+        view.Register(null);
+        view.Register([]);
+        Assert.Null(Controller.Instance.ViewNames(view));
+
+        view.Register(["A", "B"]);
+        view.Unregister(["A"]);
+        view.Unregister([]);
+        AppFacade.Instance.SendMessageCommand("B", "body");
+
+        Assert.Equal(["B"], Controller.Instance.ViewNames(view));
+        Assert.Equal("body", view.Last?.Body);
+    }
+
+    public sealed class ProbeView : View
+    {
+        public IMessage? Last { get; private set; }
+
+        public TimerManager? Timer => TimerManager;
+
+        public void Register(List<string>? names) => RegisterMessage(this, names);
+
+        public void Unregister(List<string>? names) => RemoveMessage(this, names);
+
+        public override void OnMessage(IMessage message) => Last = message;
+    }
+
     public sealed class Probe : Manager
     {
         public int Awakes { get; private set; }
