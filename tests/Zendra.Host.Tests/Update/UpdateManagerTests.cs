@@ -10,7 +10,7 @@ namespace Zendra.Host.Tests.Update;
 
 /// <summary>The update flow against a real update server on loopback, driven frame by frame.</summary>
 [Collection(HostCollection.Name)]
-public sealed class UpdateManagerTests : IAsyncLifetime
+public sealed partial class UpdateManagerTests : IAsyncLifetime
 {
     private readonly UpdateFixture _host = new();
 
