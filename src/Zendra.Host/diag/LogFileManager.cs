@@ -17,6 +17,9 @@ public class LogFileManager : Manager
 
     public const string FileName = "gamelog.txt";
 
+    /// <summary>Most lines kept waiting while the data folder does not exist yet.</summary>
+    public const int MaxPendingWithoutFolder = 10_000;
+
     private static readonly object s_writeLock = new();
     private static readonly object s_linesLock = new();
     private static readonly List<string> s_lines = [];
@@ -26,6 +29,7 @@ public class LogFileManager : Manager
 
     private Action<LogEntry>? _handler;
     private bool _failureReported;
+    private bool _missingFolderReported;
 
     /// <summary>The full path of the log file, set when the capture starts.</summary>
     public string? outpath { get; private set; }
@@ -140,6 +144,28 @@ public class LogFileManager : Manager
             }
 
             snapshot = [.. s_writeTxt];
+        }
+
+        // A first run creates the data folder a little later (a game run from its source folder
+        // never has one): lines wait for it, within a bound, and the wait is reported once.
+        if (Path.GetDirectoryName(outpath) is { } folder && !Directory.Exists(folder))
+        {
+            if (!_missingFolderReported)
+            {
+                _missingFolderReported = true;
+                Engine.Diagnostics.Log.Warning(FileName + " is not written while the data folder " + folder + " does not exist");
+            }
+
+            lock (s_writeLock)
+            {
+                var excess = s_writeTxt.Count - MaxPendingWithoutFolder;
+                if (excess > 0)
+                {
+                    s_writeTxt.RemoveRange(0, excess);
+                }
+            }
+
+            return;
         }
 
         foreach (var line in snapshot)

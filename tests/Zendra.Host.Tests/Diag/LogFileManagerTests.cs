@@ -121,6 +121,25 @@ public sealed class LogFileManagerTests
     }
 
     [Fact]
+    public void Without_a_data_folder_lines_wait_for_it_and_the_wait_is_said_once()
+    {
+        using var host = new HostFixture();
+        using var log = new LogRecorder();
+        Directory.Delete(Util.DataPath, recursive: true);
+        var capture = Started(host);
+
+        LogFileManager.addLog("early");
+        host.Step(3);
+        Directory.CreateDirectory(Util.DataPath);
+        host.Step();
+
+        Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith(LogFileManager.FileName + " is not written", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        Assert.Equal("early", FileLines(capture)[0]);
+        Assert.Empty(LogFileManager.mLines);
+    }
+
+    [Fact]
     public void The_screen_entries_are_drawn_in_red_top_to_bottom()
     {
         using var host = new HostFixture();
