@@ -7,8 +7,8 @@ namespace Zendra.Bench.Net;
 /// <summary>
 /// One received message of the worked example (type 3: id, nick, two items) turned into the
 /// script table the scripts get, {dataType = 3, data = {...}}: by the descriptor-driven decoder,
-/// against cjson.decode of the same content as JSON text in the same VM. Both release their
-/// table handles afterwards, as a frame's dispatch does.
+/// against cjson.decode of the same content as JSON text in the same VM. Both let go of their
+/// tables afterwards, the decoder as the next frame's dispatch does.
 /// </summary>
 public class DecodeBenchmarks
 {
@@ -24,7 +24,7 @@ public class DecodeBenchmarks
 
     private static readonly byte[] s_body = Convert.FromHexString("03002A000341424300020300 0186A001010700".Replace(" ", "", StringComparison.Ordinal));
 
-    private readonly List<LuaTable> _tableList = [];
+    private readonly FrameTables _tableList = new();
     private LuaState _lua = null!;
     private LuaFunction _cjsonDecode = null!;
 
@@ -59,11 +59,9 @@ public class DecodeBenchmarks
     {
         var buffer = new ByteBuffer(s_body);
         var message = NetworkManager.DecodeMessage(_lua, buffer.ReadByte(), buffer, _tableList);
-        foreach (var table in _tableList)
-        {
-            table.Dispose();
-        }
+        message.Dispose();
 
+        // As if every message came in a frame of its own: the next dispatch lets go of its tables.
         _tableList.Clear();
         return message;
     }

@@ -11,12 +11,13 @@ internal sealed class DescriptorField
 {
     private readonly string? _error;
 
-    private DescriptorField(FieldKind kind, string key, DescriptorPlan? elements, string? error)
+    private DescriptorField(FieldKind kind, string key, DescriptorPlan? elements, string? error, bool keepKey)
     {
         Kind = kind;
         Key = key;
         KeyBytes = Encoding.UTF8.GetBytes(key);
         Elements = elements;
+        KeepKey = keepKey;
         _error = error;
     }
 
@@ -28,10 +29,19 @@ internal sealed class DescriptorField
     /// <summary>The key in UTF-8, ready to push.</summary>
     public byte[] KeyBytes { get; }
 
+    /// <summary>Whether the key may be kept in a VM's registry (the plan lives as long as the descriptors).</summary>
+    public bool KeepKey { get; }
+
+    /// <summary>
+    /// The key as a string already interned in one VM, kept in its registry so it can be pushed
+    /// without hashing it again; set by the decoder for the VM it last decoded into.
+    /// </summary>
+    public CachedKey? KeyInVm { get; set; }
+
     /// <summary>For an array: the plan of one element, or null when the field has no "data".</summary>
     public DescriptorPlan? Elements { get; }
 
-    public static DescriptorField Compile(JsonElement field)
+    public static DescriptorField Compile(JsonElement field, bool keepKey)
     {
         if (!field.TryGetProperty("name", out var name))
         {
@@ -53,8 +63,8 @@ internal sealed class DescriptorField
             "array" => FieldKind.Array,
             _ => FieldKind.None,
         };
-        var elements = kind == FieldKind.Array && field.TryGetProperty("data", out var data) ? DescriptorPlan.Compile(data) : null;
-        return new DescriptorField(kind, pname.GetString()!, elements, null);
+        var elements = kind == FieldKind.Array && field.TryGetProperty("data", out var data) ? DescriptorPlan.Compile(data, keepKey) : null;
+        return new DescriptorField(kind, pname.GetString()!, elements, null, keepKey);
     }
 
     /// <summary>Raises the field's error, if it has one.</summary>
@@ -70,5 +80,5 @@ internal sealed class DescriptorField
     public DescriptorPlan RequireElements() =>
         Elements ?? throw new FormatException("the array field \"" + Key + "\" has elements but no \"data\" to describe them");
 
-    private static DescriptorField Failing(string error) => new(FieldKind.None, "", null, error);
+    private static DescriptorField Failing(string error) => new(FieldKind.None, "", null, error, false);
 }

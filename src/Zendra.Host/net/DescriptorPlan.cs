@@ -19,11 +19,13 @@ internal sealed class DescriptorPlan
 
     public DescriptorField[] Fields { get; }
 
-    public static DescriptorPlan Compile(JsonElement node)
+    /// <param name="node">The descriptor.</param>
+    /// <param name="keepKeys">Whether decoding may keep the keys in the VM's registry: only for plans that live long.</param>
+    public static DescriptorPlan Compile(JsonElement node, bool keepKeys = false)
     {
         if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("name", out _))
         {
-            return new DescriptorPlan([DescriptorField.Compile(node)], null);
+            return new DescriptorPlan([DescriptorField.Compile(node, keepKeys)], null);
         }
 
         IEnumerable<JsonElement>? members = node.ValueKind switch
@@ -37,7 +39,7 @@ internal sealed class DescriptorPlan
             return new DescriptorPlan([], "a message descriptor must be a JSON object or array, not " + Describe(node));
         }
 
-        return new DescriptorPlan([.. members.Where(m => m.ValueKind == JsonValueKind.Object).Select(DescriptorField.Compile)], null);
+        return new DescriptorPlan([.. members.Where(m => m.ValueKind == JsonValueKind.Object).Select(m => DescriptorField.Compile(m, keepKeys))], null);
     }
 
     /// <summary>Raises the plan's error, if the node was no descriptor at all.</summary>

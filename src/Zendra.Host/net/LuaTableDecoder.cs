@@ -8,7 +8,7 @@ namespace Zendra.Host.Net;
 /// <summary>
 /// Builds a decoded message straight on the Lua stack: each field is one key push, one value
 /// push and one raw set, so a message costs a few native calls per field. Every table made is
-/// also handed out as a <see cref="LuaTable"/> handle through the table list.
+/// held through a keeper: handles in a caller's list, or the frame's holder table.
 /// </summary>
 internal static class LuaTableDecoder
 {
@@ -26,7 +26,7 @@ internal static class LuaTableDecoder
         try
         {
             lua.Push(L, table);
-            DecodeInto(plan, buffer, lua, L, table, tableList);
+            DecodeInto(plan, buffer, lua, L, HandleKeeper.RootToken, new HandleKeeper(table, tableList));
         }
         finally
         {
@@ -36,9 +36,10 @@ internal static class LuaTableDecoder
 
     /// <summary>
     /// Builds the table the scripts get for one message, {dataType = type, data = decoded body}.
-    /// The message table and its data table go into the table list first, then every table the body makes.
+    /// The message table and its data table are held first, then every table the body makes.
     /// </summary>
-    public static LuaTable DecodeMessage(LuaState lua, int type, DescriptorPlan plan, ByteBuffer buffer, List<LuaTable> tableList)
+    /// <returns>A handle to the message table, for the caller to pass on and dispose.</returns>
+    public static LuaTable DecodeMessage(LuaState lua, int type, DescriptorPlan plan, ByteBuffer buffer, FrameTables held)
     {
         var api = lua.Api;
         var L = lua.Handle;
@@ -46,15 +47,27 @@ internal static class LuaTableDecoder
         try
         {
             Reserve(api, L);
+            held.Begin(lua, L);
+            ITableKeeper keeper = held;
             api.lua_createtable(L, 0, 2);
-            var message = NewHandle(lua, L, tableList);
+            keeper.Keep(L);
+            var message = (LuaTable)lua.ToObject(L, -1)!;
             api.lua_pushbytes(L, "dataType"u8);
             api.lua_pushnumber(L, type);
             api.lua_rawset(L, -3);
             api.lua_pushbytes(L, "data"u8);
             api.lua_createtable(L, 0, 0);
-            var data = NewHandle(lua, L, tableList);
-            DecodeInto(plan, buffer, lua, L, data, tableList);
+            var data = keeper.Keep(L);
+            try
+            {
+                DecodeInto(plan, buffer, lua, L, data, keeper);
+            }
+            catch
+            {
+                message.Dispose();
+                throw;
+            }
+
             api.lua_rawset(L, -3);
             return message;
         }
@@ -64,8 +77,8 @@ internal static class LuaTableDecoder
         }
     }
 
-    /// <summary>Decodes into the table on top of the stack, denoted by <paramref name="handle"/>; the table stays on top.</summary>
-    private static void DecodeInto(DescriptorPlan plan, ByteBuffer buffer, LuaState lua, nint L, LuaTable handle, List<LuaTable>? tableList)
+    /// <summary>Decodes into the table on top of the stack, held under <paramref name="token"/>; the table stays on top.</summary>
+    private static void DecodeInto(DescriptorPlan plan, ByteBuffer buffer, LuaState lua, nint L, int token, ITableKeeper keeper)
     {
         var api = lua.Api;
         var target = api.lua_gettop(L);
@@ -78,39 +91,39 @@ internal static class LuaTableDecoder
             {
                 case FieldKind.Number:
                     var number = buffer.readInt16BE();
-                    api.lua_pushbytes(L, field.KeyBytes);
+                    PushKey(lua, L, field);
                     api.lua_pushnumber(L, number);
                     api.lua_rawset(L, target);
                     break;
                 case FieldKind.Float:
                     var single = buffer.readFloatBE();
-                    api.lua_pushbytes(L, field.KeyBytes);
+                    PushKey(lua, L, field);
                     api.lua_pushnumber(L, single);
                     api.lua_rawset(L, target);
                     break;
                 case FieldKind.Boolean:
                     var flag = buffer.ReadByte() == 1;
-                    api.lua_pushbytes(L, field.KeyBytes);
+                    PushKey(lua, L, field);
                     api.lua_pushboolean(L, flag ? 1 : 0);
                     api.lua_rawset(L, target);
                     break;
                 case FieldKind.String:
                     var text = buffer.ReadRaw(buffer.readInt16BE());
-                    api.lua_pushbytes(L, field.KeyBytes);
+                    PushKey(lua, L, field);
                     PushUtf8(api, L, text);
                     api.lua_rawset(L, target);
                     break;
                 case FieldKind.MagicNumber:
                     if (ReadMagic(buffer) is { } magic)
                     {
-                        api.lua_pushbytes(L, field.KeyBytes);
+                        PushKey(lua, L, field);
                         api.lua_pushnumber(L, magic);
                         api.lua_rawset(L, target);
                     }
 
                     break;
                 case FieldKind.Array:
-                    DecodeArray(field, buffer, lua, L, target, handle, tableList);
+                    DecodeArray(field, buffer, lua, L, target, token, keeper);
                     break;
                 default:
                     break;
@@ -118,23 +131,23 @@ internal static class LuaTableDecoder
         }
     }
 
-    private static void DecodeArray(DescriptorField field, ByteBuffer buffer, LuaState lua, nint L, int target, LuaTable handle, List<LuaTable>? tableList)
+    private static void DecodeArray(DescriptorField field, ByteBuffer buffer, LuaState lua, nint L, int target, int token, ITableKeeper keeper)
     {
         var api = lua.Api;
         var intoKey = field.Key.Length > 0;
         if (intoKey)
         {
-            api.lua_pushbytes(L, field.KeyBytes);
+            PushKey(lua, L, field);
         }
 
         api.lua_createtable(L, 0, 0);
-        var array = NewHandle(lua, L, tableList);
+        keeper.Keep(L);
         var count = buffer.readInt16BE();
         for (var k = 1; k <= count; k++)
         {
             api.lua_createtable(L, 0, 0);
-            var element = NewHandle(lua, L, tableList);
-            DecodeInto(field.RequireElements(), buffer, lua, L, element, tableList);
+            var element = keeper.Keep(L);
+            DecodeInto(field.RequireElements(), buffer, lua, L, element, keeper);
             api.lua_rawseti(L, -2, k);
         }
 
@@ -145,17 +158,30 @@ internal static class LuaTableDecoder
         else
         {
             // The enclosing table itself is the list: later fields of this sequence go into it too.
+            keeper.Repoint(L, token);
             api.lua_replace(L, target);
-            handle.Repoint(array);
         }
     }
 
-    /// <summary>A handle to the table on top of the stack, kept in the table list when there is one.</summary>
-    private static LuaTable NewHandle(LuaState lua, nint L, List<LuaTable>? tableList)
+    /// <summary>Pushes the field's key, from the registry once it has been made in this VM.</summary>
+    private static void PushKey(LuaState lua, nint L, DescriptorField field)
     {
-        var table = (LuaTable)lua.ToObject(L, -1)!;
-        tableList?.Add(table);
-        return table;
+        var api = lua.Api;
+        var cached = field.KeyInVm;
+        if (cached is not null && ReferenceEquals(cached.State, lua))
+        {
+            api.lua_rawgeti(L, LuaMacros.LUA_REGISTRYINDEX, cached.Reference);
+            return;
+        }
+
+        api.lua_pushbytes(L, field.KeyBytes);
+        if (!field.KeepKey)
+        {
+            return;
+        }
+
+        api.lua_pushvalue(L, -1);
+        field.KeyInVm = new CachedKey(lua, api.luaL_ref(L, LuaMacros.LUA_REGISTRYINDEX));
     }
 
     /// <summary>Pushes text that is valid UTF-8 as it is; anything else is decoded with replacement characters first.</summary>

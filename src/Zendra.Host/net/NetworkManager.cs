@@ -26,7 +26,7 @@ public class NetworkManager : Manager
     private static JsonElement[] s_dataDesArray = [];
     private static DescriptorPlan[] s_plans = [];
 
-    private readonly List<LuaTable> _tableList = [];
+    private readonly FrameTables _tableList = new();
     private SocketClient? _socket;
 
     /// <summary>True while the scripts have not asked for a connection or have closed it; read by socket threads.</summary>
@@ -84,7 +84,7 @@ public class NetworkManager : Manager
             }
         }
 
-        s_plans = [.. parsed.Select(DescriptorPlan.Compile)];
+        s_plans = [.. parsed.Select(d => DescriptorPlan.Compile(d, keepKeys: true))];
         s_dataDesArray = parsed;
     }
 
@@ -100,7 +100,7 @@ public class NetworkManager : Manager
     }
 
     /// <summary>The table {dataType, data} for a message of type <paramref name="type"/> (1-based), decoded with its descriptor.</summary>
-    internal static LuaTable DecodeMessage(LuaState lua, int type, ByteBuffer buffer, List<LuaTable> tableList) =>
+    internal static LuaTable DecodeMessage(LuaState lua, int type, ByteBuffer buffer, FrameTables tableList) =>
         LuaTableDecoder.DecodeMessage(lua, type, s_plans[type - 1], buffer, tableList);
 
     /// <summary>Decodes from the buffer's position into a host dictionary.</summary>
@@ -114,7 +114,7 @@ public class NetworkManager : Manager
     public LuaState? lua { get; private set; }
 
     /// <summary>Tables made while decoding since this frame's dispatch began; the host holds them until the next one.</summary>
-    public IReadOnlyList<LuaTable> tableList => _tableList;
+    public FrameTables tableList => _tableList;
 
     /// <summary>Connects to <see cref="AppConst.SocketAddress"/>:<see cref="AppConst.SocketPort"/>; events of an earlier connection are discarded.</summary>
     public void SendConnect()
@@ -279,7 +279,7 @@ public class NetworkManager : Manager
             try
             {
                 var vm = lua ?? throw new InvalidOperationException("no script VM to decode messages into");
-                var message = DecodeMessage(vm, type, buffer, _tableList);
+                using var message = DecodeMessage(vm, type, buffer, _tableList);
                 CallMethod("OnSocket", Protocal.Message, message);
             }
             catch (Exception e)
@@ -292,13 +292,5 @@ public class NetworkManager : Manager
         }
     }
 
-    private void ReleaseTables()
-    {
-        foreach (var table in _tableList)
-        {
-            table.Dispose();
-        }
-
-        _tableList.Clear();
-    }
+    private void ReleaseTables() => _tableList.Clear();
 }

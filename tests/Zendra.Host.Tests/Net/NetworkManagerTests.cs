@@ -188,8 +188,31 @@ public sealed class NetworkManagerTests : IDisposable
         _host.Step();
 
         Assert.Empty(Manager.tableList);
-        Assert.All(held, t => Assert.True(t.IsDisposed));
+        Lua.DoString("collectgarbage()");
         Assert.Equal(2.0, Lua.DoString("return #Network.got[3].msg.data.items")[0]);
+    }
+
+    [Fact]
+    public void Decoded_tables_are_held_until_the_next_dispatch_and_no_longer()
+    {
+        NetworkManager.handlerWay = 2;
+        NetworkManager.setDataDes(["""[ { "name": "array", "pname": "xs", "data": { "name": "number", "pname": "n" } } ]"""]);
+        Lua.DoString("""
+            Network.seen = setmetatable({}, { __mode = "v" })
+            function Network.OnSocket(code, msg)
+              if code == 104 then Network.seen.message = msg; Network.seen.list = msg.data.xs end
+            end
+            """);
+        Connect("""[ { "send": "00 00 00 05 01 00 01 00 07" } ]""");
+        WaitQueued(2);
+
+        _host.Step();
+        Lua.DoString("collectgarbage()");
+        Assert.Equal(new object?[] { true, true }, Lua.DoString("return Network.seen.message ~= nil, Network.seen.list ~= nil"));
+
+        _host.Step();
+        Lua.DoString("collectgarbage()");
+        Assert.Equal(new object?[] { true, true }, Lua.DoString("return Network.seen.message == nil, Network.seen.list == nil"));
     }
 
     [Fact]
