@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using Xunit;
+using Zendra.Engine.Diagnostics;
+using Zendra.Engine.Loop;
+using Zendra.Engine.UI;
+using Zendra.Host.Assets;
+using Zendra.Host.Core;
+using Zendra.Host.Script;
+using Zendra.Pack;
+
+namespace Zendra.Tools.Tests.Pack;
+
+/// <summary>The packed demo run by the host: scripts from the scrambled script bundle, a panel from its bundle.</summary>
+public sealed class PackedDemoHostTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "zendra-packed-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly ConcurrentQueue<string> _log = new();
+
+    public PackedDemoHostTests()
+    {
+        Log.ConsoleSink = false;
+        Log.Subscribe(OnLog);
+    }
+
+    public void Dispose()
+    {
+        Log.Unsubscribe(OnLog);
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void OnLog(LogEntry entry) => _log.Enqueue(entry.Message);
+
+    private static string DemoFolder([CallerFilePath] string source = "")
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source)! })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
+                if (File.Exists(Path.Combine(candidate, BundleLayout.FileName)))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        throw new InvalidOperationException("samples/demo-game not found");
+    }
+
+    [Fact]
+    public void The_host_runs_the_packed_demo_from_its_script_bundle_and_builds_its_panel()
+    {
+        var package = Path.Combine(_root, "package");
+        new GamePacker(
+            new PackOptions
+            {
+                GameFolder = DemoFolder(),
+                OutFolder = package,
+                ServerFolder = Path.Combine(_root, "server"),
+                ScriptWord = AppConst.DefaultScriptMaskWord,
+                LooseScripts = false,
+            },
+            new ConsoleProgress(TextWriter.Null, interactive: false)).Pack();
+
+        var world = World.CreateHeadless();
+        try
+        {
+            HostRuntime.Start(world, new HostOptions
+            {
+                PackageFolder = package,
+                UserDataFolder = Path.Combine(_root, "user"),
+                WorkingDirectory = _root,
+                UpdateMode = false,
+            });
+            AppConst.LuaBundleMode = true;
+            world.CreateObject(Facade.GameManagerObjectName);
+            var lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
+            var panels = AppFacade.Instance.AddManager<PanelManager>(ManagerName.Panel);
+            AppFacade.Instance.AddManager<ResourceManager>(ManagerName.Resource).Initialize();
+            world.CreateObject("GuiCamera").Tag = PanelManager.ParentTag;
+
+            lua.InitStart();
+            panels.CreatePanel("Login", null);
+
+            Assert.False(Directory.Exists(Util.DataPath + "lua"));
+            Assert.Contains("demo: Main", _log);
+            var panel = panels.Parent!.Find("LoginPanel")!.GameObject;
+            Assert.Equal(16, panel.Transform.Find("Coin")!.GameObject.GetComponent<Image>()!.Sprite!.Texture.Width);
+            Assert.Equal("icons/coin.png", world.AssetResolver!.GetReference(panel.Transform.Find("Coin")!.GameObject.GetComponent<Image>()!.Sprite!));
+        }
+        finally
+        {
+            AppConst.LuaBundleMode = false;
+            world.Shutdown();
+        }
+    }
+}
