@@ -8,6 +8,9 @@ namespace Zendra.Engine.Raylib;
 /// <summary>Sends the window library's own messages into the engine's log, warnings and worse only.</summary>
 public static unsafe class RaylibTraceLog
 {
+    private static readonly object s_quietGate = new();
+    private static int s_quietDepth;
+
     private static int s_installed;
 
     public static void Install()
@@ -17,22 +20,44 @@ public static unsafe class RaylibTraceLog
             return;
         }
 
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        lock (s_quietGate)
+        {
+            if (s_quietDepth == 0)
+            {
+                Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+        }
+
         Rl.SetTraceLogCallback(&Write);
     }
 
     /// <summary>Runs <paramref name="action"/> with the library's messages below errors silenced.</summary>
+    /// <remarks>The level is global to the library: overlapping callers (the window thread and a
+    /// test thread) are counted so the first to finish does not unmute the other.</remarks>
     public static void Quietly(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        lock (s_quietGate)
+        {
+            if (s_quietDepth++ == 0)
+            {
+                Rl.SetTraceLogLevel(TraceLogLevel.Error);
+            }
+        }
+
         try
         {
             action();
         }
         finally
         {
-            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+            lock (s_quietGate)
+            {
+                if (--s_quietDepth == 0)
+                {
+                    Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+                }
+            }
         }
     }
 
