@@ -1,3 +1,4 @@
+using CsCheck;
 using Xunit;
 using Zendra.DevServer.GameServer;
 using Zendra.Engine.Diagnostics;
@@ -342,6 +343,52 @@ public sealed class NetworkManagerTests : IDisposable
         _host.Step();
 
         Assert.Equal("{[1]={code=101},[2]={code=104,first=1},[3]={code=104,msg={data={nick=\"ann\",ok=true,userId=100001},dataType=2}}}", Got());
+    }
+
+    [Fact]
+    public void Reconnect_after_a_lost_connection_keeps_the_queue_and_the_flag()
+    {
+        Connect("""[ { "close": "graceful" } ]""");
+        WaitQueued(2);
+        _host.Step();
+
+        NetworkManager.AddEvent(Protocal.MessagePreByte, new ByteBuffer([8]));
+        Manager.Reconnect();
+        WaitQueued(3);
+        _host.Step();
+
+        Assert.False(NetworkManager.isClose);
+        Assert.Equal("{[1]={code=101},[2]={code=103},[3]={code=104,first=8},[4]={code=101},[5]={code=103}}", Got());
+        Assert.Contains("Reconnect--------", _log.Messages);
+    }
+
+    [Fact]
+    public void No_message_from_the_network_stops_the_frame_loop_or_the_messages_behind_it()
+    {
+        NetworkManager.handlerWay = 2;
+        NetworkManager.setDataDes(GameProtocol.LoadDefault().Descriptors());
+        Lua.DoString("""
+            function Network.OnSocket(code, msg)
+              if code == 104 and msg.dataType == 4 and msg.data.text == "end" then Network.ends = (Network.ends or 0) + 1 end
+            end
+            """);
+        var sentinel = GameProtocol.LoadDefault().EncodeBody("chat", new { text = "end" });
+        var body = Gen.Select(Gen.Byte[1, 8], Gen.Byte.Array[0, 40], (type, rest) => (byte[])[type, .. rest]);
+        body.List[0, 12].Sample(bodies =>
+        {
+            Lua.DoString("Network.ends = 0");
+            foreach (var b in bodies)
+            {
+                NetworkManager.onMessage(new ByteBuffer(b));
+            }
+
+            NetworkManager.onMessage(new ByteBuffer(sentinel));
+            _host.Step();
+            Assert.Equal(0, NetworkManager.EventCount);
+            Assert.Equal(1.0, Lua.GetGlobal("Network.ends"));
+        }, iter: 150, threads: 1);
+
+        Assert.DoesNotContain(_log.Entries, e => e.Type == LogType.Exception);
     }
 
     [Fact]
