@@ -122,13 +122,14 @@ public class LuaManager : Manager
 
     /// <summary>
     /// The game manager closes the VM when it goes, after the scripts' network side has unloaded;
-    /// when the whole object goes both are destroyed, this one first. Without a live game
-    /// manager the VM is closed here.
+    /// when the whole object goes both are destroyed, this one first, so the VM is left to it.
+    /// Removed on its own, or without a live game manager, this manager closes the VM itself.
     /// </summary>
     protected override void OnDestroy()
     {
+        var registered = ReferenceEquals(facade.GetManager<LuaManager>(ManagerName.Lua), this);
         var game = facade.GetManager<GameManager>(ManagerName.Game);
-        if (game is null || !EngineObject.IsAlive(game))
+        if (!registered || game is null || !EngineObject.IsAlive(game))
         {
             Close();
         }

@@ -64,6 +64,22 @@ public sealed class DemoScriptsTests
     }
 
     [Fact]
+    public void Removing_the_script_manager_alone_closes_its_VM()
+    {
+        var demo = HostFixture.DemoGameFolder;
+        using var host = new HostFixture(createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
+        host.InstallScripts(Path.Combine(demo, "lua"));
+        host.Step(2);
+        var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
+
+        AppFacade.Instance.RemoveManager(ManagerName.Lua);
+        host.Step(2);
+
+        Assert.Null(manager.lua);
+        Assert.Null(Util.CallMethod("Game", "OnInitOK"));
+    }
+
+    [Fact]
     public void Shutting_the_world_down_still_unloads_the_network_scripts_before_the_VM_closes()
     {
         var demo = HostFixture.DemoGameFolder;
