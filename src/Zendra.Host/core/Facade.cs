@@ -88,7 +88,8 @@ public class Facade
         ArgumentNullException.ThrowIfNull(typeName);
         if (s_managers.TryGetValue(typeName, out var existing))
         {
-            return (T)existing;
+            return existing as T
+                ?? throw new InvalidOperationException("the manager name '" + typeName + "' is taken by a " + existing.GetType().Name + ", not a " + typeof(T).Name);
         }
 
         // Registered before it is attached: a creation step may look up its own name.

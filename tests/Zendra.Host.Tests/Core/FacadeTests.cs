@@ -44,6 +44,9 @@ public sealed class FacadeTests
 
         Assert.Null(AppFacade.Instance.GetManager<Probe>("text"));
         Assert.Equal("not a manager", AppFacade.Instance.GetManager<string>("text"));
+        var error = Assert.Throws<InvalidOperationException>(() => AppFacade.Instance.AddManager<Probe>("text"));
+        Assert.Contains("'text' is taken by a String", error.Message, StringComparison.Ordinal);
+        Assert.Empty(host.GameManagerObject!.GetComponents<Probe>());
     }
 
     [Fact]
