@@ -42,6 +42,10 @@ public static class PackCommand
         {
             Description = "Also write the package as a zip archive with StreamingAssets under assets/, the form the android profile runs from.",
         };
+        var nginx = new Option<string?>("--nginx-config")
+        {
+            Description = "Also write an nginx configuration (a server block for the http block) that serves the update-server tree under the same two URLs, for deployment on a real web server or CDN origin.",
+        };
         var time = new Option<string>("--time-str")
         {
             Description = "The \"timeStr\" written into the update list. Fixed by default so that the same input gives byte-identical output.",
@@ -78,7 +82,7 @@ public static class PackCommand
                 server serves for game id 14).
             """)
         {
-            game, outFolder, server, layout, loose, word, updateHost, archive, time,
+            game, outFolder, server, layout, loose, word, updateHost, archive, time, nginx,
         };
 
         command.SetAction(parse =>
@@ -99,6 +103,12 @@ public static class PackCommand
             try
             {
                 new GamePacker(options, progress()).Pack();
+                if (parse.GetValue(nginx) is { } nginxFile)
+                {
+                    File.WriteAllText(nginxFile, NginxConfigWriter.ServerBlock(options.ServerFolder));
+                    output.WriteLine("nginx configuration for " + options.ServerFolder + " written to " + nginxFile);
+                }
+
                 return 0;
             }
             catch (PackException e)
