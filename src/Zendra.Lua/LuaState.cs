@@ -56,7 +56,8 @@ public sealed partial class LuaState : IDisposable
             Api.lua_settop(_main, 0);
 
             Api.lua_pushlightuserdata(_main, s_errorMarker);
-            RunEmbedded("binding.lua", 1, 1);
+            PushCallable(_main, new HostLog(this));
+            RunEmbedded("binding.lua", 2, 1);
             Api.lua_getfield(_main, -1, "handler");
             _handlerRef = Api.luaL_ref(_main, LUA_REGISTRYINDEX);
             Api.lua_getfield(_main, -1, "errinfo");
@@ -181,8 +182,7 @@ public sealed partial class LuaState : IDisposable
         int top = Api.lua_gettop(L);
         try
         {
-            PushCallable(L, new HostLog(this));
-            CallHelper(L, "wrap", 1, 1);
+            PushHelper(L, "log");
             RunEmbedded("startup.lua", 1, 1);
             using var pumps = new LuaTable(this, Api.luaL_ref(L, LUA_REGISTRYINDEX));
             Routines = new LuaRoutines(this, pumps);

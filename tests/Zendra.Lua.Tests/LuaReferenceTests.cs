@@ -91,24 +91,25 @@ public class LuaReferenceTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
-    public void Collect_survives_a_failing_script_finalizer(LuaRuntimeKind kind)
+    public void A_failing_script_finalizer_is_logged_wherever_the_collection_runs(LuaRuntimeKind kind)
     {
-        using var lua = Runtimes.Create(kind);
-        if (lua.DoString("return newproxy ~= nil")[0] is not true)
+        var log = new List<string>();
+        using var lua = Runtimes.Create(kind, log);
+        lua.DoString("""
+            for i = 1, 50 do
+              local p = newproxy(true)
+              getmetatable(p).__gc = function() error("gc failed") end
+            end
+            """);
+
+        // Allocations from the host run collection steps outside any protected call.
+        for (int i = 0; i < 20000; i++)
         {
-            return;
+            lua.SetGlobal("s", "value " + i);
         }
 
-        lua.DoString("do local p = newproxy(true) getmetatable(p).__gc = function() error('gc failed') end end");
-        try
-        {
-            lua.Collect();
-        }
-        catch (LuaScriptException ex)
-        {
-            Assert.Contains("gc failed", ex.Message);
-        }
-
+        lua.Collect();
         Assert.Equal(1.0, lua.DoString("return 1")[0]);
+        Assert.Equal(50, log.Count(l => l.Contains("error in __gc metamethod") && l.Contains("gc failed")));
     }
 }

@@ -1,11 +1,43 @@
 -- Lua side of the host binding. Host functions never raise errors themselves (a Lua error
 -- would unwind through managed frames): they return MARK plus a message, and the wrappers
 -- made here raise the error in Lua.
-local MARK = ...
-local error, type, tostring, setmetatable, rawset, pairs = error, type, tostring, setmetatable, rawset, pairs
+local MARK, hostlog = ...
+local error, type, tostring, setmetatable, getmetatable, rawset, pairs, pcall = error, type, tostring, setmetatable, getmetatable, rawset, pairs, pcall
 local traceback = debug and debug.traceback
 
 local H = {}
+H.log = hostlog
+
+-- A script finalizer that raises an error would unwind out of whatever allocation triggered
+-- the collection, which may be host code outside any protected call (a Lua panic ends the
+-- process). Finalizers that scripts attach are therefore run under pcall and their errors logged.
+local function guardgc(f)
+  if type(f) ~= "function" then return f end
+  return function(u)
+    local ok, e = pcall(f, u)
+    if not ok then hostlog(2, "error in __gc metamethod: " .. tostring(e)) end
+  end
+end
+
+if newproxy ~= nil then
+  local rawnewproxy = newproxy
+  newproxy = function(v)
+    local p = rawnewproxy(v)
+    if v == true then
+      setmetatable(getmetatable(p), { __newindex = function(t, k, f)
+        if k == "__gc" then f = guardgc(f) end
+        rawset(t, k, f)
+      end })
+    end
+    return p
+  end
+end
+
+local ffi = package.loaded.ffi
+if ffi ~= nil and ffi.gc ~= nil then
+  local rawgc = ffi.gc
+  ffi.gc = function(cdata, f) return rawgc(cdata, guardgc(f)) end
+end
 
 local function wrap(f)
   return function(...)
