@@ -15,9 +15,13 @@ internal sealed class DescriptorPlan
     {
         Fields = fields;
         _error = error;
+        Depth = 1 + fields.Select(f => f.Elements?.Depth ?? 0).DefaultIfEmpty(0).Max();
     }
 
     public DescriptorField[] Fields { get; }
+
+    /// <summary>How many tables deep a message of this plan nests (1 for a flat one).</summary>
+    public int Depth { get; }
 
     /// <param name="node">The descriptor.</param>
     /// <param name="keepKeys">Whether decoding may keep the keys in the VM's registry: only for plans that live long.</param>

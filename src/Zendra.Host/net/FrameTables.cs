@@ -13,6 +13,9 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
 {
     private LuaTable? _holder;
     private LuaApi? _api;
+    private int _dataTypeKey;
+    private int _dataKey;
+    private LuaState? _keysVm;
     private int _count;
     private int _stackIndex;
 
@@ -50,6 +53,14 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
     /// <summary>Pushes the holder onto the stack for a decode; the caller restores the stack afterwards.</summary>
     internal void Begin(LuaState lua, nint L)
     {
+        if (!ReferenceEquals(_keysVm, lua))
+        {
+            // The two keys of every message table, made once in each VM.
+            _dataTypeKey = KeepString(lua, L, "dataType"u8);
+            _dataKey = KeepString(lua, L, "data"u8);
+            _keysVm = lua;
+        }
+
         if (_holder is null || !ReferenceEquals(_holder.State, lua))
         {
             Clear();
@@ -61,11 +72,21 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
         _stackIndex = _api.lua_gettop(L);
     }
 
+    internal void PushDataTypeKey(nint L) => _api!.lua_rawgeti(L, LuaMacros.LUA_REGISTRYINDEX, _dataTypeKey);
+
+    internal void PushDataKey(nint L) => _api!.lua_rawgeti(L, LuaMacros.LUA_REGISTRYINDEX, _dataKey);
+
     int ITableKeeper.Keep(nint L)
     {
         _api!.lua_pushvalue(L, -1);
         _api.lua_rawseti(L, _stackIndex, ++_count);
         return _count;
+    }
+
+    private static int KeepString(LuaState lua, nint L, ReadOnlySpan<byte> text)
+    {
+        lua.Api.lua_pushbytes(L, text);
+        return lua.Api.luaL_ref(L, LuaMacros.LUA_REGISTRYINDEX);
     }
 
     void ITableKeeper.Repoint(nint L, int token)

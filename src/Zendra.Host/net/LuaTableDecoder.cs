@@ -25,6 +25,7 @@ internal static class LuaTableDecoder
         var top = api.lua_gettop(L);
         try
         {
+            Reserve(api, L, plan);
             lua.Push(L, table);
             DecodeInto(plan, buffer, lua, L, HandleKeeper.RootToken, new HandleKeeper(table, tableList));
         }
@@ -46,16 +47,16 @@ internal static class LuaTableDecoder
         var top = api.lua_gettop(L);
         try
         {
-            Reserve(api, L);
+            Reserve(api, L, plan);
             held.Begin(lua, L);
             ITableKeeper keeper = held;
             api.lua_createtable(L, 0, 2);
             keeper.Keep(L);
             var message = (LuaTable)lua.ToObject(L, -1)!;
-            api.lua_pushbytes(L, "dataType"u8);
+            held.PushDataTypeKey(L);
             api.lua_pushnumber(L, type);
             api.lua_rawset(L, -3);
-            api.lua_pushbytes(L, "data"u8);
+            held.PushDataKey(L);
             api.lua_createtable(L, 0, 0);
             var data = keeper.Keep(L);
             try
@@ -82,7 +83,6 @@ internal static class LuaTableDecoder
     {
         var api = lua.Api;
         var target = api.lua_gettop(L);
-        Reserve(api, L);
         plan.Check();
         foreach (var field in plan.Fields)
         {
@@ -206,9 +206,10 @@ internal static class LuaTableDecoder
         _ => null,
     };
 
-    private static void Reserve(LuaApi api, nint L)
+    /// <summary>Makes room on the stack, once, for the deepest message the plan can produce, plus the holder and the message table.</summary>
+    private static void Reserve(LuaApi api, nint L, DescriptorPlan plan)
     {
-        if (api.lua_checkstack(L, SlotsPerLevel) == 0)
+        if (api.lua_checkstack(L, (plan.Depth * SlotsPerLevel) + SlotsPerLevel) == 0)
         {
             throw new InvalidOperationException("the Lua stack cannot grow for a message nested this deep");
         }
