@@ -45,6 +45,18 @@ public sealed class DemoLauncherTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Every_reference_inside_the_template_resolves()
+    {
+        using var log = new LogRecorder();
+        var world = World.CreateHeadless();
+
+        ObjectTemplate.Load(s_template).Instantiate(world);
+
+        Assert.DoesNotContain(log.Entries, e => e.Type != Engine.Diagnostics.LogType.Log);
+        world.Shutdown();
+    }
+
+    [Fact]
     public void A_download_moves_the_bar_and_shows_the_status_lines_on_screen()
     {
         _host.WriteLauncher(File.ReadAllText(s_template));
