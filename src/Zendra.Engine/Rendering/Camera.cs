@@ -55,16 +55,11 @@ public sealed class Camera : Behaviour
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(result);
         result.Clear();
-        var objects = new List<GameObject>();
-        world.GetAllActiveObjects(objects);
-        foreach (var item in objects)
+        foreach (var scene in world.Scenes.All)
         {
-            foreach (var component in item.Components)
+            foreach (var root in scene.RootObjects)
             {
-                if (component is Camera { IsActiveAndEnabled: true } camera)
-                {
-                    result.Add(camera);
-                }
+                Collect(root, result);
             }
         }
     }
@@ -99,6 +94,16 @@ public sealed class Camera : Behaviour
     public Vector3 ViewportToWorldPoint(Vector3 position) =>
         ScreenToWorldPoint(new Vector3(position.X * PixelWidth, position.Y * PixelHeight, position.Z));
 
+    /// <summary>For an orthographic camera: world points to renderer pixels (origin top left, y down) as one matrix.</summary>
+    public Matrix4x4 WorldToRendererMatrix(int screenHeight)
+    {
+        var (halfWidth, halfHeight) = HalfExtents(1f);
+        return Matrix4x4.CreateTranslation(-Transform.Position)
+            * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation))
+            * Matrix4x4.CreateScale(PixelWidth / (2f * halfWidth), -PixelHeight / (2f * halfHeight), 1f)
+            * Matrix4x4.CreateTranslation(PixelWidth * 0.5f, screenHeight - (PixelHeight * 0.5f), 0f);
+    }
+
     /// <summary>Screen pixels per world unit at a distance in front of the camera.</summary>
     public float PixelsPerUnitAt(float distance)
     {
@@ -122,6 +127,29 @@ public sealed class Camera : Behaviour
     }
 
     protected override void OnDraw(IRenderer renderer) => WorldDrawPass.Run(World, renderer);
+
+    private static void Collect(GameObject node, List<Camera> result)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Camera { Enabled: true, IsDestroyed: false } camera)
+            {
+                result.Add(camera);
+            }
+        }
+
+        var children = node.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i].GameObject, result);
+        }
+    }
 
     private Vector3 ToCameraSpace(Vector3 world) =>
         Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));

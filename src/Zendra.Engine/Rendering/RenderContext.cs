@@ -25,6 +25,12 @@ public sealed class RenderContext
 
     internal int LastUiPassFrame { get; set; } = -1;
 
+    internal List<Camera> Cameras { get; } = [];
+
+    internal List<Renderer> Renderers { get; } = [];
+
+    internal WorldDrawContext? WorldContext { get; set; }
+
     public static RenderContext Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

@@ -67,13 +67,7 @@ public sealed class SpriteRenderer : Renderer
             (v0, v1) = (v1, v0);
         }
 
-        context.DrawQuad(
-            Vector3.Transform(topLeft, matrix),
-            Vector3.Transform(topRight, matrix),
-            Vector3.Transform(bottomLeft, matrix),
-            context.Textures.GetHandle(texture),
-            new Vector4(u0, v0, u1, v1),
-            Color);
+        context.DrawLocalQuad(matrix, topLeft, topRight, bottomLeft, context.Textures.GetHandle(texture), new Vector4(u0, v0, u1, v1), Color);
     }
 
     public override bool TryGetWorldBounds(out Vector3 min, out Vector3 max)

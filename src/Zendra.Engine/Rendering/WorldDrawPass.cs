@@ -20,20 +20,19 @@ internal static class WorldDrawPass
         }
 
         render.LastWorldPassFrame = world.Time.FrameCount;
-        var cameras = new List<Camera>();
+        var cameras = render.Cameras;
         Camera.GetAllCameras(world, cameras);
         if (cameras.Count == 0)
         {
             return;
         }
 
-        var ordered = cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToArray();
-        var renderers = CollectRenderers(world);
-        WorldDrawContext? context = null;
-        foreach (var camera in ordered)
+        SortStable(cameras, static (a, b) => a.Depth.CompareTo(b.Depth));
+        var renderers = CollectRenderers(world, render.Renderers);
+        var context = render.WorldContext ??= new WorldDrawContext(renderer, render, cameras[0]);
+        foreach (var camera in cameras)
         {
-            context ??= new WorldDrawContext(renderer, render, camera);
-            context.Camera = camera;
+            context.Begin(camera);
             if (camera.ClearFlags == CameraClearFlags.SolidColor)
             {
                 var screen = new System.Drawing.RectangleF(0, 0, renderer.ScreenWidth, renderer.ScreenHeight);
@@ -60,22 +59,91 @@ internal static class WorldDrawPass
     }
 
     /// <summary>Live renderers in hierarchy order, stably sorted by sorting order.</summary>
-    internal static Renderer[] CollectRenderers(World world)
+    internal static List<Renderer> CollectRenderers(World world, List<Renderer> result)
     {
-        var objects = new List<GameObject>();
-        world.GetAllActiveObjects(objects);
-        var found = new List<Renderer>();
-        foreach (var item in objects)
+        result.Clear();
+        foreach (var scene in world.Scenes.All)
         {
-            foreach (var component in item.Components)
+            foreach (var root in scene.RootObjects)
             {
-                if (component is Renderer { IsActiveAndEnabled: true } renderer)
-                {
-                    found.Add(renderer);
-                }
+                Collect(root, result);
             }
         }
 
-        return [.. found.Select((r, i) => (r, i)).OrderBy(x => x.r.SortingOrder).ThenBy(x => x.i).Select(x => x.r)];
+        SortByOrderThenHierarchy(result);
+        return result;
+    }
+
+    /// <summary>A stable sort by sorting order: the key holds the order and the hierarchy position, so no two are equal.</summary>
+    private static void SortByOrderThenHierarchy(List<Renderer> renderers)
+    {
+        var count = renderers.Count;
+        var sorted = true;
+        for (var i = 1; i < count && sorted; i++)
+        {
+            sorted = renderers[i - 1].SortingOrder <= renderers[i].SortingOrder;
+        }
+
+        if (sorted)
+        {
+            return;
+        }
+
+        var keys = System.Buffers.ArrayPool<long>.Shared.Rent(count);
+        var items = System.Buffers.ArrayPool<Renderer>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            keys[i] = ((long)renderers[i].SortingOrder << 32) | (uint)i;
+            items[i] = renderers[i];
+        }
+
+        Array.Sort(keys, items, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            renderers[i] = items[i];
+        }
+
+        System.Buffers.ArrayPool<long>.Shared.Return(keys);
+        System.Buffers.ArrayPool<Renderer>.Shared.Return(items, clearArray: true);
+    }
+
+    private static void Collect(GameObject node, List<Renderer> result)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Renderer { Enabled: true, IsDestroyed: false } renderer)
+            {
+                result.Add(renderer);
+            }
+        }
+
+        var children = node.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i].GameObject, result);
+        }
+    }
+
+    /// <summary>Insertion sort: stable, and linear on lists that are already nearly in order (as frame after frame they are).</summary>
+    private static void SortStable<T>(List<T> list, Comparison<T> compare)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
     }
 }

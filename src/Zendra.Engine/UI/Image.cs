@@ -52,7 +52,7 @@ public class Image : Graphic
         {
             if (HasEffects())
             {
-                DrawEffects((offset, color) => context.DrawRect(rect, TextureHandle.None, QuadDraw.FullUv, color, offset));
+                DrawRectEffects(context, rect, TextureHandle.None, QuadDraw.FullUv);
             }
 
             context.DrawRect(rect, TextureHandle.None, QuadDraw.FullUv, DrawColor);
@@ -77,7 +77,7 @@ public class Image : Graphic
 
         if (HasEffects())
         {
-            DrawEffects((offset, color) => context.DrawRect(rect, handle, uv, color, offset));
+            DrawRectEffects(context, rect, handle, uv);
         }
 
         context.DrawRect(rect, handle, uv, DrawColor);
@@ -110,6 +110,10 @@ public class Image : Graphic
         var fitted = new Rect(screen.Center.X - (width * 0.5f), screen.Center.Y - (height * 0.5f), width, height);
         context.DrawScreenRect(fitted, handle, uv, DrawColor);
     }
+
+    // Kept apart so the draw itself allocates no closure when there are no effects.
+    private void DrawRectEffects(UiDrawContext context, RectTransform rect, TextureHandle handle, Vector4 uv) =>
+        DrawEffects((offset, color) => context.DrawRect(rect, handle, uv, color, offset));
 
     private void ReportMissing()
     {

@@ -66,7 +66,7 @@ public class Text : Graphic
         {
             if (HasEffects())
             {
-                DrawEffects((offset, color) => context.DrawText(lines, font, size, color, screen with { X = screen.X + offset.X, Y = screen.Y + offset.Y }, Alignment));
+                DrawTextEffects(context, lines, font, size, screen);
             }
 
             context.DrawText(lines, font, size, DrawColor, screen, Alignment);
@@ -115,6 +115,10 @@ public class Text : Graphic
         _cachedLines = lines;
         return lines;
     }
+
+    // Kept apart so the draw itself allocates no closure when there are no effects.
+    private void DrawTextEffects(UiDrawContext context, string lines, FontHandle font, float size, Rect screen) =>
+        DrawEffects((offset, color) => context.DrawText(lines, font, size, color, screen with { X = screen.X + offset.X, Y = screen.Y + offset.Y }, Alignment));
 
     private bool CaretBlinkOn() => (World.Time.UnscaledTime * 2.0) % 2.0 < 1.0;
 
