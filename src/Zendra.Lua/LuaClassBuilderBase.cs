@@ -39,6 +39,9 @@ public abstract class LuaClassBuilderBase<TBuilder>
 
     internal List<string> DelegateNames { get; } = [];
 
+    /// <summary>Operations with a hand-written overload: their wrapper passes every result through.</summary>
+    internal HashSet<string> ManyResultNames { get; } = new(StringComparer.Ordinal);
+
     internal IEnumerable<KeyValuePair<string, LuaMethod>> BuildMethods() =>
         _methods.Select(m => KeyValuePair.Create(m.Key, new LuaMethod(State, $"invalid arguments to method: {FullName}.{m.Key}", [.. m.Value])));
 
@@ -71,7 +74,11 @@ public abstract class LuaClassBuilderBase<TBuilder>
     }
 
     /// <summary>An operation written against the stack; arity -1 takes any number of arguments.</summary>
-    public TBuilder Raw(string name, LuaRawFunction f, int arity = -1) => AddMethod(name, new LuaRawOverload(arity, f));
+    public TBuilder Raw(string name, LuaRawFunction f, int arity = -1)
+    {
+        ManyResultNames.Add(name);
+        return AddMethod(name, new LuaRawOverload(arity, f));
+    }
 
     public TBuilder Static<R>(string name, Func<R> f) => AddMethod(name, new LuaFuncOverload<R>(f));
 

@@ -102,7 +102,14 @@ public sealed class LuaRegistration : IDisposable
                 api.lua_setfield(L, -2, d);
             }
 
-            _state.CallHelper(L, "class", 11, 1);
+            api.lua_newtable(L);
+            foreach (string m in b.ManyResultNames)
+            {
+                api.lua_pushboolean(L, 1);
+                api.lua_setfield(L, -2, m);
+            }
+
+            _state.CallHelper(L, "class", 12, 1);
             int info = top + 1;
 
             api.lua_getfield(L, info, "meta");

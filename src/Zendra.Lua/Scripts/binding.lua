@@ -48,6 +48,17 @@ local function wrap(f)
 end
 H.wrap = wrap
 
+-- For operations written against the stack, which may return any number of results.
+local function passmany(r, ...)
+  if r == MARK then error((...), 0) end
+  return r, ...
+end
+
+local function wrapmany(f)
+  return function(...) return passmany(f(...)) end
+end
+H.wrapmany = wrapmany
+
 -- Error handler of every host-to-Lua call: keeps the error value and the traceback apart.
 local errinfo = {}
 H.errinfo = errinfo
@@ -62,9 +73,13 @@ local function nofield(k)
 end
 
 -- Builds a class from raw host functions. Returns the class description used for linking.
-function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters, rawStaticSetters, ctor, tostr, eq, gc, delegates)
+function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters, rawStaticSetters, ctor, tostr, eq, gc, delegates, many)
   local cls, members, getters, setters, sgetters, ssetters = {}, {}, {}, {}, {}, {}
-  for k, f in pairs(rawMembers) do local w = wrap(f); cls[k] = w; members[k] = w end
+  for k, f in pairs(rawMembers) do
+    local w = many[k] and wrapmany(f) or wrap(f)
+    cls[k] = w
+    members[k] = w
+  end
   for k, f in pairs(rawGetters) do getters[k] = wrap(f) end
   for k, f in pairs(rawSetters) do setters[k] = wrap(f) end
   for k, f in pairs(rawStaticGetters) do sgetters[k] = wrap(f) end

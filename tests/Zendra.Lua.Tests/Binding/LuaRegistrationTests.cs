@@ -247,4 +247,32 @@ public class LuaRegistrationTests
         Assert.Equal(new object?[] { 42.0, "inner", 2.0, true, null, "dead" }, result);
         Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Raw_operations_take_any_arguments_and_return_several_results(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        IEnumerable<string> names = [];
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass("Zendra", "Calls", c =>
+            {
+                c.Raw("Spread", call => call.PushAll([call.Count, .. call.Rest(1)]))
+                 .Raw("Two", call => call.Is<string>(1) ? call.PushAll(["s", call.Get<string>(1)]) : call.PushAll([call.Get<double>(1) * 2]), arity: 1)
+                 .StaticProperty("Ready", () => true)
+                 .Delegate<SimpleEvent>("Handler", f => () => f.Call());
+                names = c.Names.ToList();
+            });
+        }
+
+        Assert.Equal(["Spread", "Two", "Ready", "Handler"], names);
+        var res = lua.DoString("""
+            local n, a, b, c = Zendra.Calls.Spread(1, "x", nil)
+            local s1, s2 = Zendra.Calls.Two("q")
+            local ok, e = pcall(Zendra.Calls.Two, 1, 2)
+            return n, a, b, c, s1, s2, Zendra.Calls.Two(4), e
+            """);
+        Assert.Equal(new object?[] { 3.0, 1.0, "x", null, "s", "q", 8.0, "invalid arguments to method: Zendra.Calls.Two" }, res);
+    }
 }
