@@ -40,8 +40,13 @@ public static class NginxConfigWriter
 
                 # One file: /update/downFile/-_-GAMEID-_-PATH-_-MD5.png is GAMEID/files/PATH. The MD5 in the
                 # name changes with the content, so a cache may keep these as long as it likes.
-                location ~ "^/update/downFile/-_-([A-Za-z0-9_]+)-_-(.+)-_-[0-9A-Fa-f]{32}\.png$" {
-                    try_files /$1/files/$2 =404;
+                location ~ "^/update/downFile/-_-(?<game>[A-Za-z0-9_]+)-_-(?<file>.+)-_-[0-9A-Fa-f]{32}\.png$" {
+                    # nginx has already resolved ".." segments of the URI; a name that still holds one
+                    # (right after the game id) would climb out of the game's files.
+                    if ($file ~ "(^|/)\.\.(/|$)") {
+                        return 404;
+                    }
+                    try_files /$game/files/$file =404;
                 }
 
                 location / {
