@@ -64,12 +64,12 @@ public sealed class LuaTable : LuaReference
             return default;
         }
 
-        object? converted = typeof(T) == typeof(int) ? (int)d
-            : typeof(T) == typeof(long) ? (long)d
-            : typeof(T) == typeof(float) ? (float)d
-            : typeof(T) == typeof(short) ? (short)d
-            : typeof(T) == typeof(byte) ? (byte)d
-            : typeof(T) == typeof(uint) ? (uint)d
+        object? converted = typeof(T) == typeof(int) ? (object)(int)d
+            : typeof(T) == typeof(long) ? (object)(long)d
+            : typeof(T) == typeof(float) ? (object)(float)d
+            : typeof(T) == typeof(short) ? (object)(short)d
+            : typeof(T) == typeof(byte) ? (object)(byte)d
+            : typeof(T) == typeof(uint) ? (object)(uint)d
             : null;
         return converted is T c ? c : default;
     }

@@ -187,7 +187,19 @@ internal static class LuaArg<T>
 
         if (IsNumeric(t))
         {
-            return static (s, L, i) => (T)Convert.ChangeType(s.Api.lua_tonumber(L, i), typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+            // Truncation, as for int and long.
+            return static (s, L, i) =>
+            {
+                double d = s.Api.lua_tonumber(L, i);
+                object v = typeof(T) == typeof(short) ? (object)(short)d
+                    : typeof(T) == typeof(ushort) ? (object)(ushort)d
+                    : typeof(T) == typeof(byte) ? (object)(byte)d
+                    : typeof(T) == typeof(sbyte) ? (object)(sbyte)d
+                    : typeof(T) == typeof(uint) ? (object)(uint)d
+                    : typeof(T) == typeof(ulong) ? (object)(ulong)d
+                    : (object)(decimal)d;
+                return (T)v;
+            };
         }
 
         if (typeof(Delegate).IsAssignableFrom(t))

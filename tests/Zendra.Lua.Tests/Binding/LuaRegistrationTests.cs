@@ -275,4 +275,28 @@ public class LuaRegistrationTests
             """);
         Assert.Equal(new object?[] { 3.0, 1.0, "x", null, "s", "q", 8.0, "invalid arguments to method: Zendra.Calls.Two" }, res);
     }
+
+    public enum Mode
+    {
+        Off,
+        On,
+        Auto = 5,
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Enums_and_small_integer_types_convert_from_numbers(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass(null, "Conv", c => c
+                .Static("Mode", (Mode m) => m.ToString())
+                .Static("Next", (Mode m) => m == Mode.Off ? Mode.On : Mode.Auto)
+                .Static("Bytes", (byte b, short s, uint u) => $"{b} {s} {u}"));
+        }
+
+        var res = lua.DoString("return Conv.Mode(5), Conv.Next(0), Conv.Bytes(7.9, -3.7, 12), pcall(Conv.Mode, 'On')");
+        Assert.Equal(new object?[] { "Auto", 1.0, "7 -3 12", false, "invalid arguments to method: Conv.Mode" }, res);
+    }
 }
