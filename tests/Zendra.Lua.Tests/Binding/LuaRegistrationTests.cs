@@ -299,4 +299,39 @@ public class LuaRegistrationTests
         var res = lua.DoString("return Conv.Mode(5), Conv.Next(0), Conv.Bytes(7.9, -3.7, 12), pcall(Conv.Mode, 'On')");
         Assert.Equal(new object?[] { "Auto", 1.0, "7 -3 12", false, "invalid arguments to method: Conv.Mode" }, res);
     }
+
+    public readonly record struct Point(double X, double Y)
+    {
+        public double Length => Math.Sqrt((X * X) + (Y * Y));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Value_types_static_read_only_properties_and_class_names(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        using (var r = lua.BeginRegistration())
+        {
+            r.Class<Point>(null, "Point", c => c
+                .New((double x, double y) => new Point(x, y))
+                .Property("x", p => p.X)
+                .Property("y", p => p.Y)
+                .Instance("Length", p => p.Length)
+                .Static("Add", (Point a, Point b) => new Point(a.X + b.X, a.Y + b.Y)));
+        }
+
+        var res = lua.DoString("""
+            local p = Point.Add(Point.New(1, 2), Point(2, 2))
+            local ok, e = pcall(function() Zendra.Tools.Version = 4 end)
+            return p.x, p.y, p:Length(), tostring(Zendra.Tools), e, pcall(Point.Add, p, 1)
+            """);
+        Assert.Equal(3.0, res[0]);
+        Assert.Equal(4.0, res[1]);
+        Assert.Equal(5.0, res[2]);
+        Assert.Equal("Zendra.Tools", res[3]);
+        Assert.EndsWith("Zendra.Tools.Version is read-only", (string)res[4]!);
+        Assert.Equal(false, res[5]);
+        Assert.Equal("invalid arguments to method: Point.Add", res[6]);
+        Assert.Equal(new Point(3, 4), lua.DoString("return Point(3, 4)")[0]);
+    }
 }
