@@ -14,7 +14,7 @@ namespace Zendra.Bench.UI;
 /// compared with submitting the same 1000 quads ready-made.
 /// </summary>
 [MemoryDiagnoser]
-public class SpriteDrawBenchmarks
+public class WorldSpritePassBenchmarks
 {
     private World _world = null!;
     private HeadlessRenderer _renderer = null!;
