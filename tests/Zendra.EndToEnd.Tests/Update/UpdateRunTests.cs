@@ -1,0 +1,135 @@
+using System.Runtime.CompilerServices;
+using Xunit;
+using Zendra.DevServer.UpdateServer;
+using Zendra.Host.Core;
+using Zendra.Pack;
+
+namespace Zendra.EndToEnd.Tests.Update;
+
+/// <summary>
+/// The whole path: the demo game packed into a package, a newer build packed into a server tree,
+/// served by the development update server or by Debian's nginx, and the real host program
+/// bringing the package up to date, entering the game, and finding nothing new the next time.
+/// </summary>
+public sealed class UpdateRunTests : IDisposable
+{
+    private const string Entered = "demo: Game.OnInitOK";
+    private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(90);
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "zendra-run-" + Guid.NewGuid().ToString("N"));
+
+    public UpdateRunTests() => Directory.CreateDirectory(Path.Combine(_root, "srv"));
+
+    private string Package => Path.Combine(_root, "pkg");
+
+    private string ServerTree => Path.Combine(_root, "srv");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task The_packed_demo_updates_from_the_update_server_and_then_finds_nothing_new()
+    {
+        await using var server = new UpdateServer(ServerTree);
+        server.Start();
+
+        RunBothStarts(server.BaseUrl);
+
+        Assert.Contains(server.Requests, r => r.Kind == UpdateRequestKind.File && r.FilePath == "lua/Logic/Hero.lua");
+    }
+
+    [NginxFact]
+    public void The_packed_demo_updates_from_nginx_serving_the_generated_configuration()
+    {
+        using var nginx = NginxServer.Start(ServerTree, Path.Combine(_root, "nginx"));
+
+        RunBothStarts(nginx.BaseUrl);
+    }
+
+    private void RunBothStarts(string baseUrl)
+    {
+        var demo = DemoGameFolder();
+        Pack(demo, Package, Path.Combine(_root, "srv-v1"), baseUrl);
+        var newer = Path.Combine(_root, "game-v2");
+        CopyFolder(demo, newer);
+        File.AppendAllText(Path.Combine(newer, "lua", "Logic", "Hero.lua"), "\n-- build 2\n");
+        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, baseUrl);
+        var installed = Path.Combine(Package, "StreamingAssets");
+        var untouched = File.ReadAllBytes(Path.Combine(installed, "icons.resb"));
+
+        var first = HostProcess.RunUntil(Package, Entered, s_timeout);
+
+        Assert.Contains(first, l => l.StartsWith("下载完成", StringComparison.Ordinal) && l.Contains("lua/Logic/Hero.lua", StringComparison.Ordinal));
+        Assert.DoesNotContain(first, l => l.StartsWith("下载失败", StringComparison.Ordinal));
+        Assert.EndsWith("-- build 2\n", File.ReadAllText(Path.Combine(installed, "lua", "Logic", "Hero.lua")), StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ServerTree, "14", "files", "textureimage.resb")), File.ReadAllBytes(Path.Combine(installed, "textureimage.resb")));
+        Assert.Equal(untouched, File.ReadAllBytes(Path.Combine(installed, "icons.resb")));
+
+        var second = HostProcess.RunUntil(Package, Entered, s_timeout);
+
+        Assert.Contains("没有需要更新的文件", second);
+        Assert.DoesNotContain(second, l => l.StartsWith("下载", StringComparison.Ordinal));
+    }
+
+    private static void Pack(string game, string output, string server, string baseUrl) =>
+        new GamePacker(
+            new PackOptions
+            {
+                GameFolder = game,
+                OutFolder = output,
+                ServerFolder = server,
+                ScriptWord = AppConst.DefaultScriptMaskWord,
+                Server = baseUrl.TrimEnd('/'),
+            },
+            new SilentProgress()).Pack();
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private static string DemoGameFolder([CallerFilePath] string source = "")
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source)! })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
+                if (Directory.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        throw new DirectoryNotFoundException("samples/demo-game not found");
+    }
+
+    private sealed class SilentProgress : IPackProgress
+    {
+        public void Step(int step, int total, string what)
+        {
+        }
+
+        public void Note(string text)
+        {
+        }
+
+        public void Done(string summary)
+        {
+        }
+    }
+}
