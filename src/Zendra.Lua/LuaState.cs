@@ -205,6 +205,7 @@ public sealed partial class LuaState : IDisposable
     public object?[] DoBuffer(ReadOnlySpan<byte> code, string chunkName)
     {
         ThrowIfDisposed();
+        EnterThread();
         FlushReleases();
         nint L = _main;
         int top = Api.lua_gettop(L);
@@ -376,7 +377,7 @@ public sealed partial class LuaState : IDisposable
     internal object?[] CallReference(int reference, object?[] args)
     {
         ThrowIfDisposed();
-        _ownerThread = Environment.CurrentManagedThreadId;
+        EnterThread();
         if (_pendingCount != 0)
         {
             FlushReleases();
@@ -415,7 +416,7 @@ public sealed partial class LuaState : IDisposable
     internal nint BeginCall(int reference, int nargs, out int top)
     {
         ThrowIfDisposed();
-        _ownerThread = Environment.CurrentManagedThreadId;
+        EnterThread();
         if (_pendingCount != 0)
         {
             FlushReleases();
@@ -477,6 +478,24 @@ public sealed partial class LuaState : IDisposable
         int status = Api.lua_pcall(L, nargs, nresults, errfunc);
         _depth--;
         return status;
+    }
+
+    /// <summary>
+    /// Makes the calling thread the Lua thread. A VM runs on one thread at a time: entering it
+    /// while a call is in progress on another thread fails instead of corrupting the VM.
+    /// </summary>
+    private void EnterThread()
+    {
+        int me = Environment.CurrentManagedThreadId;
+        if (me != _ownerThread)
+        {
+            if (_depth > 0)
+            {
+                throw new InvalidOperationException("the Lua VM is in use on another thread");
+            }
+
+            _ownerThread = me;
+        }
     }
 
     private void CloseIfRequested()
@@ -599,7 +618,7 @@ public sealed partial class LuaState : IDisposable
         }
 
         // Whoever calls into the VM is on the Lua thread.
-        _ownerThread = Environment.CurrentManagedThreadId;
+        EnterThread();
 
         while (_pendingReleases.TryDequeue(out int r))
         {

@@ -112,4 +112,42 @@ public class LuaReferenceTests
         Assert.Equal(1.0, lua.DoString("return 1")[0]);
         Assert.Equal(50, log.Count(l => l.Contains("error in __gc metamethod") && l.Contains("gc failed")));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Entering_the_VM_from_another_thread_during_a_call_fails_cleanly(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        Exception? seen = null;
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass(null, "Other", c => c.Static("Try", () =>
+            {
+                var t = new Thread(() =>
+                {
+                    try
+                    {
+                        lua.DoString("return 1");
+                    }
+                    catch (Exception ex)
+                    {
+                        seen = ex;
+                    }
+                });
+                t.Start();
+                t.Join();
+            }));
+        }
+
+        lua.DoString("Other.Try()");
+        Assert.IsType<InvalidOperationException>(seen);
+
+        // Between calls the VM may move to another thread.
+        object? result = null;
+        var mover = new Thread(() => result = lua.DoString("return 2")[0]);
+        mover.Start();
+        mover.Join();
+        Assert.Equal(2.0, result);
+        Assert.Equal(3.0, lua.DoString("return 3")[0]);
+    }
 }
