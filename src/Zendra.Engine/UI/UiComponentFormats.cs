@@ -141,6 +141,11 @@ public static class UiComponentFormats
         ReadGraphic(image, reader, Color.White);
         image.Sprite = reader.GetAsset<Sprite>("sprite");
         image.PreserveAspect = reader.GetBool("preserveAspect");
+        image.Type = reader.GetEnum("type", ImageType.Simple);
+        image.FillMethod = reader.GetEnum("fillMethod", FillMethod.Horizontal);
+        image.FillOrigin = reader.GetInt("fillOrigin");
+        image.FillAmount = reader.GetFloat("fillAmount", 1f);
+        image.FillCenter = reader.GetBool("fillCenter", true);
     }
 
     private static void WriteImage(Image image, PropertyWriter writer)
@@ -148,6 +153,11 @@ public static class UiComponentFormats
         WriteGraphic(image, writer);
         writer.WriteAsset("sprite", image.Sprite);
         writer.Write("preserveAspect", image.PreserveAspect);
+        writer.WriteEnum("type", image.Type);
+        writer.WriteEnum("fillMethod", image.FillMethod);
+        writer.Write("fillOrigin", image.FillOrigin);
+        writer.Write("fillAmount", image.FillAmount);
+        writer.Write("fillCenter", image.FillCenter);
     }
 
     private static void ReadText(Text text, PropertyReader reader)

@@ -6,6 +6,7 @@ using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Tests.Platform;
+using Zendra.Engine.UI;
 
 namespace Zendra.Engine.Tests.UI;
 
@@ -63,5 +64,51 @@ public class ImageTests
         var quad = Assert.Single(ui.Renderer.LastFrame, d => d.Kind == DrawCallKind.Quad).Quad;
         Assert.True(quad.Texture.IsNone);
         Assert.Equal(image.Color * button.Colors.Disabled, quad.Color);
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.25f, 380f, 280f, 390f, 320f, 0f, 0f, 0.25f, 1f)]
+    [InlineData(FillMethod.Horizontal, 1, 0.25f, 410f, 280f, 420f, 320f, 0.75f, 0f, 1f, 1f)]
+    [InlineData(FillMethod.Vertical, 0, 0.5f, 380f, 300f, 420f, 320f, 0f, 0.5f, 1f, 1f)]
+    [InlineData(FillMethod.Vertical, 1, 0.5f, 380f, 280f, 420f, 300f, 0f, 0f, 1f, 0.5f)]
+    public void A_filled_image_shows_its_fill_amount_from_its_origin(FillMethod method, int origin, float amount,
+        float left, float top, float right, float bottom, float u0, float v0, float u1, float v1)
+    {
+        var ui = new UiFixture();
+        var image = ui.Build.CreateImage("Bar", ui.Root, Vector2.Zero, new Vector2(40, 40), sprite: Sprite.FromTexture(new Texture2D(8, 8)));
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = amount;
+
+        ui.Step();
+
+        var quad = Assert.Single(ui.Renderer.LastFrame).Quad;
+        Assert.Equal(new Vector2(left, top), quad.Corners().TopLeft);
+        Assert.Equal(new Vector2(right, bottom), quad.Corners().BottomRight);
+        Assert.Equal(new Vector4(u0, v0, u1, v1), quad.Uv);
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_borders_and_stretches_the_middle()
+    {
+        var ui = new UiFixture();
+        var texture = new Texture2D(30, 30);
+        var sprite = Sprite.Create(texture, new PixelRect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
+        var image = ui.Build.CreateImage("Panel", ui.Root, Vector2.Zero, new Vector2(200, 100), sprite: sprite);
+        image.Type = ImageType.Sliced;
+
+        ui.Step();
+
+        var quads = ui.Renderer.LastFrame.Select(d => d.Quad).ToArray();
+        Assert.Equal(9, quads.Length);
+        var corner = quads[0];
+        Assert.Equal(new Vector2(300, 340), corner.Corners().TopLeft);
+        Assert.Equal(new Vector2(310, 350), corner.Corners().BottomRight);
+        Assert.Equal(new Vector4(0, 2f / 3, 1f / 3, 1), corner.Uv);
+        var middle = quads[4];
+        Assert.Equal(new Vector2(310, 260), middle.Corners().TopLeft);
+        Assert.Equal(new Vector2(490, 340), middle.Corners().BottomRight);
+        Assert.Equal(new Vector4(1f / 3, 1f / 3, 2f / 3, 2f / 3), middle.Uv);
     }
 }

@@ -1,0 +1,7 @@
+namespace Zendra.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
