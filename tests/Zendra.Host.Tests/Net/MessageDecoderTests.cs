@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CsCheck;
 using Xunit;
 using Zendra.Host.Net;
 using Zendra.Lua;
@@ -107,6 +108,67 @@ public sealed class MessageDecoderTests : IDisposable
         Assert.False(dictionary.ContainsKey(""));
         Assert.Equal("ok", dictionary["s"]);
         Assert.Equal(0, buffer.Remaining);
+    }
+
+    [Fact]
+    public void Messages_held_for_the_frame_match_the_walk_with_handles()
+    {
+        var descriptors = new[]
+        {
+            WorkedExample,
+            """[ { "name": "array", "pname": "", "data": [ { "name": "number", "pname": "n" }, { "name": "array", "pname": "", "data": { "name": "boolean", "pname": "b" } } ] }, { "name": "string", "pname": "after" } ]""",
+            """{ "k": { "name": "magicNumber", "pname": "m" }, "q": { "name": "float", "pname": "f" }, "z": { "name": "array", "pname": "list", "data": { "name": "string", "pname": "s" } } }""",
+        };
+        var body = Gen.Byte.Array[0, 60];
+        Gen.Select(Gen.Int[0, descriptors.Length - 1], body).Sample((which, bytes) =>
+        {
+            using var document = JsonDocument.Parse(descriptors[which]);
+            var longLived = DescriptorPlan.Compile(document.RootElement, keepKeys: true);
+            var walked = Outcome(() =>
+            {
+                var data = _lua.NewTable();
+                MessageDecoder.Decode(DescriptorPlan.Compile(document.RootElement), new ByteBuffer(bytes), data, null);
+                return LuaDump.Of(_lua, data);
+            });
+            var built = Outcome(() =>
+            {
+                var held = new FrameTables();
+                using var message = LuaTableDecoder.DecodeMessage(_lua, 9, longLived, new ByteBuffer(bytes), held);
+                Assert.Equal(9.0, message["dataType"]);
+                return LuaDump.Of(_lua, message["data"]);
+            });
+            Assert.Equal(walked, built);
+        }, iter: 300, threads: 1);
+    }
+
+    [Fact]
+    public void A_message_with_thousands_of_tables_is_built_and_held()
+    {
+        using var document = JsonDocument.Parse("""[ { "name": "array", "pname": "xs", "data": [ { "name": "number", "pname": "n" } ] } ]""");
+        var plan = DescriptorPlan.Compile(document.RootElement, keepKeys: true);
+        var body = new byte[2 + (5000 * 2)];
+        body[0] = 0x13;
+        body[1] = 0x88;
+        body[^1] = 7;
+        var held = new FrameTables();
+
+        using var message = LuaTableDecoder.DecodeMessage(_lua, 1, plan, new ByteBuffer(body), held);
+
+        _lua.SetGlobal("big", message);
+        Assert.Equal(new object?[] { 5000.0, 7.0, 0.0 }, _lua.DoString("return #big.data.xs, big.data.xs[5000].n, big.data.xs[1].n"));
+        Assert.Equal(5003, held.Count);
+    }
+
+    private static string Outcome(Func<string> decode)
+    {
+        try
+        {
+            return decode();
+        }
+        catch (Exception e) when (e is FormatException or EndOfStreamException or ArgumentOutOfRangeException)
+        {
+            return "fails: " + e.GetType().Name;
+        }
     }
 
     private (string Text, List<LuaTable> Tables, int Left) Decode(string descriptor, string body)
