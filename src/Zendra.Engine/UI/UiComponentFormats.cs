@@ -31,6 +31,62 @@ public static class UiComponentFormats
         registry.Register<CanvasGroup>("CanvasGroup", ReadGroup, WriteGroup);
         registry.Register<Shadow>("Shadow", ReadShadow, WriteShadow);
         registry.Register<Outline>("Outline", ReadShadow, WriteShadow);
+        registry.Register<HorizontalLayoutGroup>("HorizontalLayoutGroup", ReadLinear, WriteLinear);
+        registry.Register<VerticalLayoutGroup>("VerticalLayoutGroup", ReadLinear, WriteLinear);
+        registry.Register<GridLayoutGroup>("GridLayoutGroup", ReadGrid, WriteGrid);
+        registry.Register<ContentSizeFitter>("ContentSizeFitter", ReadFitter, WriteFitter);
+    }
+
+    private static void ReadLayout(LayoutGroup group, PropertyReader reader)
+    {
+        group.Padding = reader.GetVector4("padding");
+        group.ChildAlignment = reader.GetEnum("childAlignment", TextAlignment.UpperLeft);
+    }
+
+    private static void WriteLayout(LayoutGroup group, PropertyWriter writer)
+    {
+        writer.Write("padding", group.Padding);
+        writer.WriteEnum("childAlignment", group.ChildAlignment);
+    }
+
+    private static void ReadLinear(LinearLayoutGroup group, PropertyReader reader)
+    {
+        ReadLayout(group, reader);
+        group.Spacing = reader.GetFloat("spacing");
+    }
+
+    private static void WriteLinear(LinearLayoutGroup group, PropertyWriter writer)
+    {
+        WriteLayout(group, writer);
+        writer.Write("spacing", group.Spacing);
+    }
+
+    private static void ReadGrid(GridLayoutGroup grid, PropertyReader reader)
+    {
+        ReadLayout(grid, reader);
+        grid.CellSize = reader.GetVector2("cellSize", new Vector2(100f));
+        grid.Spacing = reader.GetVector2("spacing");
+        grid.ColumnCount = reader.GetInt("columnCount");
+    }
+
+    private static void WriteGrid(GridLayoutGroup grid, PropertyWriter writer)
+    {
+        WriteLayout(grid, writer);
+        writer.Write("cellSize", grid.CellSize);
+        writer.Write("spacing", grid.Spacing);
+        writer.Write("columnCount", grid.ColumnCount);
+    }
+
+    private static void ReadFitter(ContentSizeFitter fitter, PropertyReader reader)
+    {
+        fitter.HorizontalFit = reader.GetEnum("horizontalFit", FitMode.Unconstrained);
+        fitter.VerticalFit = reader.GetEnum("verticalFit", FitMode.Unconstrained);
+    }
+
+    private static void WriteFitter(ContentSizeFitter fitter, PropertyWriter writer)
+    {
+        writer.WriteEnum("horizontalFit", fitter.HorizontalFit);
+        writer.WriteEnum("verticalFit", fitter.VerticalFit);
     }
 
     private static void ReadScrollbar(Scrollbar bar, PropertyReader reader)

@@ -1,0 +1,7 @@
+namespace Zendra.Engine.UI;
+
+/// <summary>Children one under another, top to bottom.</summary>
+public sealed class VerticalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool IsHorizontal => false;
+}
