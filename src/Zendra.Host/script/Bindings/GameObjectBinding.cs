@@ -17,11 +17,15 @@ internal static class GameObjectBinding
         .Instance("SetActive", (GameObject go, bool active) => go.SetActive(active))
         .Instance("AddComponent", (GameObject go, Type type) => go.AddComponent(type))
         .Instance("GetComponent", (GameObject go, Type type) => go.GetComponent(type))
-        .Instance("GetComponent", (GameObject go, string typeName) => LuaHelper.GetType(typeName) is Type type ? go.GetComponent(type) : null)
+        .Instance("AddComponent", (GameObject go, string typeName) => go.AddComponent(RequireType(typeName)))
+        .Instance("GetComponent", (GameObject go, string typeName) => ComponentTypes.Find(typeName) is Type type ? go.GetComponent(type) : null)
         .Property("name", go => go.Name, (go, v) => go.Name = v)
         .Property("tag", go => go.Tag, (go, v) => go.Tag = v)
         .Property("layer", go => go.Layer, (go, v) => go.Layer = v)
         .Property("activeSelf", go => go.ActiveSelf)
         .Property("activeInHierarchy", go => go.ActiveInHierarchy)
         .Property("transform", go => go.Transform));
+
+    private static Type RequireType(string typeName) =>
+        ComponentTypes.Find(typeName) ?? throw new ArgumentException("AddComponent: no component type named \"" + typeName + "\"");
 }

@@ -17,6 +17,19 @@ public static class HostBindings
         ComponentBinding.Register(r);
         GameObjectBinding.Register(r);
         TransformBinding.Register(r);
+        Vector2Binding.Register(r);
+        ColorBinding.Register(r);
+        SpriteBinding.Register(r);
+        RectTransformBinding.Register(r);
+        UiEventBinding.Register(r);
+        GraphicBinding.Register(r);
+        TextBinding.Register(r);
+        ImageBinding.Register(r);
+        SelectableBinding.Register(r);
+        ButtonBinding.Register(r);
+        SliderBinding.Register(r);
+        ToggleBinding.Register(r);
+        InputFieldBinding.Register(r);
 
         // Global module.
         r.RegisterDebugger();

@@ -1,0 +1,12 @@
+using Zendra.Engine.UI;
+using Zendra.Lua;
+
+namespace Zendra.Host.Script.Bindings;
+
+/// <summary>The UI toggle: whether it is on, and its value-changed event.</summary>
+internal static class ToggleBinding
+{
+    public static void Register(LuaRegistration r) => r.Class<Toggle>(null, "Toggle", c => c
+        .Property("isOn", t => t.IsOn, (t, v) => t.IsOn = v)
+        .Property("onValueChanged", t => t.OnValueChanged));
+}
