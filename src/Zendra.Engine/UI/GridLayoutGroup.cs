@@ -45,7 +45,6 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            child.SizeDelta = CellSize;
             child.AnchorMin = new Vector2(0f, 1f);
             child.AnchorMax = new Vector2(0f, 1f);
             child.SizeDelta = CellSize;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zendra.Engine.UI;
+using Backends = Zendra.Engine.Backends;
 
 namespace Zendra.Engine.Tests.UI;
 
@@ -76,5 +77,23 @@ public class SliderTests
 
         Assert.Equal(1, changes);
         Assert.Equal(0.75f, slider.Value);
+    }
+
+    [Fact]
+    public void A_finger_drags_the_slider_like_the_mouse()
+    {
+        var ui = new UiFixture();
+        var slider = ui.Build.CreateSlider("Volume", ui.Root, Vector2.Zero, new Vector2(200, 20));
+        var changes = new List<float>();
+        slider.OnValueChanged.AddListener(changes.Add);
+
+        ui.Input.Touch(7, new Vector2(350, 300), Backends.TouchPhase.Began);
+        ui.Step();
+        ui.Input.Touch(7, new Vector2(450, 305), Backends.TouchPhase.Moved);
+        ui.Step();
+        ui.Input.Touch(7, new Vector2(450, 305), Backends.TouchPhase.Ended);
+        ui.Step();
+
+        Assert.Equal([0.25f, 0.75f], changes);
     }
 }

@@ -184,10 +184,10 @@ public sealed class EventSystem : Behaviour
                 _touchPointers[touch.FingerId] = data;
             }
 
-            var delta = touch.DeltaPosition != Vector2.Zero || isNew ? touch.DeltaPosition : touch.Position - data.Position;
-            data.Delta = isNew ? Vector2.Zero : delta;
+            data.Delta = isNew ? Vector2.Zero : touch.Position - data.Position;
             data.Position = touch.Position;
             var released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+
             // A finger seen for the first time presses, even when it also lifts this frame (a tap).
             var pressed = isNew;
 
