@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zendra.Engine.UI;
-using Backends = Zendra.Engine.Backends;
+using TouchPhase = Zendra.Engine.Backends.TouchPhase;
 
 namespace Zendra.Engine.Tests.UI;
 
@@ -87,11 +87,11 @@ public class SliderTests
         var changes = new List<float>();
         slider.OnValueChanged.AddListener(changes.Add);
 
-        ui.Input.Touch(7, new Vector2(350, 300), Backends.TouchPhase.Began);
+        ui.Input.Touch(7, new Vector2(350, 300), TouchPhase.Began);
         ui.Step();
-        ui.Input.Touch(7, new Vector2(450, 305), Backends.TouchPhase.Moved);
+        ui.Input.Touch(7, new Vector2(450, 305), TouchPhase.Moved);
         ui.Step();
-        ui.Input.Touch(7, new Vector2(450, 305), Backends.TouchPhase.Ended);
+        ui.Input.Touch(7, new Vector2(450, 305), TouchPhase.Ended);
         ui.Step();
 
         Assert.Equal([0.25f, 0.75f], changes);
