@@ -57,7 +57,7 @@ internal static class LuaTableDecoder
             api.lua_pushnumber(L, type);
             api.lua_rawset(L, -3);
             held.PushDataKey(L);
-            api.lua_createtable(L, 0, 0);
+            api.lua_createtable(L, 0, plan.Fields.Length);
             var data = keeper.Keep(L);
             try
             {
@@ -140,12 +140,14 @@ internal static class LuaTableDecoder
             PushKey(lua, L, field);
         }
 
-        api.lua_createtable(L, 0, 0);
-        keeper.Keep(L);
+        // Tables are made at their final size, so filling them never grows them.
         var count = buffer.readInt16BE();
+        api.lua_createtable(L, Math.Max(count, 0), 0);
+        keeper.Keep(L);
+        var elementFields = field.Elements?.Fields.Length ?? 0;
         for (var k = 1; k <= count; k++)
         {
-            api.lua_createtable(L, 0, 0);
+            api.lua_createtable(L, 0, elementFields);
             var element = keeper.Keep(L);
             DecodeInto(field.RequireElements(), buffer, lua, L, element, keeper);
             api.lua_rawseti(L, -2, k);
