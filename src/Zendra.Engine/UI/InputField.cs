@@ -306,6 +306,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     {
         if (TextComponent is { IsDestroyed: false } text)
         {
+            // Typed text is shown as typed, markup characters included.
+            text.SupportRichText = false;
             text.Content = ContentType == InputContentType.Password ? new StringBuilder().Append('*', _text.Length).ToString() : _text;
             text.CaretIndex = IsFocused ? _caret : -1;
         }

@@ -13,6 +13,7 @@ public class Text : Graphic
 {
     private string _content = string.Empty;
     private LayoutKey _cachedKey;
+    private Color? _cachedColor;
     private string _cachedLines = string.Empty;
 
     public Text()
@@ -37,6 +38,9 @@ public class Text : Graphic
 
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
 
+    /// <summary>Whether b, i, size and color tags are markup (taken out) rather than text.</summary>
+    public bool SupportRichText { get; set; } = true;
+
     /// <summary>Where an input field that shows through this text has its caret; -1 for none.</summary>
     public int CaretIndex { get; internal set; } = -1;
 
@@ -46,7 +50,8 @@ public class Text : Graphic
     public System.Numerics.Vector2 GetPreferredSize()
     {
         var fonts = RenderContext.Of(World).Fonts;
-        return World.Renderer.MeasureText(_content, fonts.Resolve(FontName), FontSize);
+        var plain = SupportRichText ? RichText.Strip(_content, out _) : _content;
+        return World.Renderer.MeasureText(plain, fonts.Resolve(FontName), FontSize);
     }
 
     public override void Draw(UiDrawContext context)
@@ -61,7 +66,7 @@ public class Text : Graphic
         var scale = MathF.Abs(rect.LossyScale.Y);
         var size = FontSize * (scale > 0f ? scale : 1f);
         var font = context.Fonts.Resolve(FontName);
-        var lines = Layout(context.Renderer, font, size, screen);
+        var lines = Layout(context.Renderer, font, size, screen, out var markupColor);
         if (lines.Length > 0)
         {
             if (HasEffects())
@@ -69,7 +74,7 @@ public class Text : Graphic
                 DrawTextEffects(context, lines, font, size, screen);
             }
 
-            context.DrawText(lines, font, size, DrawColor, screen, Alignment);
+            context.DrawText(lines, font, size, markupColor is { } tint ? tint with { A = tint.A * DrawColor.A } : DrawColor, screen, Alignment);
         }
 
         if (CaretIndex >= 0 && CaretBlinkOn())
@@ -89,23 +94,32 @@ public class Text : Graphic
             target.Alignment = Alignment;
             target.HorizontalOverflow = HorizontalOverflow;
             target.VerticalOverflow = VerticalOverflow;
+            target.SupportRichText = SupportRichText;
         }
     }
 
     /// <summary>The lines as they will be drawn in a rect of the given screen size.</summary>
-    internal string Layout(IRenderer renderer, FontHandle font, float size, Rect screen)
+    internal string Layout(IRenderer renderer, FontHandle font, float size, Rect screen, out Color? markupColor)
     {
         var width = HorizontalOverflow == HorizontalWrapMode.Wrap ? screen.Width : -1f;
         var height = VerticalOverflow == VerticalWrapMode.Truncate ? screen.Height : -1f;
-        var key = new LayoutKey(_content, font.Id, size, width, height);
+        var key = new LayoutKey(_content, font.Id, size, width, height, SupportRichText);
         if (key == _cachedKey)
         {
+            markupColor = _cachedColor;
             return _cachedLines;
         }
 
+        var plain = _content;
+        markupColor = null;
+        if (SupportRichText)
+        {
+            plain = RichText.Strip(_content, out markupColor);
+        }
+
         var lines = HorizontalOverflow == HorizontalWrapMode.Wrap
-            ? TextWrapper.Wrap(_content, screen.Width, s => renderer.MeasureText(s, font, size).X)
-            : _content;
+            ? TextWrapper.Wrap(plain, screen.Width, s => renderer.MeasureText(s, font, size).X)
+            : plain;
         if (VerticalOverflow == VerticalWrapMode.Truncate)
         {
             lines = Truncate(lines, renderer.MeasureText("A", font, size).Y, screen.Height);
@@ -113,6 +127,7 @@ public class Text : Graphic
 
         _cachedKey = key;
         _cachedLines = lines;
+        _cachedColor = markupColor;
         return lines;
     }
 
@@ -154,7 +169,7 @@ public class Text : Graphic
         context.DrawScreenRect(bar, TextureHandle.None, QuadDraw.FullUv, CaretColor);
     }
 
-    private readonly record struct LayoutKey(string? Content, int Font, float Size, float Width, float Height);
+    private readonly record struct LayoutKey(string? Content, int Font, float Size, float Width, float Height, bool Rich);
 
     private static string Truncate(string lines, float lineHeight, float height)
     {

@@ -225,6 +225,7 @@ public static class UiComponentFormats
         text.Alignment = reader.GetEnum("alignment", TextAlignment.UpperLeft);
         text.HorizontalOverflow = reader.GetEnum("horizontalOverflow", HorizontalWrapMode.Wrap);
         text.VerticalOverflow = reader.GetEnum("verticalOverflow", VerticalWrapMode.Overflow);
+        text.SupportRichText = reader.GetBool("richText", true);
     }
 
     private static void WriteText(Text text, PropertyWriter writer)
@@ -236,6 +237,7 @@ public static class UiComponentFormats
         writer.WriteEnum("alignment", text.Alignment);
         writer.WriteEnum("horizontalOverflow", text.HorizontalOverflow);
         writer.WriteEnum("verticalOverflow", text.VerticalOverflow);
+        writer.Write("richText", text.SupportRichText);
     }
 
     private static void ReadSelectable(Selectable selectable, PropertyReader reader)

@@ -73,4 +73,21 @@ public class TextTests
         Assert.Equal(2, loads);
         Assert.Single(log.Entries, e => e.Message.Contains("fonts/missing-9c1", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("<color=#FF0000>Alarm</color>", "Alarm", true)]
+    [InlineData("a <b>bold</b> and <size=20>big</size> <i>word</i>", "a bold and big word", false)]
+    [InlineData("<color=red>x</color> y", "x y", false)]
+    [InlineData("1 < 2 > 0", "1 < 2 > 0", false)]
+    public void Markup_tags_are_taken_out_and_a_whole_text_colour_applies(string content, string shown, bool red)
+    {
+        var ui = new UiFixture();
+        var text = ui.Build.CreateText("Label", ui.Root, content, Vector2.Zero, new Vector2(400, 40));
+
+        ui.Step();
+
+        var draw = Assert.Single(ui.Renderer.LastFrame, d => d.Kind == DrawCallKind.Text).Text;
+        Assert.Equal(shown, draw.Text);
+        Assert.Equal(red ? new Zendra.Engine.Scene.Color(1, 0, 0) : text.Color, draw.Color);
+    }
 }
