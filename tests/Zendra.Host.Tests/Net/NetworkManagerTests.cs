@@ -266,6 +266,20 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_type_0_queued_by_scripts_is_a_decoding_failure()
+    {
+        NetworkManager.handlerWay = 2;
+        NetworkManager.setDataDes(["""{ "name": "number", "pname": "n" }"""]);
+        NetworkManager.onMessage(new ByteBuffer([0, 1]));
+        NetworkManager.onMessage(new ByteBuffer([1, 0, 3]));
+
+        _host.Step();
+
+        Assert.Equal("{[1]={code=104,msg={data={n=3},dataType=1}}}", Got());
+        Assert.Contains("0,1,", _log.Messages);
+    }
+
+    [Fact]
     public void A_script_error_while_decoding_drops_only_that_message()
     {
         NetworkManager.handlerWay = 2;
