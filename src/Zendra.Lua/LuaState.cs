@@ -67,6 +67,9 @@ public sealed partial class LuaState : IDisposable
             _collectRef = Api.luaL_ref(_main, LUA_REGISTRYINDEX);
             Objects = new LuaObjectTable(this);
             InstallLoader();
+
+            // The parameterless action is known without registration.
+            RegisterDelegate<Action>(f => () => f.Call());
             Api.lua_settop(_main, 0);
         }
         catch

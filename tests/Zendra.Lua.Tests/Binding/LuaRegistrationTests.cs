@@ -334,4 +334,21 @@ public class LuaRegistrationTests
         Assert.Equal("invalid arguments to method: Point.Add", res[6]);
         Assert.Equal(new Point(3, 4), lua.DoString("return Point(3, 4)")[0]);
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Plain_actions_accept_script_functions_without_registration(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        Action? kept = null;
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass(null, "Later", c => c.Static("Keep", (Action a) => { kept = a; }));
+        }
+
+        lua.DoString("n = 0 Later.Keep(function() n = n + 1 end)");
+        kept!();
+        kept!();
+        Assert.Equal(2.0, lua.GetGlobal("n"));
+    }
 }
