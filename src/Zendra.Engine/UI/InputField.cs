@@ -82,8 +82,15 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public override void OnPointerDown(PointerEventData eventData)
     {
+        ArgumentNullException.ThrowIfNull(eventData);
         base.OnPointerDown(eventData);
         ActivateInputField();
+        if (IsFocused && LineType == InputLineType.SingleLine && TextComponent is { IsDestroyed: false } text)
+        {
+            // The caret goes where the field was pressed.
+            CaretPosition = text.CaretIndexAt(eventData.Position);
+            UpdateDisplay();
+        }
     }
 
     public virtual void OnPointerClick(PointerEventData eventData) => ActivateInputField();

@@ -131,6 +131,42 @@ public class Text : Graphic
         return lines;
     }
 
+    /// <summary>The character boundary of a single-line text nearest to a screen point, for placing a caret.</summary>
+    public int CaretIndexAt(System.Numerics.Vector2 screenPoint)
+    {
+        if (_content.Length == 0 || RectTransform is not { } rect)
+        {
+            return 0;
+        }
+
+        var screen = rect.GetScreenRect();
+        var scale = MathF.Abs(rect.LossyScale.Y);
+        var size = FontSize * (scale > 0f ? scale : 1f);
+        var renderer = World.Renderer;
+        var font = RenderContext.Of(World).Fonts.Resolve(FontName);
+        var lineWidth = renderer.MeasureText(_content, font, size).X;
+        var column = Alignment switch
+        {
+            TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => 0.5f,
+            TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => 1f,
+            _ => 0f,
+        };
+        var x = screenPoint.X - (screen.X + ((screen.Width - lineWidth) * column));
+        var best = 0;
+        var bestDistance = MathF.Abs(x);
+        for (var i = 1; i <= _content.Length; i++)
+        {
+            var distance = MathF.Abs(x - renderer.MeasureText(_content[..i], font, size).X);
+            if (distance < bestDistance)
+            {
+                best = i;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
     // Kept apart so the draw itself allocates no closure when there are no effects.
     private void DrawTextEffects(UiDrawContext context, string lines, FontHandle font, float size, Rect screen) =>
         DrawEffects((offset, color) => context.DrawText(lines, font, size, color, screen with { X = screen.X + offset.X, Y = screen.Y + offset.Y }, Alignment));

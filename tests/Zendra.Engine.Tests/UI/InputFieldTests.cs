@@ -121,4 +121,20 @@ public class InputFieldTests
         Assert.True(textIndex >= 0);
         Assert.True(frame.Count > textIndex + 1 && frame[textIndex + 1].Kind == DrawCallKind.Quad);
     }
+
+    [Fact]
+    public void Pressing_inside_the_text_puts_the_caret_at_the_nearest_character_boundary()
+    {
+        var (ui, field, _, _) = Setup();
+        field.Text = "abcd";
+
+        // The text starts at the field's left edge (x 300); each character is 7 pixels wide.
+        ui.Click(315, 300);
+
+        Assert.True(field.IsFocused);
+        Assert.Equal(2, field.CaretPosition);
+        ui.Input.Type("X");
+        ui.Step();
+        Assert.Equal("abXcd", field.Text);
+    }
 }
