@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Xunit;
 using Zendra.DevServer.GameServer;
 
@@ -27,6 +28,22 @@ public class ReplayScriptTests
         Assert.True(Assert.IsType<ReplayStep.Close>(script.Steps[4]).Abort);
         Assert.False(Assert.IsType<ReplayStep.Close>(script.Steps[5]).Abort);
     }
+
+    [Fact]
+    public void The_demo_scripts_replay_file_is_valid()
+    {
+        var file = Path.Combine(SourceFolder(), "..", "..", "..", "samples", "demo-game", "protocol", "replay-rough-network.json");
+        var script = ReplayScript.Load(file);
+        var protocol = GameProtocol.LoadDefault();
+
+        Assert.IsType<ReplayStep.Close>(script.Steps[^1]);
+        foreach (var message in script.Steps.OfType<ReplayStep.Message>())
+        {
+            Assert.NotEmpty(protocol.EncodeBody(message.Name, message.Values));
+        }
+    }
+
+    private static string SourceFolder([CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
 
     [Theory]
     [InlineData("""{ "steps": [ { "send": "0G" } ] }""", "step 1: \"send\" must be hexadecimal")]
