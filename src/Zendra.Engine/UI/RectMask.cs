@@ -6,7 +6,7 @@ namespace Zendra.Engine.UI;
 /// Clips the graphics below this object to its rect, for drawing and for hits (the viewport
 /// of a scroll view). Clipping is exact for unrotated rects; anything else is only culled.
 /// </summary>
-public sealed class RectMask : Behaviour
+public class RectMask : Behaviour
 {
     public override void CopyTo(Component copy, CloneMap map) => base.CopyTo(copy, map);
 }

@@ -18,6 +18,7 @@ public static class UiComponentFormats
         registry.Register<CanvasScaler>("CanvasScaler", ReadScaler, WriteScaler);
         registry.Register<GraphicRaycaster>("GraphicRaycaster", null, null);
         registry.Register<RectMask>("RectMask", null, null);
+        registry.Register<Mask>("Mask", (c, r) => c.ShowMaskGraphic = r.GetBool("showMaskGraphic", true), (c, w) => w.Write("showMaskGraphic", c.ShowMaskGraphic));
         registry.Register<EventSystem>("EventSystem", (c, r) => c.PixelDragThreshold = r.GetInt("pixelDragThreshold", 10), (c, w) => w.Write("pixelDragThreshold", c.PixelDragThreshold));
         registry.Register<Image>("Image", ReadImage, WriteImage);
         registry.Register<Text>("Text", ReadText, WriteText);

@@ -41,7 +41,7 @@ internal static class UiDrawPass
             {
                 context.Clip = node.Clip;
                 context.Alpha = node.Alpha;
-                if (node.Alpha <= 0f)
+                if (node.Alpha <= 0f || node.Graphic.GetComponent<Mask>() is { Enabled: true, ShowMaskGraphic: false })
                 {
                     continue;
                 }

@@ -76,4 +76,23 @@ public class GroupsAndEffectsTests
         Assert.Equal(600f, scroll.Content!.AnchoredPosition.Y, 2);
         Assert.Equal(new Vector2(0, 0.25f), bar.HandleRect!.AnchorMax with { X = 0 });
     }
+
+    [Fact]
+    public void A_mask_clips_its_children_and_can_hide_its_own_graphic()
+    {
+        var ui = new UiFixture();
+        var frame = ui.Build.CreateImage("Frame", ui.Root, Vector2.Zero, new Vector2(100, 100), new Color(0, 0, 1));
+        var mask = frame.GameObject.AddComponent<Mask>();
+        ui.Build.CreateImage("Photo", frame.Transform, new Vector2(50, 0), new Vector2(100, 100), new Color(1, 0, 0));
+
+        ui.Step();
+        var photo = ui.Renderer.LastFrame.Single(d => d.Quad.Color == new Color(1, 0, 0)).Quad;
+        Assert.Equal(new Vector2(450, 350), photo.Corners().BottomRight);
+        Assert.Contains(ui.Renderer.LastFrame, d => d.Quad.Color == frame.Color);
+
+        mask.ShowMaskGraphic = false;
+        ui.Step();
+        Assert.DoesNotContain(ui.Renderer.LastFrame, d => d.Quad.Color == frame.Color);
+        Assert.Equal("Frame", ui.EventSystem.RaycastAll(new Vector2(360, 300))[0].GameObject.Name);
+    }
 }
