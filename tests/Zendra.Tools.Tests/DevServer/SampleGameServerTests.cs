@@ -56,7 +56,8 @@ public sealed class SampleGameServerTests : IAsyncLifetime
         using var client = new RawGameClient(_server.Port);
 
         Assert.Equal("00 00 00 00 FF", GameProtocolTests.Hex(client.ReadExactly(5)));
-        client.SendFrame(9);
+        // A login while the script plays is recorded but not answered: the next frame is the script's.
+        client.SendFrame(1, 1, 0, (byte)'a');
         Assert.Equal("04 00 01 78", GameProtocolTests.Hex(client.ReadFrame()));
         Assert.Equal(orderly, client.ReadToEnd());
         var session = await _server.WaitForSessionAsync(0, s_timeout);

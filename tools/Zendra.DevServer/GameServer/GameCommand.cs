@@ -19,7 +19,7 @@ public static class GameCommand
         {
             Description = "JSON replay script played to every new connection instead of the welcome message: "
                 + "steps of {\"send\": \"<hex bytes>\"}, {\"message\": \"<name>\", \"values\": {...}}, {\"delayMs\": n}, "
-                + "{\"waitForClient\": n}, {\"close\": \"graceful\"|\"abort\"}.",
+                + "{\"waitForClient\": n}, {\"close\": \"graceful\"|\"abort\"}. Requests that arrive while it plays are recorded, not answered.",
         };
         var protocol = new Option<FileInfo?>("--protocol")
         {

@@ -9,7 +9,7 @@ public sealed class GameServerOptions
     /// <summary>The message types to speak; the demo game's protocol when not given.</summary>
     public GameProtocol? Protocol { get; init; }
 
-    /// <summary>Played to every new connection instead of the welcome message.</summary>
+    /// <summary>Played to every new connection instead of the welcome message; requests that arrive while it plays are not answered.</summary>
     public ReplayScript? Script { get; init; }
 
     /// <summary>Whether a new connection gets the welcome message (when there is no script).</summary>

@@ -25,6 +25,7 @@ public sealed class GameSession
     private TaskCompletionSource _changed = NewSignal();
     private bool _hostClosed;
     private bool _closed;
+    private volatile bool _playing;
 
     internal GameSession(int id, Socket socket, GameProtocol protocol, GameServerOptions options)
     {
@@ -132,12 +133,21 @@ public sealed class GameSession
 
     internal async Task RunAsync(CancellationToken cancel)
     {
+        _playing = _options.Script is not null;
         var reading = ReadLoopAsync(cancel);
         try
         {
             if (_options.Script is { } script)
             {
-                await PlayAsync(script, cancel).ConfigureAwait(false);
+                _playing = true;
+                try
+                {
+                    await PlayAsync(script, cancel).ConfigureAwait(false);
+                }
+                finally
+                {
+                    _playing = false;
+                }
             }
             else if (_options.Welcome)
             {
@@ -226,10 +236,13 @@ public sealed class GameSession
 
     private async Task AnswerAsync(ClientMessage message)
     {
+        // An answer written while a script plays could land inside one of its split frames.
+        var answer = _options.Respond && !_playing;
+
         if (message.IsText)
         {
             Log.Info("game server: connection " + Id + " text \"" + message.Text + "\"");
-            if (_options.Respond)
+            if (answer)
             {
                 await SendMessageAsync("chat", new { text = message.Text }).ConfigureAwait(false);
             }
@@ -239,7 +252,7 @@ public sealed class GameSession
 
         var name = _protocol.ClientMessages.GetValueOrDefault(message.Type, "unknown");
         Log.Info("game server: connection " + Id + " message type " + message.Type + " (" + name + "), " + message.Body.Length + " bytes");
-        if (!_options.Respond)
+        if (!answer)
         {
             return;
         }
