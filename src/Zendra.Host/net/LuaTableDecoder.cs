@@ -20,6 +20,9 @@ internal static class LuaTableDecoder
         ArgumentNullException.ThrowIfNull(buffer);
         ArgumentNullException.ThrowIfNull(table);
         var lua = table.State;
+
+        // A closed VM has no stack to build on.
+        ObjectDisposedException.ThrowIf(lua.IsDisposed, lua);
         var api = lua.Api;
         var L = lua.Handle;
         var top = api.lua_gettop(L);
@@ -42,6 +45,7 @@ internal static class LuaTableDecoder
     /// <returns>A handle to the message table, for the caller to pass on and dispose.</returns>
     public static LuaTable DecodeMessage(LuaState lua, int type, DescriptorPlan plan, ByteBuffer buffer, FrameTables held)
     {
+        ObjectDisposedException.ThrowIf(lua.IsDisposed, lua);
         var api = lua.Api;
         var L = lua.Handle;
         var top = api.lua_gettop(L);

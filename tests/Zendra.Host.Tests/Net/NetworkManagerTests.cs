@@ -280,6 +280,24 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void Messages_after_the_script_VM_closed_are_logged_not_decoded()
+    {
+        NetworkManager.handlerWay = 2;
+        NetworkManager.setDataDes(["""{ "name": "number", "pname": "n" }"""]);
+        NetworkManager.onMessage(new ByteBuffer([1, 0, 1]));
+        _host.Step();
+        var vm = Lua;
+
+        AppFacade.Instance.GetManager<Zendra.Host.Script.LuaManager>(ManagerName.Lua)!.Close();
+        NetworkManager.onMessage(new ByteBuffer([1, 0, 2]));
+        _host.Step();
+
+        Assert.True(vm.IsDisposed);
+        Assert.Contains("1,0,2,", _log.Messages);
+        Assert.Equal(0, NetworkManager.EventCount);
+    }
+
+    [Fact]
     public void A_script_error_while_decoding_drops_only_that_message()
     {
         NetworkManager.handlerWay = 2;
