@@ -18,6 +18,8 @@ public class LuaToHostCallBenchmarks
     private LuaState _lua = null!;
     private LuaFunction _rawLoop = null!;
     private LuaFunction _boundLoop = null!;
+    private LuaFunction _instanceLoop = null!;
+    private LuaFunction _propertyLoop = null!;
 
     [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
     public LuaRuntimeKind Runtime { get; set; }
@@ -32,11 +34,19 @@ public class LuaToHostCallBenchmarks
         using (var r = _lua.BeginRegistration())
         {
             r.StaticClass("Zendra", "Bench", c => c.Static("Add", (double a, double b) => a + b));
+            r.Class<Counter>("Zendra", "Counter", c => c
+                .New(() => new Counter())
+                .Instance("Add", (Counter k, double a, double b) => a + b + k.Value)
+                .Property("Value", k => k.Value));
         }
 
         string loop = "return function() local f = {0} local s = 0 for i = 1, " + Calls + " do s = f(i, 2) end return s end";
         _rawLoop = (LuaFunction)_lua.DoString(loop.Replace("{0}", "rawadd", StringComparison.Ordinal))[0]!;
         _boundLoop = (LuaFunction)_lua.DoString(loop.Replace("{0}", "Zendra.Bench.Add", StringComparison.Ordinal))[0]!;
+        _instanceLoop = (LuaFunction)_lua.DoString(
+            "return function() local k = Zendra.Counter.New() local s = 0 for i = 1, " + Calls + " do s = k:Add(i, 2) end return s end")[0]!;
+        _propertyLoop = (LuaFunction)_lua.DoString(
+            "return function() local k = Zendra.Counter.New() local s = 0 for i = 1, " + Calls + " do s = s + k.Value end return s end")[0]!;
     }
 
     [GlobalCleanup]
@@ -48,6 +58,14 @@ public class LuaToHostCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     public object? BoundStaticMethod() => _boundLoop.Invoke();
 
+    /// <summary>obj:Add(i, 2): method lookup through the instance metatable, then the self check.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public object? BoundInstanceMethod() => _instanceLoop.Invoke();
+
+    /// <summary>obj.Value: the property getter behind the instance metatable.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public object? BoundPropertyGet() => _propertyLoop.Invoke();
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int RawAdd(nint L)
     {
@@ -55,6 +73,12 @@ public class LuaToHostCallBenchmarks
         api.lua_pushnumber(L, api.lua_tonumber(L, 1) + api.lua_tonumber(L, 2));
         return 1;
     }
+}
+
+/// <summary>A host object for the instance benchmarks.</summary>
+public sealed class Counter
+{
+    public double Value { get; } = 1;
 }
 
 /// <summary>Host → Lua: calling a cached function reference against a bare lua_pcall of the same function.</summary>

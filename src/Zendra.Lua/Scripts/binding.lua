@@ -80,10 +80,12 @@ function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters,
     cls[k] = w
     members[k] = w
   end
-  for k, f in pairs(rawGetters) do getters[k] = wrap(f) end
-  for k, f in pairs(rawSetters) do setters[k] = wrap(f) end
-  for k, f in pairs(rawStaticGetters) do sgetters[k] = wrap(f) end
-  for k, f in pairs(rawStaticSetters) do ssetters[k] = wrap(f) end
+  -- Accessors stay raw host functions: the metamethods below check the error marker
+  -- themselves, which saves a Lua call on every field access.
+  for k, f in pairs(rawGetters) do getters[k] = f end
+  for k, f in pairs(rawSetters) do setters[k] = f end
+  for k, f in pairs(rawStaticGetters) do sgetters[k] = f end
+  for k, f in pairs(rawStaticSetters) do ssetters[k] = f end
   for k in pairs(delegates) do
     local text = "invalid arguments to ctor method: " .. fullName .. "." .. k
     local function make(f)
@@ -104,12 +106,20 @@ function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters,
     local v = members[k]
     if v ~= nil then return v end
     local g = getters[k]
-    if g ~= nil then return g(self) end
+    if g ~= nil then
+      local r, e = g(self)
+      if r == MARK then error(e, 0) end
+      return r
+    end
     nofield(k)
   end
   meta.__newindex = function(self, k, v)
     local s = setters[k]
-    if s ~= nil then s(self, v) return end
+    if s ~= nil then
+      local r, e = s(self, v)
+      if r == MARK then error(e, 0) end
+      return
+    end
     if getters[k] ~= nil then error(fullName .. "." .. tostring(k) .. " is read-only", 2) end
     nofield(k)
   end
@@ -121,13 +131,21 @@ function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters,
   local cmeta = {}
   cmeta.__index = function(_, k)
     local g = sgetters[k]
-    if g ~= nil then return g() end
+    if g ~= nil then
+      local r, e = g()
+      if r == MARK then error(e, 0) end
+      return r
+    end
     if base ~= nil then return base[k] end
     return nil
   end
   cmeta.__newindex = function(t, k, v)
     local s = ssetters[k]
-    if s ~= nil then s(v) return end
+    if s ~= nil then
+      local r, e = s(v)
+      if r == MARK then error(e, 0) end
+      return
+    end
     if sgetters[k] ~= nil then error(fullName .. "." .. tostring(k) .. " is read-only", 2) end
     rawset(t, k, v)
   end
