@@ -257,7 +257,11 @@ public class NetworkManager : Manager
             return;
         }
 
-        lua ??= LuaManager?.lua;
+        if (lua is null || lua.IsDisposed)
+        {
+            // A VM that was closed and made again is picked up, rather than decoding into the dead one.
+            lua = LuaManager?.lua;
+        }
         ReleaseTables();
         while (TryTakeEvent(out var next))
         {
