@@ -13,15 +13,21 @@ public static class DesktopCommandLine
         Runs a Zendra game: a folder of Lua scripts, images and settings, drawn in a desktop window.
         It can also run without a window (--headless), which is how automated tests drive a game.
 
-        With no arguments it runs the demo game in samples/demo-game: its scripts on its first scene,
-        with the UI demo (image, Chinese text, button, slider, toggle, input field) over it.
-        ./run.sh builds the host and passes its arguments on, so every example works with it.
+        With no arguments it runs the game named by the environment variable ZENDRA_GAME, else the
+        demo game's source folder (samples/demo-game). ./run.sh packs the demo game into out/demo,
+        points ZENDRA_GAME at that package and passes its arguments on, so every example works with it.
+
+        A game (a package folder, or a game's source folder) talks to a game server: by default a
+        sample game server that the program starts on a free local port; --game-server HOST:PORT
+        names another one and --no-embedded-servers starts none.
 
         Examples:
           ./run.sh
-              run the demo game in a window
+              pack the demo game and run the package in a window
           ./run.sh path/to/my-game
-              run the game package in that folder
+              run the game package (or game source folder) in that folder
+          ./run.sh --game-server 127.0.0.1:9000
+              run the demo against a game server that is already running
           ./run.sh samples/demo-game/scenes/ui-demo.scene.json
               open a single scene file alone (no scripts, no update check)
           ./run.sh --headless --frames 600 path/to/my-game
@@ -130,7 +136,18 @@ public static class DesktopCommandLine
             Description = "Draw into a window that is never shown: for screenshots and CI runs, where nobody watches.",
         };
 
-        var root = new RootCommand(Description) { target, headless, frames, screenshot, size, profile, lua, noUpdate, hidden };
+        var gameServer = new Option<GameServerEndpoint?>("--game-server")
+        {
+            Description = "The game server the scripts connect to, as HOST:PORT. Default: a sample game server started inside the program on a free local port.",
+            HelpName = "HOST:PORT",
+            CustomParser = ParseGameServer,
+        };
+        var noEmbedded = new Option<bool>("--no-embedded-servers")
+        {
+            Description = "Start no development servers inside the program: the scripts then get no game server unless --game-server names one.",
+        };
+
+        var root = new RootCommand(Description) { target, headless, frames, screenshot, size, profile, lua, noUpdate, hidden, gameServer, noEmbedded };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -154,6 +171,8 @@ public static class DesktopCommandLine
                 Lua = result.GetValue(lua),
                 NoUpdate = result.GetValue(noUpdate),
                 HiddenWindow = result.GetValue(hidden),
+                GameServer = result.GetValue(gameServer),
+                EmbeddedServers = !result.GetValue(noEmbedded),
             });
         });
         return root;
@@ -173,6 +192,18 @@ public static class DesktopCommandLine
 
         result.AddError($"--size expects WIDTHxHEIGHT in pixels between 16 and 16384, e.g. 1280x720 (got \"{text}\")");
         return default;
+    }
+
+    private static GameServerEndpoint? ParseGameServer(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        var endpoint = GameServerEndpoint.Parse(text);
+        if (endpoint is null)
+        {
+            result.AddError($"--game-server expects HOST:PORT with a port from 1 to 65535, e.g. 127.0.0.1:9000 (got \"{text}\")");
+        }
+
+        return endpoint;
     }
 
     private static PlatformProfile ParseProfile(ArgumentResult result)

@@ -36,4 +36,10 @@ public sealed record DesktopOptions
 
     /// <summary>Keeps the window hidden (tests, screenshots on a virtual display).</summary>
     public bool HiddenWindow { get; init; }
+
+    /// <summary>The game server the scripts connect to; the embedded one when null.</summary>
+    public GameServerEndpoint? GameServer { get; init; }
+
+    /// <summary>Whether the program runs its own development servers for a game (off with --no-embedded-servers).</summary>
+    public bool EmbeddedServers { get; init; } = true;
 }

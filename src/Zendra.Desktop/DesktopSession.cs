@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zendra.Desktop.Demo;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Backends;
@@ -42,13 +41,16 @@ public sealed class DesktopSession : IDisposable
 
     public int FrameCount { get; private set; }
 
+    /// <summary>The game server run inside the program; null when none was started.</summary>
+    public EmbeddedGameServer? GameServer { get; private set; }
+
     /// <summary>Whether the window was closed or the game asked to quit.</summary>
     public bool Finished => World.QuitRequested || (Window?.CloseRequested ?? false);
 
     /// <summary>
-    /// Opens the backends and shows the first scene: a package is started by the host on its
-    /// first scene (with the UI demo over it when the package has one); a scene file is loaded
-    /// alone. <see cref="DesktopStartException"/> says what stood in the way.
+    /// Opens the backends and shows the first scene: a package (or a game's source folder) is
+    /// started by the host on its first scene, with the game server's address handed to the
+    /// scripts; a scene file is loaded alone. <see cref="DesktopStartException"/> says what stood in the way.
     /// </summary>
     public static DesktopSession Start(DesktopOptions options, IEnumerable<string> searchFrom)
     {
@@ -59,32 +61,29 @@ public sealed class DesktopSession : IDisposable
             throw new DesktopStartException(error!);
         }
 
-        if (target.SceneFile is null && target.OverlayScene is null)
+        if (target.SceneFile is null)
         {
-            throw new DesktopStartException($"{target.GameFolder} has no scene to show ({GameLocator.FirstScene})");
+            throw new DesktopStartException($"{target.GameFolder} has no scene to show ({GameLocator.FirstScene}, or {GameLocator.ResourcesFolder}/{GameLocator.FirstScene} in a package)");
         }
 
         // Scene files are read before a window opens, so a broken one is reported without one.
-        var scene = target.IsPackage || target.SceneFile is null ? null : LoadScene(target.SceneFile);
-        var overlay = target.OverlayScene is null ? null : LoadOverlay(target.OverlayScene);
+        var scene = target.IsPackage ? null : LoadScene(target.SceneFile);
         var window = options.Headless ? null : OpenWindow(options, target);
         var backends = window?.Backends ?? HeadlessBackends.Create(options.Width, options.Height);
-        var resolver = new FolderAssetResolver(new ResourceStore(target.GameFolder));
-        var world = new World(backends) { AssetResolver = resolver };
+        var world = new World(backends);
         DemoComponents.Register(world.ComponentRegistry);
         var session = new DesktopSession(options, target, world, window);
         try
         {
             if (target.IsPackage)
             {
+                // The host resolves a game's asset references itself (built-in resources, then bundles).
+                session.ConnectGameServer();
                 HostRuntime.Start(world, HostOptionsFor(options, target));
-                if (overlay is not null)
-                {
-                    AddOverlay(world, overlay, resolver);
-                }
             }
             else
             {
+                world.AssetResolver = new FolderAssetResolver(new ResourceStore(target.GameFolder));
                 scene!.Load(world);
             }
         }
@@ -146,6 +145,27 @@ public sealed class DesktopSession : IDisposable
     {
         World.Shutdown();
         Window?.Dispose();
+        GameServer?.Dispose();
+    }
+
+    /// <summary>
+    /// Tells the scripts where the game server is: the one given on the command line, else the
+    /// embedded one, started here (unless embedded servers are off).
+    /// </summary>
+    private void ConnectGameServer()
+    {
+        var endpoint = Options.GameServer;
+        if (endpoint is null && Options.EmbeddedServers)
+        {
+            GameServer = EmbeddedGameServer.Start();
+            endpoint = GameServer.Endpoint;
+        }
+
+        if (endpoint is not null)
+        {
+            AppConst.SocketAddress = endpoint.Host;
+            AppConst.SocketPort = endpoint.Port;
+        }
     }
 
     private static RaylibWindow OpenWindow(DesktopOptions options, GameTarget target)
@@ -164,51 +184,6 @@ public sealed class DesktopSession : IDisposable
         catch (WindowUnavailableException e)
         {
             throw new DesktopStartException(e.Message, e);
-        }
-    }
-
-    /// <summary>The overlay's objects, each a template of its own, so they can be added to a scene that is already there.</summary>
-    private static IReadOnlyList<ObjectTemplate> LoadOverlay(string file)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllText(file));
-            if (!document.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-            {
-                throw new DesktopStartException($"{file}: a scene needs an \"objects\" array");
-            }
-
-            return [.. objects.EnumerateArray().Select(o => ObjectTemplate.Parse(o.GetRawText(), file))];
-        }
-        catch (JsonException e)
-        {
-            throw new DesktopStartException($"{file}: broken JSON: {e.Message}", e);
-        }
-        catch (SceneFormatException e)
-        {
-            throw new DesktopStartException(e.Message, e);
-        }
-        catch (IOException e)
-        {
-            throw new DesktopStartException($"scene file {file} cannot be read: {e.Message}", e);
-        }
-    }
-
-    /// <summary>Adds the overlay with the game folder's assets, whatever resolver the host has put in place.</summary>
-    private static void AddOverlay(World world, IReadOnlyList<ObjectTemplate> overlay, FolderAssetResolver resolver)
-    {
-        var previous = world.AssetResolver;
-        world.AssetResolver = resolver;
-        try
-        {
-            foreach (var template in overlay)
-            {
-                template.Instantiate(world);
-            }
-        }
-        finally
-        {
-            world.AssetResolver = previous;
         }
     }
 

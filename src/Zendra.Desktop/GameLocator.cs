@@ -9,16 +9,27 @@ public static class GameLocator
 {
     public const string DemoFolder = "samples/demo-game";
 
-    /// <summary>The scene a game package starts with.</summary>
+    /// <summary>The scene a game starts with: shipped beside the package's content, or among its built-in resources.</summary>
     public const string FirstScene = "scenes/first.scene.json";
 
-    /// <summary>The UI demo, shown over the first scene of a package that has it.</summary>
+    /// <summary>Where a package keeps its built-in resources.</summary>
+    public const string ResourcesFolder = "Resources";
+
+    /// <summary>The demo game's UI demo scene (image, texts and controls), run as a scene file.</summary>
     public const string DemoScene = "scenes/ui-demo.scene.json";
+
+    /// <summary>The environment variable naming the game run when none is given (./run.sh points it at the packed demo).</summary>
+    public const string DefaultGameVariable = "ZENDRA_GAME";
 
     /// <summary>The target, or an error that tells the user what was wrong.</summary>
     public static (GameTarget? Target, string? Error) Resolve(string? argument, IEnumerable<string> searchFrom)
     {
         ArgumentNullException.ThrowIfNull(searchFrom);
+        if (string.IsNullOrWhiteSpace(argument))
+        {
+            argument = Environment.GetEnvironmentVariable(DefaultGameVariable);
+        }
+
         if (string.IsNullOrWhiteSpace(argument))
         {
             var demo = FindDemo(searchFrom);
@@ -64,9 +75,10 @@ public static class GameLocator
 
     private static (GameTarget?, string?) FromFolder(string folder)
     {
-        var first = Path.Combine(folder, FirstScene);
-        var demo = Path.Combine(folder, DemoScene);
-        return (new GameTarget(folder, File.Exists(first) ? first : null, true, File.Exists(demo) ? demo : null), null);
+        var shipped = Path.Combine(folder, FirstScene);
+        var builtIn = Path.Combine(folder, ResourcesFolder, FirstScene);
+        var first = File.Exists(shipped) ? shipped : File.Exists(builtIn) ? builtIn : null;
+        return (new GameTarget(folder, first, true), null);
     }
 
     /// <summary>A scene inside a "scenes" folder belongs to the game folder above it; otherwise to its own folder.</summary>

@@ -4,5 +4,4 @@ namespace Zendra.Desktop;
 /// <param name="GameFolder">The game's folder; assets named in scenes are looked up inside it.</param>
 /// <param name="SceneFile">The scene shown first: a package's first scene (loaded by the host), or the scene file given.</param>
 /// <param name="IsPackage">Whether the target is a whole game, started by the host, rather than a single scene file.</param>
-/// <param name="OverlayScene">A scene added over a package's first scene (the demo game's UI demo); null when there is none.</param>
-public sealed record GameTarget(string GameFolder, string? SceneFile, bool IsPackage, string? OverlayScene = null);
+public sealed record GameTarget(string GameFolder, string? SceneFile, bool IsPackage);

@@ -19,7 +19,8 @@ public sealed class DesktopCommandLineTests
     public void Every_option_reaches_the_options()
     {
         var (options, errors) = DesktopCommandLine.Parse(
-            "game-folder", "--headless", "--frames", "12", "--size", "720x1280", "--profile", "android", "--lua", "luajit", "--no-update", "--hidden-window");
+            "game-folder", "--headless", "--frames", "12", "--size", "720x1280", "--profile", "android", "--lua", "luajit", "--no-update", "--hidden-window",
+            "--game-server", "example.org:9100", "--no-embedded-servers");
 
         Assert.Empty(errors);
         Assert.Equal(
@@ -34,6 +35,8 @@ public sealed class DesktopCommandLineTests
                 Lua = LuaRuntimeKind.LuaJit,
                 NoUpdate = true,
                 HiddenWindow = true,
+                GameServer = new GameServerEndpoint("example.org", 9100),
+                EmbeddedServers = false,
             },
             options);
     }
@@ -55,6 +58,10 @@ public sealed class DesktopCommandLineTests
     [InlineData("--frames", "0", "--frames")]
     [InlineData("--profile", "windows", "--profile")]
     [InlineData("--lua", "5.4", "--lua")]
+    [InlineData("--game-server", "localhost", "--game-server")]
+    [InlineData("--game-server", "localhost:0", "--game-server")]
+    [InlineData("--game-server", "localhost:70000", "--game-server")]
+    [InlineData("--game-server", ":9000", "--game-server")]
     public void Bad_values_are_refused_with_a_message_naming_the_option(string option, string value, string named)
     {
         var (options, errors) = DesktopCommandLine.Parse(option, value);
@@ -87,9 +94,21 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(0, code);
         Assert.False(ran);
         var help = output.ToString();
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--size", "--profile", "--lua", "--no-update", "--hidden-window", "Examples:", "./run.sh --headless --frames 600" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--size", "--profile", "--lua", "--no-update", "--hidden-window", "--game-server", "--no-embedded-servers", "ZENDRA_GAME", "Examples:", "./run.sh --headless --frames 600" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:9000", "127.0.0.1", 9000)]
+    [InlineData("game.example.org:1", "game.example.org", 1)]
+    [InlineData("[::1]:65535", "::1", 65535)]
+    public void Game_server_addresses_are_host_and_port(string text, string host, int port)
+    {
+        var endpoint = GameServerEndpoint.Parse(text);
+
+        Assert.Equal(new GameServerEndpoint(host, port), endpoint);
+        Assert.Equal(text, endpoint!.ToString());
     }
 }

@@ -34,28 +34,31 @@ public sealed class GameLocatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_package_folder_starts_on_its_first_scene_with_the_ui_demo_over_it_when_it_has_one(bool hasFirst, bool hasDemo)
+    [InlineData(true, true, "shipped")]
+    [InlineData(false, true, "built-in")]
+    [InlineData(true, false, "shipped")]
+    [InlineData(false, false, null)]
+    public void A_game_folder_starts_on_its_shipped_first_scene_else_the_one_in_its_built_in_resources(bool shipped, bool builtIn, string? expected)
     {
         var game = Directory.CreateDirectory(Path.Combine(_root, "game")).FullName;
-        Directory.CreateDirectory(Path.Combine(game, "scenes"));
-        var first = Path.Combine(game, GameLocator.FirstScene);
-        var demo = Path.Combine(game, GameLocator.DemoScene);
-        if (hasFirst)
+        var shippedScene = Path.Combine(game, GameLocator.FirstScene);
+        var builtInScene = Path.Combine(game, GameLocator.ResourcesFolder, GameLocator.FirstScene);
+        if (shipped)
         {
-            File.WriteAllText(first, "{}");
+            Directory.CreateDirectory(Path.GetDirectoryName(shippedScene)!);
+            File.WriteAllText(shippedScene, "{}");
         }
 
-        if (hasDemo)
+        if (builtIn)
         {
-            File.WriteAllText(demo, "{}");
+            Directory.CreateDirectory(Path.GetDirectoryName(builtInScene)!);
+            File.WriteAllText(builtInScene, "{}");
         }
 
         var (target, _) = GameLocator.Resolve(game, []);
 
-        Assert.Equal(new GameTarget(game, hasFirst ? first : null, true, hasDemo ? demo : null), target);
+        var scene = expected switch { "shipped" => shippedScene, "built-in" => builtInScene, _ => null };
+        Assert.Equal(new GameTarget(game, scene, true), target);
     }
 
     [Theory]

@@ -11,8 +11,10 @@ public sealed class HostedDemoTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
+    // The host keeps process-wide state (the facade starts up once per process), so this class
+    // holds the project's only test that starts the host.
     [Fact]
-    public void The_demo_package_starts_its_scripts_through_the_host_and_shows_the_ui_demo()
+    public void The_demo_source_folder_starts_its_scripts_through_the_host_and_they_build_the_game_screen()
     {
         var lines = new List<string>();
         void Capture(LogEntry e) => lines.Add(e.Message);
@@ -21,15 +23,18 @@ public sealed class HostedDemoTests : IDisposable
         {
             // A copy: on the desktop profile the host writes its data beside the package.
             var game = CopyOfDemo();
-            using var session = DesktopSession.Start(new DesktopOptions { Target = game, Headless = true, UserDataFolder = _data }, []);
+            using var session = DesktopSession.Start(new DesktopOptions { Target = game, Headless = true, UserDataFolder = _data, EmbeddedServers = false }, []);
 
             session.Step();
             session.Step();
 
             Assert.True(session.Target.IsPackage);
+            Assert.Null(session.GameServer);
             Assert.NotNull(session.World.Find("GameManager"));
-            Assert.NotNull(session.World.Find("UiDemo/ClickButton")!.GetComponent<Button>());
-            Assert.NotNull(session.World.Find("UiDemo/Tile")!.GetComponent<Image>()!.Sprite);
+            Assert.Equal("Welcome to Zendra", Label(session, "Canvas/Welcome"));
+            Assert.Contains("Demo game", Label(session, "Canvas/Header/Title"), StringComparison.Ordinal);
+            Assert.Contains("no game server", Label(session, "Canvas/Server/Status"), StringComparison.Ordinal);
+            Assert.NotNull(session.World.Find("Canvas/Server/BtnLogin")!.GetComponent<Button>());
             Assert.Contains("demo: Main", lines);
             Assert.Contains("demo: Game.OnInitOK", lines);
         }
@@ -38,6 +43,9 @@ public sealed class HostedDemoTests : IDisposable
             Log.Unsubscribe(Capture);
         }
     }
+
+    private static string Label(DesktopSession session, string path) =>
+        session.World.Find(path)?.GetComponent<Text>()?.Content ?? throw new InvalidOperationException("no text at " + path);
 
     [Theory]
     [InlineData(false, false)]

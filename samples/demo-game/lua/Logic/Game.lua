@@ -3,16 +3,26 @@ local Util = Zendra.Util
 local LuaHelper = Zendra.LuaHelper
 
 require "Logic.Hero"
+require "Logic.LoginPanel"
+require "Logic.Screen"
 
 Game = { frames = 0, initialised = false }
 
+-- Shows the text on the game screen (and in the log, for runs without one).
 local function showText(text)
-  -- No UI text control is available to scripts yet: the text goes to the log.
+  Screen.SetWelcome(text)
   Util.Log("demo: text " .. text)
 end
 
 function Game.Update(self, dt)
   self.frames = self.frames + 1
+  if self.frames % 30 == 0 then
+    Screen.SetFrames(self.frames)
+  end
+  if Hero.started and not self.heroShown then
+    self.heroShown = true
+    Screen.SetHero("Hero: Awake → Start ✓ (LuaBehaviour)")
+  end
 end
 
 function Game.OnInitOK()
@@ -20,6 +30,7 @@ function Game.OnInitOK()
   Util.Log("demo: Game.OnInitOK")
   showText("Welcome to Zendra")
   UpdateBeat:Add(Game.Update, Game)
+  Screen.ShowLoginPanel()
 
   local hero = GameObject.New("Hero")
   hero:AddComponent(LuaHelper.GetType("LuaBehaviour"))

@@ -1,0 +1,133 @@
+-- The demo's game screen, built by the scripts on the "Canvas" of the first scene: a header, the
+-- welcome text, the login panel and icons from the bundles, and the game server's messages.
+local Util = Zendra.Util
+local TesmoUtils = Zendra.TesmoUtils
+local LuaHelper = Zendra.LuaHelper
+
+require "Logic.Ui"
+
+Screen = { built = false, lines = {}, maxLines = 9, status = "", icons = {} }
+
+local function canvas()
+  local go = GameObject.Find("Canvas")
+  return go and go.transform
+end
+
+-- Builds the screen once; false when there is no canvas to build it on.
+function Screen.Build()
+  if Screen.built then
+    return true
+  end
+  local root = canvas()
+  if root == nil then
+    return false
+  end
+  Screen.built = true
+
+  local header = Ui.Panel(root, "Header", 0, 320, 1280, 80, "1B2236")
+  Ui.Label(header.transform, "Title", "Zendra 演示游戏 · Demo game", -220, 0, 760, 60, 34, "F0E6C8", Ui.Left)
+  Screen.frameText = Ui.Label(header.transform, "Frames", "", 470, 0, 300, 40, 18, "8FA3BF", Ui.Right)
+  Screen.welcome = Ui.Label(root, "Welcome", "", -330, 235, 560, 50, 26, "FFFFFF", Ui.Center)
+
+  Screen.BuildIcons(root)
+  Screen.BuildServerBox(root)
+  Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
+  Screen.ShowLines()
+  return true
+end
+
+-- Images loaded from the bundles by their short names, each with its name below.
+function Screen.BuildIcons(root)
+  local strip = Ui.Panel(root, "Icons", -330, -200, 560, 150, "232D45")
+  Ui.Label(strip.transform, "Caption", "资源包图片 · Bundle images", 0, 55, 540, 30, 18, "B0BEC5", Ui.Center)
+  -- Three from the "icons" bundle, one from the package's built-in resources.
+  local names = { "icons/coin.png", "icons/star.png", "icons/sheet.png", "images/demo-tile" }
+  for i, name in ipairs(names) do
+    local x = -210 + (i - 1) * 140
+    local sprite = TesmoUtils.getSpriteByName(name)
+    Screen.icons[i] = Ui.Image(strip.transform, "Icon" .. i, sprite, x, 0, 64, 64)
+    Ui.Label(strip.transform, "Name" .. i, name, x, -50, 135, 24, 14, sprite and "B0BEC5" or "FF8080", Ui.Center)
+    if sprite == nil then
+      Util.LogWarning("no sprite " .. name .. " for the icon strip")
+    end
+  end
+end
+
+function Screen.BuildServerBox(root)
+  local box = Ui.Panel(root, "Server", 300, -20, 600, 520, "1E2A44E6")
+  local t = box.transform
+  Ui.Label(t, "Caption", "游戏服务器 · Game server", 0, 230, 560, 40, 24, "F0E6C8", Ui.Center)
+  Screen.statusText = Ui.Label(t, "Status", Screen.status, 0, 190, 560, 30, 18, "9AD29A", Ui.Left)
+  Screen.logText = Ui.Label(t, "Messages", "", 0, 0, 560, 330, 17, "E0E0E0", Ui.TopLeft)
+  Screen.buttons = {
+    Ui.Button(t, "BtnLogin", "登录 Login", -200, -205, 170, 50, "3F7FD8", function() Network.Login() end),
+    Ui.Button(t, "BtnRanking", "排行 Ranking", 0, -205, 170, 50, "3A9D6A", function() Network.Request(Protocol.RANKING) end),
+    Ui.Button(t, "BtnChat", "聊天 Chat", 200, -205, 170, 50, "B0703A", function() Network.Chat("hello from Lua") end),
+  }
+end
+
+-- The login panel from the "login" bundle, placed on the left; its Start button logs in.
+function Screen.ShowLoginPanel()
+  local panels = LuaHelper.GetPanelManager()
+  if panels == nil then
+    return
+  end
+  panels:CreatePanel("Login", function(go)
+    Screen.loginPanel = go
+    local rt = go:GetComponent("RectTransform")
+    if rt ~= nil then
+      rt.anchoredPosition = Vector2.New(-330, 60)
+    end
+    local title = go.transform:Find("Title")
+    if title ~= nil then
+      title.gameObject:GetComponent("Text").text = "登录面板 · Login panel"
+    end
+    local start = go.transform:Find("BtnStart")
+    if start ~= nil then
+      start.gameObject:GetComponent("Button").onClick:AddListener(function() Network.Login() end)
+    end
+    Util.Log("demo: panel " .. go.name)
+  end)
+end
+
+function Screen.SetWelcome(text)
+  if Screen.Build() then
+    Screen.welcome.text = text
+  end
+end
+
+function Screen.SetStatus(text)
+  Screen.status = text
+  if Screen.Build() then
+    Screen.statusText.text = text
+  end
+end
+
+-- Adds a line to the message list (the newest at the bottom).
+function Screen.AddLine(text)
+  table.insert(Screen.lines, text)
+  while #Screen.lines > Screen.maxLines do
+    table.remove(Screen.lines, 1)
+  end
+  Screen.ShowLines()
+end
+
+function Screen.ShowLines()
+  if Screen.logText ~= nil then
+    Screen.logText.text = table.concat(Screen.lines, "\n")
+  end
+end
+
+function Screen.SetFrames(frames)
+  if Screen.frameText ~= nil then
+    Screen.frameText.text = "帧 frame " .. frames
+  end
+end
+
+function Screen.SetHero(text)
+  if Screen.Build() then
+    Screen.hero.text = text
+  end
+end
+
+return Screen
