@@ -97,8 +97,9 @@ public sealed class DownloadTransfer
                         Progress?.Invoke(this, received, announced);
                     }
 
-                    // On disk before it is put in place: a crash right after the rename keeps a whole file.
-                    file.Flush(flushToDisk: true);
+                    // No fsync: a file torn by a power cut no longer matches its MD5, and the next
+                    // check downloads it again. A killed process loses nothing that was renamed.
+                    file.Flush(flushToDisk: false);
                 }
             }
         }

@@ -32,7 +32,7 @@ public class ThreadManager : Manager
     /// <summary>The shared first-in first-out queue of work items.</summary>
     public static Queue<ThreadEvent> events => s_events;
 
-    /// <summary>Pause between two passes of the worker loop.</summary>
+    /// <summary>Pause between two passes of the worker loop; each pass starts at most one item.</summary>
     public TimeSpan PollInterval { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>A transfer that receives nothing for this long fails (the update flow watches for shorter silences itself).</summary>
@@ -110,11 +110,13 @@ public class ThreadManager : Manager
     {
         while (_threadRun)
         {
+            var handled = false;
             lock (s_lockObj)
             {
                 if (s_events.Count > 0)
                 {
                     var e = s_events.Dequeue();
+                    handled = true;
                     try
                     {
                         Handle(e);
@@ -126,7 +128,9 @@ public class ThreadManager : Manager
                 }
             }
 
-            _stopped.Wait(PollInterval);
+            // A pause of zero (benchmarks) still never spins on an empty queue.
+            var pause = PollInterval;
+            _stopped.Wait(handled || pause > TimeSpan.Zero ? pause : TimeSpan.FromMilliseconds(1));
         }
     }
 

@@ -32,8 +32,9 @@ public sealed class ThreadManagerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        _host.Dispose();
+        // The server first: transfers it was stalling end while this test's host still hears them.
         await _server.DisposeAsync();
+        _host.Dispose();
     }
 
     private string Dest(string name) => Util.DataPath + name;
@@ -72,6 +73,24 @@ public sealed class ThreadManagerTests : IAsyncLifetime
         Assert.Equal(files.Sum(f => (long)f.Item2.Length), progress.Sum(p => (long)p[1]));
         Assert.All(progress, p => Assert.Matches(@"^\d+\.\d\d kb/s$", (string)p[0]));
         Assert.Empty(Directory.EnumerateFiles(Util.DataPath, "*" + PartialFile.Marker + "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Items_queued_together_start_one_per_pass_and_then_run_side_by_side()
+    {
+        _manager.PollInterval = TimeSpan.FromMilliseconds(100);
+        _server.Intercept = _ => ReplyPlan.StallAfter(10);
+        foreach (var name in new[] { "1.bin", "2.bin", "3.bin" })
+        {
+            _tree.Put(name, ServerTree.Bytes(1000, name[0]));
+            _manager.AddEvent(Download(Url(name), Dest(name)));
+        }
+
+        UpdateFixture.WaitFor(() => _server.Requests.Count == 3);
+
+        Assert.Empty(Finished());
+        Assert.Equal(Dest("3.bin"), _manager.currDownFile);
+        Assert.Empty(ThreadManager.events);
     }
 
     public static TheoryData<string, string> Failures => new()
