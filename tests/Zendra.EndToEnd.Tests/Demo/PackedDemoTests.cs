@@ -1,0 +1,183 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Xunit;
+using Zendra.Desktop;
+using Zendra.Engine.Backends.Headless;
+using Zendra.Engine.Diagnostics;
+using Zendra.Engine.UI;
+using Zendra.Host.Core;
+using Zendra.Host.Script;
+using Zendra.Lua;
+using Zendra.Pack;
+
+namespace Zendra.EndToEnd.Tests.Demo;
+
+/// <summary>
+/// The demo game as ./run.sh runs it: packed into a package, run by the desktop host headless with
+/// the embedded sample game server, frame by frame.
+/// </summary>
+public sealed class PackedDemoTests : IDisposable
+{
+    private static readonly TimeSpan s_socketWait = TimeSpan.FromSeconds(10);
+
+    private readonly string _root = Directory.CreateTempSubdirectory("zendra-e2e-demo-").FullName;
+    private readonly ConcurrentQueue<string> _log = new();
+
+    public PackedDemoTests()
+    {
+        Log.ConsoleSink = false;
+        Log.Subscribe(OnLog);
+    }
+
+    public void Dispose()
+    {
+        Log.Unsubscribe(OnLog);
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // The host keeps process-wide state (its facade starts up once per process), so this is the
+    // assembly's only test that starts the host.
+    [Fact]
+    public async Task The_scripts_get_the_welcome_decoded_and_a_click_on_the_login_button_sends_the_login()
+    {
+        var package = Pack();
+        using var session = DesktopSession.Start(
+            new DesktopOptions { Target = package, Headless = true, NoUpdate = true, UserDataFolder = Path.Combine(_root, "user") }, []);
+        Assert.NotNull(session.GameServer);
+        Assert.Equal("127.0.0.1", AppConst.SocketAddress);
+        Assert.Equal(session.GameServer!.Endpoint.Port, AppConst.SocketPort);
+
+        session.Step();
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.lua!;
+        var connection = await session.GameServer.Server.WaitForSessionAsync(0, s_socketWait);
+        StepUntil(session, () => Count(lua, "Network.received") >= 1);
+
+        Assert.Equal(1.0, Value(lua, "Network.received[1].dataType"));
+        Assert.Equal("welcome", Value(lua, "Network.received[1].name"));
+        Assert.Equal("welcome v1: Welcome to the Zendra demo game server", Value(lua, "Network.received[1].text"));
+        Assert.Equal([101.0, 104.0], Events(lua));
+        Assert.Contains("welcome v1", Label(session, "Canvas/Server/Messages"), StringComparison.Ordinal);
+        Assert.Contains("connected to 127.0.0.1:" + AppConst.SocketPort, Label(session, "Canvas/Server/Status"), StringComparison.Ordinal);
+        Assert.Empty(connection.Messages());
+
+        // The login panel came from the "login" bundle with its images; its Start button logs in.
+        var panel = session.World.Find("Canvas/GuiCamera/LoginPanel");
+        Assert.NotNull(panel);
+        Assert.NotNull(panel!.Transform.Find("Coin")!.GameObject.GetComponent<Image>()!.Sprite);
+        Click(session, "Canvas/GuiCamera/LoginPanel/BtnStart");
+        await connection.WaitForMessagesAsync(1, s_socketWait);
+
+        var login = connection.Messages()[0];
+        Assert.Equal(1, login.Type);
+        Assert.Equal("zendra", ReadString(login.Body, 1));
+        StepUntil(session, () => Count(lua, "Network.received") >= 2);
+        Assert.Equal("loginReply", Value(lua, "Network.received[2].name"));
+        Assert.StartsWith("login ok: ", (string)Value(lua, "Network.received[2].text")!, StringComparison.Ordinal);
+        Assert.Contains("→ login zendra", Label(session, "Canvas/Server/Messages"), StringComparison.Ordinal);
+
+        // The script-built buttons: a raw text goes out with its end mark and comes back as a chat message.
+        Click(session, "Canvas/Server/BtnChat");
+        await connection.WaitForMessagesAsync(2, s_socketWait);
+        Assert.Equal("hello from Lua", connection.Messages()[1].Text);
+        StepUntil(session, () => Count(lua, "Network.received") >= 3);
+        Assert.Equal("chat", Value(lua, "Network.received[3].name"));
+        Assert.DoesNotContain(_log, line => line.Contains("invalid arguments", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_scripts_descriptors_are_the_protocol_files()
+    {
+        using var lua = new LuaState(new LuaOptions());
+        lua.DoString("Zendra = {}");
+        lua.DoString(File.ReadAllText(Path.Combine(DemoFolder(), "lua", "Logic", "Protocol.lua")), "Protocol");
+        using var protocol = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DemoFolder(), "protocol", "game-protocol.json")));
+
+        var messages = protocol.RootElement.GetProperty("serverMessages").EnumerateArray().ToArray();
+        Assert.Equal((double)messages.Length, lua.DoString("return #Protocol.descriptors")[0]);
+        for (var i = 0; i < messages.Length; i++)
+        {
+            var fromScripts = System.Text.Json.Nodes.JsonNode.Parse((string)lua.DoString($"return Protocol.descriptors[{i + 1}]")[0]!);
+            var fromFile = System.Text.Json.Nodes.JsonNode.Parse(messages[i].GetProperty("descriptor").GetRawText());
+            Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(fromFile, fromScripts), "descriptor of " + messages[i].GetProperty("name").GetString());
+            Assert.Equal(messages[i].GetProperty("name").GetString(), lua.DoString($"return Protocol.names[{i + 1}]")[0]);
+        }
+    }
+
+    private static string DemoFolder([CallerFilePath] string source = "")
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source)! })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
+                if (File.Exists(Path.Combine(candidate, BundleLayout.FileName)))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        throw new InvalidOperationException("samples/demo-game not found");
+    }
+
+    /// <summary>Steps frames until the condition holds; between frames it waits briefly for the socket threads, within a bound.</summary>
+    private static void StepUntil(DesktopSession session, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + s_socketWait;
+        session.Step();
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the game server's messages to reach the scripts");
+            Thread.Sleep(5);
+            session.Step();
+        }
+    }
+
+    private static void Click(DesktopSession session, string path)
+    {
+        var rect = ((RectTransform)session.World.Find(path)!.Transform).GetScreenRect();
+        ((HeadlessInput)session.World.Backends.Input).Click(new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
+        session.Step();
+        session.Step();
+    }
+
+    private static object? Value(LuaState lua, string expression) => lua.DoString("return " + expression)[0];
+
+    private static int Count(LuaState lua, string table) => (int)(double)lua.DoString("return #" + table)[0]!;
+
+    private static double[] Events(LuaState lua) =>
+        [.. lua.DoString("return unpack(Network.events)").Select(v => (double)v!)];
+
+    private static string Label(DesktopSession session, string path) =>
+        session.World.Find(path)?.GetComponent<Text>()?.Content ?? throw new InvalidOperationException("no text at " + path);
+
+    /// <summary>A string field as the host's byte buffer writes it: a 2-byte little-endian count, then UTF-8.</summary>
+    private static string ReadString(byte[] body, int offset) =>
+        Encoding.UTF8.GetString(body, offset + 2, BinaryPrimitives.ReadUInt16LittleEndian(body.AsSpan(offset)));
+
+    private string Pack()
+    {
+        var package = Path.Combine(_root, "package");
+        new GamePacker(
+            new PackOptions
+            {
+                GameFolder = DemoFolder(),
+                OutFolder = package,
+                ServerFolder = Path.Combine(_root, "server"),
+                ScriptWord = AppConst.DefaultScriptMaskWord,
+            },
+            new ConsoleProgress(TextWriter.Null, interactive: false)).Pack();
+        return package;
+    }
+
+    private void OnLog(LogEntry entry) => _log.Enqueue(entry.Message);
+}
