@@ -96,8 +96,6 @@ public sealed partial class LuaState : IDisposable
 
     internal LuaObjectTable Objects { get; } = null!;
 
-    internal int HelpersRef => _helpersRef;
-
     internal LuaDelegates Delegates { get; } = new();
 
     /// <summary>Registry slots of the registered classes' descriptions, by instance type.</summary>
