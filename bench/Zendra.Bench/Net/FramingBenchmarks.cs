@@ -6,7 +6,8 @@ namespace Zendra.Bench.Net;
 
 /// <summary>
 /// The receive path over 1 MiB of small frames (24-byte bodies) arriving in 2048-byte reads:
-/// framing plus queueing every message, against copying each body into its own array at offsets
+/// framing plus queueing every message (the messages of each read together, as the read path
+/// does), against copying each body into its own array at offsets
 /// known in advance (the one copy per message that any receive path makes). A plain copy of the
 /// reads into one buffer is shown for scale.
 /// </summary>
@@ -19,6 +20,7 @@ public class FramingBenchmarks
     private readonly byte[] _read = new byte[SocketClient.MAX_READ];
     private readonly byte[][] _copies = new byte[Frames][];
     private readonly byte[] _flat = new byte[Frames * (4 + BodySize)];
+    private readonly List<ByteBuffer> _received = [];
     private byte[] _stream = [];
     private MessageFramer _framer = null!;
 
@@ -35,7 +37,7 @@ public class FramingBenchmarks
             frame[4] = (byte)(1 + (i % 255));
         }
 
-        _framer = new MessageFramer(NetworkManager.onMessage);
+        _framer = new MessageFramer(_received.Add);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
@@ -57,6 +59,10 @@ public class FramingBenchmarks
             var n = Math.Min(SocketClient.MAX_READ, _stream.Length - offset);
             Buffer.BlockCopy(_stream, offset, _read, 0, n);
             _framer.OnReceive(_read, n);
+
+            // As the socket read path does: the messages of one read go into the queue together.
+            NetworkManager.AddMessages(_received);
+            _received.Clear();
         }
 
         var queued = NetworkManager.sEvents.Count;

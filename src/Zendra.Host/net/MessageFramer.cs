@@ -69,9 +69,14 @@ public sealed class MessageFramer
                     throw new InvalidDataException("frame length " + messageLen + " is negative");
                 }
 
-                var body = _memStream.AsSpan(_position, messageLen).ToArray();
+                var body = _memStream.AsSpan(_position, messageLen);
                 _position += messageLen;
-                OnReceivedMessage(body);
+
+                // Type 0 is dropped before anything is made for it.
+                if (body[0] != 0)
+                {
+                    _onMessage(new ByteBuffer(body.ToArray()));
+                }
             }
             catch (Exception e)
             {

@@ -204,6 +204,18 @@ public class NetworkManager : Manager
 
     public static void PrintBytes(byte[] data, int length) => ByteDump.Print(data, length);
 
+    /// <summary>Queues the messages of one read as events 105, in order, under one hold of the lock.</summary>
+    internal static void AddMessages(List<ByteBuffer> messages)
+    {
+        lock (s_eventLock)
+        {
+            foreach (var message in messages)
+            {
+                s_events.Enqueue(new KeyValuePair<int, object?>(Protocal.MessagePreByte, message));
+            }
+        }
+    }
+
     /// <summary>Takes the oldest event, if there is one.</summary>
     internal static bool TryTakeEvent(out KeyValuePair<int, object?> next)
     {

@@ -133,6 +133,9 @@ public sealed class SocketClient
 
     public static void PrintBytes(byte[] data, int length) => ByteDump.Print(data, length);
 
+    /// <summary>Guards which connection is the current one; held while a connection reports.</summary>
+    internal object Gate => _gate;
+
     internal bool IsCurrent(SocketConnection connection) => Volatile.Read(ref _client) == connection;
 
     /// <summary>Queues an event for a connection that is still the current one; a closed or replaced one reports nothing.</summary>
@@ -143,6 +146,18 @@ public sealed class SocketClient
             if (_client == connection)
             {
                 NetworkManager.AddEvent(code, payload);
+            }
+        }
+    }
+
+    /// <summary>Queues the messages of one read for a connection that is still the current one.</summary>
+    internal void ReportMessages(SocketConnection connection, List<ByteBuffer> messages)
+    {
+        lock (_gate)
+        {
+            if (_client == connection)
+            {
+                NetworkManager.AddMessages(messages);
             }
         }
     }

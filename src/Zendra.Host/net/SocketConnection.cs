@@ -16,13 +16,14 @@ internal sealed class SocketConnection
     private readonly MessageFramer _framer;
     private readonly byte[] _byteBuffer = new byte[SocketClient.MAX_READ];
     private readonly object _sendGate = new();
+    private readonly List<ByteBuffer> _received = [];
     private volatile NetworkStream? _outStream;
     private Task _sendTail = Task.CompletedTask;
 
     public SocketConnection(SocketClient owner)
     {
         _owner = owner;
-        _framer = new MessageFramer(message => _owner.Report(this, Protocal.MessagePreByte, message));
+        _framer = new MessageFramer(_received.Add);
         _client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
     }
 
@@ -77,9 +78,21 @@ internal sealed class SocketConnection
 
         try
         {
-            var stream = new NetworkStream(_client, ownsSocket: true);
-            _outStream = stream;
-            StartRead(stream);
+            // Under the client's lock, so that no message of the first read is queued before 101,
+            // and the first read is already outstanding when the scripts hear of the connection.
+            lock (_owner.Gate)
+            {
+                if (!_owner.IsCurrent(this))
+                {
+                    Dispose();
+                    return;
+                }
+
+                var stream = new NetworkStream(_client, ownsSocket: true);
+                _outStream = stream;
+                StartRead(stream);
+                NetworkManager.AddEvent(Protocal.Connect, new ByteBuffer());
+            }
         }
         catch (Exception e)
         {
@@ -93,8 +106,6 @@ internal sealed class SocketConnection
             return;
         }
 
-        // The first read is already outstanding when the scripts hear of the connection.
-        _owner.Report(this, Protocal.Connect, new ByteBuffer());
         Log.Info("socketclient------------ connect success");
     }
 
@@ -144,6 +155,15 @@ internal sealed class SocketConnection
                 _framer.Clear();
                 ByteDump.Print(_byteBuffer, n);
                 Log.Info(e.ToString());
+            }
+            finally
+            {
+                // The messages of one read are queued together, those framed before a failure included.
+                if (_received.Count > 0)
+                {
+                    _owner.ReportMessages(this, _received);
+                    _received.Clear();
+                }
             }
 
             if (!NetworkManager.isClose)
