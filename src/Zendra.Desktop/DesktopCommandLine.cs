@@ -85,7 +85,7 @@ public static class DesktopCommandLine
         ArgumentNullException.ThrowIfNull(run);
         var target = new Argument<string?>("game")
         {
-            Description = "A game package folder, or a scene file (*.scene.json). Default: the demo game.",
+            Description = "A game package folder, a game's source folder, or a scene file (*.scene.json). Default: $ZENDRA_GAME, else the demo game's source folder.",
             Arity = ArgumentArity.ZeroOrOne,
         };
         var headless = new Option<bool>("--headless")
