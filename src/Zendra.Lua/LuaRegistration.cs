@@ -174,11 +174,23 @@ public sealed class LuaRegistration : IDisposable
         }
     }
 
+    private static int Depth(Type t)
+    {
+        int d = 0;
+        for (var b = t.BaseType; b is not null; b = b.BaseType)
+        {
+            d++;
+        }
+
+        return d;
+    }
+
     private void LinkBases()
     {
         LuaApi api = _state.Api;
         nint L = _state.Handle;
-        foreach (var type in _added)
+        // Bases first, so a class learns what its base inherited before its own subclasses link to it.
+        foreach (var type in _added.OrderBy(Depth))
         {
             for (var t = type.BaseType; t is not null; t = t.BaseType)
             {

@@ -2,7 +2,7 @@
 -- would unwind through managed frames): they return MARK plus a message, and the wrappers
 -- made here raise the error in Lua.
 local MARK, hostlog = ...
-local error, type, tostring, setmetatable, getmetatable, rawset, pairs, pcall = error, type, tostring, setmetatable, getmetatable, rawset, pairs, pcall
+local error, type, tostring, setmetatable, getmetatable, rawset, pairs, pcall, next = error, type, tostring, setmetatable, getmetatable, rawset, pairs, pcall, next
 local traceback = debug and debug.traceback
 
 local H = {}
@@ -102,7 +102,7 @@ function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters,
   end
 
   local meta = {}
-  meta.__index = function(self, k)
+  local function index(self, k)
     local v = members[k]
     if v ~= nil then return v end
     local g = getters[k]
@@ -112,6 +112,16 @@ function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters,
       return r
     end
     nofield(k)
+  end
+
+  -- A class without properties (its own or inherited) looks its methods up straight in the
+  -- members table, with no Lua function in between; unknown names still fail.
+  local hasGetters = next(rawGetters) ~= nil
+  if hasGetters then
+    meta.__index = index
+  else
+    meta.__index = members
+    setmetatable(members, { __index = function(_, k) nofield(k) end })
   end
   meta.__newindex = function(self, k, v)
     local s = setters[k]
@@ -153,12 +163,18 @@ function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters,
   cmeta.__tostring = function() return fullName end
   setmetatable(cls, cmeta)
 
-  local info = { cls = cls, members = members, getters = getters, setters = setters, meta = meta }
+  local info = { cls = cls, members = members, getters = getters, setters = setters, meta = meta, hasGetters = hasGetters }
+  -- Bases are linked before the classes derived from them.
   function info.link(b)
     base = b.cls
     setmetatable(members, { __index = b.members })
     setmetatable(getters, { __index = b.getters })
     setmetatable(setters, { __index = b.setters })
+    if b.hasGetters and not hasGetters then
+      hasGetters = true
+      info.hasGetters = true
+      meta.__index = index
+    end
   end
   return info
 end

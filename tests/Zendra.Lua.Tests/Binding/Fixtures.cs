@@ -24,6 +24,11 @@ public sealed class Button : Component
     }
 }
 
+public sealed class Label : Component
+{
+    public string Shout() => Name.ToUpperInvariant();
+}
+
 public sealed class Buffer
 {
     public Buffer()
@@ -38,6 +43,11 @@ public sealed class Buffer
     public byte[] Data { get; set; } = [];
 
     public override string ToString() => $"Buffer({Data.Length})";
+}
+
+public sealed class Tools2
+{
+    public double Twice(double x) => 2 * x;
 }
 
 public static class Tools
@@ -77,10 +87,16 @@ public static class Bindings
             .Property("Clicks", b => b.Clicks)
             .Property("onClick", b => b.onClick, (b, v) => b.onClick = v)
             .Delegate<SimpleEvent>("SimpleEvent", f => () => f.Call()));
+        r.Class<Label>(null, "Label", c => c
+            .New(() => new Label())
+            .Instance("Shout", l => l.Shout()));
         r.Class<Component>(null, "Component", c => c
             .Instance("GetName", x => x.Name)
             .Instance("Rename", (Component x, string n) => { x.Name = n; })
             .Property("Name", x => x.Name, (x, v) => x.Name = v));
+        r.Class<Tools2>("Zendra", "Tools2", c => c
+            .New(() => new Tools2())
+            .Instance("Twice", (Tools2 t, double x) => t.Twice(x)));
         r.Class<Buffer>("Zendra", "Buffer", c => c
             .New(() => new Buffer())
             .New((byte[] d) => new Buffer(d))

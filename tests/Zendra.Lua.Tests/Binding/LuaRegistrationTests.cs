@@ -351,4 +351,23 @@ public class LuaRegistrationTests
         kept!();
         Assert.Equal(2.0, lua.GetGlobal("n"));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Method_only_classes_and_derived_classes_of_classes_with_properties(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        var res = lua.DoString("""
+            local t = Zendra.Tools2.New()
+            local ok, e = pcall(function() return t.nothing end)
+            local l = Label.New()
+            l.Name = "quiet"
+            local ok2, e2 = pcall(function() return l.missing end)
+            return t:Twice(4), e, l:Shout(), l.Name, l:GetName(), e2
+            """);
+        Assert.Equal(8.0, res[0]);
+        Assert.EndsWith("field or property nothing does not exist", (string)res[1]!);
+        Assert.Equal(new object?[] { "QUIET", "quiet", "quiet" }, res[2..5]);
+        Assert.EndsWith("field or property missing does not exist", (string)res[5]!);
+    }
 }
