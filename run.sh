@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the demo game: packs samples/demo-game into out/demo (git ignores out/) and runs the
-# desktop host on that package, with a sample game server inside the program.
+# desktop host on that package, with a sample game server and an update server (serving a newer
+# build of the demo) inside the program.
 # Extra arguments go to the host (try --help); a game folder or scene file given there is run instead.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -15,8 +16,21 @@ for arg in "$@"; do
 done
 
 if [ "$help" = false ]; then
-  dotnet tools/Zendra.Pack/bin/Release/net10.0/Zendra.Pack.dll pack samples/demo-game --out out/demo
+  pack=(dotnet tools/Zendra.Pack/bin/Release/net10.0/Zendra.Pack.dll pack)
+  # The package is packed once: later runs keep what the updates brought (rm -rf out/demo to
+  # start again from the first build).
+  if [ ! -f out/demo/StreamingAssets/files.txt ]; then
+    "${pack[@]}" samples/demo-game --out out/demo --server-out out/demo-build1-server
+  fi
+  # A newer build of the demo for the update server that the host starts inside itself: the
+  # first run shows the launcher downloading it, the next one finds nothing to download.
+  rm -rf out/demo-build2
+  mkdir -p out/demo-build2
+  cp -R samples/demo-game/. out/demo-build2/
+  printf '\n-- build 2: delivered by the update server\n' >> out/demo-build2/lua/Logic/Game.lua
+  "${pack[@]}" out/demo-build2 --out out/demo-build2-package --server-out out/demo-server
   export ZENDRA_GAME="$PWD/out/demo"
+  export ZENDRA_UPDATE_TREE="$PWD/out/demo-server"
 fi
 
 exec dotnet src/Zendra.Desktop/bin/Release/net10.0/Zendra.Desktop.dll "$@"

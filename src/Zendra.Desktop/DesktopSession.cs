@@ -44,6 +44,9 @@ public sealed class DesktopSession : IDisposable
     /// <summary>The game server run inside the program; null when none was started.</summary>
     public EmbeddedGameServer? GameServer { get; private set; }
 
+    /// <summary>The update server started for this run when ZENDRA_UPDATE_TREE names a server tree; null otherwise.</summary>
+    public DevServer.UpdateServer.UpdateServer? UpdateServer { get; private set; }
+
     /// <summary>Whether the window was closed or the game asked to quit.</summary>
     public bool Finished => World.QuitRequested || (Window?.CloseRequested ?? false);
 
@@ -79,6 +82,7 @@ public sealed class DesktopSession : IDisposable
             {
                 // The host resolves a game's asset references itself (built-in resources, then bundles).
                 session.ConnectGameServer();
+                session.ServeUpdates();
                 HostRuntime.Start(world, HostOptionsFor(options, target));
             }
             else
@@ -146,6 +150,23 @@ public sealed class DesktopSession : IDisposable
         World.Shutdown();
         Window?.Dispose();
         GameServer?.Dispose();
+        UpdateServer?.StopAsync().GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// With embedded servers on, ZENDRA_UPDATE_TREE set and the game being the one ZENDRA_GAME names
+    /// (./run.sh's packed demo), serves that tree and points the package's settings at it.
+    /// </summary>
+    private void ServeUpdates()
+    {
+        var game = Environment.GetEnvironmentVariable(GameLocator.DefaultGameVariable);
+        if (Options.EmbeddedServers
+            && Environment.GetEnvironmentVariable(DevServer.UpdateServer.EmbeddedUpdate.TreeVariable) is { Length: > 0 } tree
+            && !string.IsNullOrWhiteSpace(game)
+            && Path.TrimEndingDirectorySeparator(Path.GetFullPath(game)) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(Target.GameFolder)))
+        {
+            UpdateServer = DevServer.UpdateServer.EmbeddedUpdate.Start(Target.GameFolder, tree);
+        }
     }
 
     /// <summary>

@@ -9,7 +9,10 @@ namespace Zendra.EndToEnd.Tests.Update;
 /// </summary>
 public static class HostProcess
 {
-    public static IReadOnlyList<string> RunUntil(string package, string line, TimeSpan timeout, params string[] extra)
+    public static IReadOnlyList<string> RunUntil(string package, string line, TimeSpan timeout, params string[] extra) =>
+        RunUntil(package, line, timeout, new Dictionary<string, string>(), extra);
+
+    public static IReadOnlyList<string> RunUntil(string package, string line, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -17,8 +20,17 @@ public static class HostProcess
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zendra.Desktop.dll"));
-        start.ArgumentList.Add(package);
+        if (package.Length > 0)
+        {
+            start.ArgumentList.Add(package);
+        }
+
         start.ArgumentList.Add("--headless");
         foreach (var argument in extra)
         {

@@ -54,6 +54,27 @@ public sealed class UpdateRunTests : IDisposable
         RunBothStarts(nginx.BaseUrl);
     }
 
+    [Fact]
+    public void A_local_run_serves_a_newer_build_from_inside_the_host_and_points_the_package_at_it()
+    {
+        var demo = DemoGameFolder();
+        Pack(demo, Package, Path.Combine(_root, "srv-v1"), "http://192.0.2.1:9");
+        var newer = Path.Combine(_root, "game-v2");
+        CopyFolder(demo, newer);
+        File.AppendAllText(Path.Combine(newer, "lua", "Logic", "Game.lua"), "\n-- build 2\n");
+        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, "http://192.0.2.1:9");
+        var environment = new Dictionary<string, string> { ["ZENDRA_GAME"] = Package, [EmbeddedUpdate.TreeVariable] = ServerTree };
+
+        var first = HostProcess.RunUntil("", Entered, s_timeout, environment);
+        var second = HostProcess.RunUntil("", Entered, s_timeout, environment);
+
+        Assert.Contains(first, l => l.StartsWith("update server for this run: http://127.0.0.1:", StringComparison.Ordinal));
+        Assert.Contains(first, l => l.StartsWith("下载完成", StringComparison.Ordinal) && l.Contains("lua/Logic/Game.lua", StringComparison.Ordinal));
+        Assert.EndsWith("-- build 2\n", File.ReadAllText(Path.Combine(Package, "StreamingAssets", "lua", "Logic", "Game.lua")), StringComparison.Ordinal);
+        Assert.StartsWith("http://127.0.0.1:", File.ReadAllText(Path.Combine(Package, "StreamingAssets", "ini")), StringComparison.Ordinal);
+        Assert.Contains("没有需要更新的文件", second);
+    }
+
     private void RunBothStarts(string baseUrl)
     {
         var demo = DemoGameFolder();

@@ -222,12 +222,13 @@ public sealed class UpdateFixture : IAsyncDisposable
     {
         try
         {
+            // The server first: transfers it was stalling end while this test's host still hears them.
+            await Server.DisposeAsync();
             _world?.Shutdown();
         }
         finally
         {
             HostState.Reset();
-            await Server.DisposeAsync();
             try
             {
                 Directory.Delete(_root, recursive: true);
