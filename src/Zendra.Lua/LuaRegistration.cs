@@ -14,7 +14,6 @@ public sealed class LuaRegistration : IDisposable
 {
     private readonly LuaState _state;
     private readonly Stopwatch _watch = Stopwatch.StartNew();
-    private readonly List<Type> _added = [];
     private bool _ended;
 
     internal LuaRegistration(LuaState state)
@@ -31,7 +30,7 @@ public sealed class LuaRegistration : IDisposable
         bool identity = _state.Options.UsesIdentityEquality?.Invoke(typeof(T)) ?? false;
         int infoRef = Commit(module, name, b, identity, typeof(T));
         _state.ClassInfos[typeof(T)] = infoRef;
-        _added.Add(typeof(T));
+        _state.LinkedClasses.Remove(typeof(T));
         return this;
     }
 
@@ -189,8 +188,9 @@ public sealed class LuaRegistration : IDisposable
     {
         LuaApi api = _state.Api;
         nint L = _state.Handle;
-        // Bases first, so a class learns what its base inherited before its own subclasses link to it.
-        foreach (var type in _added.OrderBy(Depth))
+        // Bases first, so a class learns what its base inherited before its own subclasses link
+        // to it. Classes registered earlier whose base arrived only now are linked as well.
+        foreach (var type in _state.ClassInfos.Keys.Where(t => !_state.LinkedClasses.Contains(t)).OrderBy(Depth).ToList())
         {
             for (var t = type.BaseType; t is not null; t = t.BaseType)
             {
@@ -208,6 +208,7 @@ public sealed class LuaRegistration : IDisposable
                         throw new LuaException($"linking {type.Name} to {t.Name} failed: {error}");
                     }
 
+                    _state.LinkedClasses.Add(type);
                     break;
                 }
             }

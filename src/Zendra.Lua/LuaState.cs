@@ -101,6 +101,9 @@ public sealed partial class LuaState : IDisposable
     /// <summary>Registry slots of the registered classes' descriptions, by instance type.</summary>
     internal Dictionary<Type, int> ClassInfos { get; } = [];
 
+    /// <summary>Registered classes already linked to their registered base.</summary>
+    internal HashSet<Type> LinkedClasses { get; } = [];
+
     /// <summary>References dropped without Dispose (or on another thread) that wait for the next call.</summary>
     internal int PendingReleaseCount => Volatile.Read(ref _pendingCount);
 

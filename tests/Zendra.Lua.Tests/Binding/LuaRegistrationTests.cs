@@ -370,4 +370,32 @@ public class LuaRegistrationTests
         Assert.Equal(new object?[] { "QUIET", "quiet", "quiet" }, res[2..5]);
         Assert.EndsWith("field or property missing does not exist", (string)res[5]!);
     }
+
+    private class Animal
+    {
+        public string Sound { get; set; } = "...";
+    }
+
+    private sealed class Dog : Animal
+    {
+        public string Bark() => "woof " + Sound;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_base_registered_later_is_linked_to_its_subclasses(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        using (var r = lua.BeginRegistration())
+        {
+            r.Class<Dog>(null, "Dog", c => c.New(() => new Dog()).Instance("Bark", d => d.Bark()));
+        }
+
+        using (var r = lua.BeginRegistration())
+        {
+            r.Class<Animal>(null, "Animal", c => c.Property("Sound", a => a.Sound, (a, v) => a.Sound = v));
+        }
+
+        Assert.Equal(new object?[] { "woof grr", "grr" }, lua.DoString("local d = Dog.New() d.Sound = 'grr' return d:Bark(), d.Sound"));
+    }
 }
