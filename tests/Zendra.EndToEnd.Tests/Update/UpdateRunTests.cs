@@ -46,6 +46,35 @@ public sealed class UpdateRunTests : IDisposable
         Assert.Contains(server.Requests, r => r.Kind == UpdateRequestKind.File && r.FilePath == "lua/Logic/Hero.lua");
     }
 
+    [Fact]
+    public async Task A_host_killed_mid_download_fetches_only_what_still_differs_at_the_next_start()
+    {
+        await using var server = new UpdateServer(ServerTree);
+        server.Start();
+        var demo = DemoGameFolder();
+        Pack(demo, Package, Path.Combine(_root, "srv-v1"), server.BaseUrl);
+        var newer = Path.Combine(_root, "game-v2");
+        CopyFolder(demo, newer);
+        File.AppendAllText(Path.Combine(newer, "lua", "Logic", "Hero.lua"), "\n-- build 2\n");
+        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, server.BaseUrl);
+        var installed = Path.Combine(Package, "StreamingAssets");
+        var oldBundle = File.ReadAllBytes(Path.Combine(installed, "textureimage.resb"));
+        server.Intercept = r => r.FilePath == "textureimage.resb" ? ReplyPlan.StallAfter(100) : null;
+
+        // Killed (SIGKILL) as soon as the other file is in place, while the script bundle hangs half sent.
+        HostProcess.RunUntil(Package, "下载完成" + installed + "/lua/Logic/Hero.lua", s_timeout);
+        Assert.Equal(oldBundle, File.ReadAllBytes(Path.Combine(installed, "textureimage.resb")));
+        server.Intercept = null;
+        var before = server.Requests.Count(r => r.Kind == UpdateRequestKind.File);
+
+        var next = HostProcess.RunUntil(Package, Entered, s_timeout);
+
+        Assert.Equal(["textureimage.resb"], server.Requests.Where(r => r.Kind == UpdateRequestKind.File).Skip(before).Select(r => r.FilePath));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ServerTree, "14", "files", "textureimage.resb")), File.ReadAllBytes(Path.Combine(installed, "textureimage.resb")));
+        Assert.DoesNotContain(next, l => l.StartsWith("下载失败", StringComparison.Ordinal));
+        Assert.Empty(Directory.EnumerateFiles(installed, "*.part-*", SearchOption.AllDirectories));
+    }
+
     [NginxFact]
     public void The_packed_demo_updates_from_nginx_serving_the_generated_configuration()
     {
