@@ -5,6 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Xunit;
 using Zendra.Desktop;
+using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.UI;
@@ -73,16 +74,27 @@ public sealed class PackedDemoTests : IDisposable
         var panel = session.World.Find("Canvas/GuiCamera/LoginPanel");
         Assert.NotNull(panel);
         Assert.NotNull(panel!.Transform.Find("Coin")!.GameObject.GetComponent<Image>()!.Sprite);
+        // The name typed into the script-built input field goes with the login; the toggle reaches the scripts.
+        var input = (HeadlessInput)session.World.Backends.Input;
+        Click(session, "Canvas/Settings/Name");
+        input.PressKey(KeyCode.End);
+        session.Step();
+        input.ReleaseKey(KeyCode.End);
+        input.Type(new string('\b', 10) + "Ada\n");
+        session.Step();
+        Assert.Equal("Ada", Value(lua, "Network.user"));
+        Click(session, "Canvas/Settings/AutoLogin");
+        Assert.Equal(true, Value(lua, "Network.autoLogin"));
         Click(session, "Canvas/GuiCamera/LoginPanel/BtnStart");
         await connection.WaitForMessagesAsync(1, s_socketWait);
 
         var login = connection.Messages()[0];
         Assert.Equal(1, login.Type);
-        Assert.Equal("zendra", ReadString(login.Body, 1));
+        Assert.Equal("Ada", ReadString(login.Body, 1));
         StepUntil(session, () => Count(lua, "Network.received") >= 2);
         Assert.Equal("loginReply", Value(lua, "Network.received[2].name"));
         Assert.StartsWith("login ok: ", (string)Value(lua, "Network.received[2].text")!, StringComparison.Ordinal);
-        Assert.Contains("→ login zendra", Label(session, "Canvas/Server/Messages"), StringComparison.Ordinal);
+        Assert.Contains("→ login Ada", Label(session, "Canvas/Server/Messages"), StringComparison.Ordinal);
 
         // The script-built buttons: a raw text goes out with its end mark and comes back as a chat message.
         Click(session, "Canvas/Server/BtnChat");

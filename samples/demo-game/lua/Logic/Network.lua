@@ -8,7 +8,7 @@ local NetworkManager = Zendra.NetworkManager
 require "Logic.Protocol"
 require "Logic.Screen"
 
-Network = { started = false, connected = false, events = {}, received = {}, sent = 0, user = "zendra" }
+Network = { started = false, connected = false, autoLogin = false, events = {}, received = {}, sent = 0, user = "zendra" }
 
 -- Connection event codes.
 local CONNECT_FAIL, CONNECT, EXCEPTION, DISCONNECT, MESSAGE = 100, 101, 102, 103, 104
@@ -63,6 +63,9 @@ function Network.OnSocket(code, message)
   elseif code == CONNECT then
     Network.connected = true
     Screen.SetStatus("已连接 · connected to " .. AppConst.SocketAddress .. ":" .. AppConst.SocketPort)
+    if Network.autoLogin then
+      Network.Login()
+    end
   elseif code == CONNECT_FAIL then
     Screen.SetStatus("连接失败 · cannot connect to the game server")
   elseif code == EXCEPTION or code == DISCONNECT then

@@ -25,15 +25,34 @@ function Screen.Build()
   Screen.built = true
 
   local header = Ui.Panel(root, "Header", 0, 320, 1280, 80, "1B2236")
-  Ui.Label(header.transform, "Title", "Zendra 演示游戏 · Demo game", -220, 0, 760, 60, 34, "F0E6C8", Ui.Left)
+  Ui.Label(header.transform, "Title", "Zendra 演示游戏 · Demo game", 0, 0, 760, 60, 34, "F0E6C8", Ui.Center)
   Screen.frameText = Ui.Label(header.transform, "Frames", "", 470, 0, 300, 40, 18, "8FA3BF", Ui.Right)
-  Screen.welcome = Ui.Label(root, "Welcome", "", -330, 235, 560, 50, 26, "FFFFFF", Ui.Center)
+  Screen.welcome = Ui.Label(root, "Welcome", "", -330, 240, 560, 44, 26, "FFFFFF", Ui.Center)
 
+  Screen.BuildSettings(root)
   Screen.BuildIcons(root)
   Screen.BuildServerBox(root)
   Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
   Screen.ShowLines()
   return true
+end
+
+-- The player's name (sent with the login), auto login and a volume slider.
+function Screen.BuildSettings(root)
+  local row = Ui.Panel(root, "Settings", -330, -80, 560, 60, "232D45")
+  local t = row.transform
+  Screen.nameInput = Ui.Input(t, "Name", "名字 · Name", Network.user, -175, 0, 190, 40, function(text)
+    if text ~= "" then
+      Network.user = text
+    end
+  end)
+  Screen.autoLogin = Ui.Toggle(t, "AutoLogin", "自动 Auto", -5, 0, 130, 32, false, function(on)
+    Network.autoLogin = on
+  end)
+  Screen.volumeText = Ui.Label(t, "VolumeLabel", "音量 50%", 105, 0, 90, 30, 16, "B0BEC5", Ui.Right)
+  Screen.volume = Ui.Slider(t, "Volume", 205, 0, 100, 16, 0, 1, 0.5, function(v)
+    Screen.volumeText.text = string.format("音量 %d%%", math.floor(v * 100 + 0.5))
+  end)
 end
 
 -- Images loaded from the bundles by their short names, each with its name below.
@@ -76,7 +95,7 @@ function Screen.ShowLoginPanel()
     Screen.loginPanel = go
     local rt = go:GetComponent("RectTransform")
     if rt ~= nil then
-      rt.anchoredPosition = Vector2.New(-330, 60)
+      rt.anchoredPosition = Vector2.New(-330, 85)
     end
     local title = go.transform:Find("Title")
     if title ~= nil then
