@@ -102,6 +102,13 @@ public sealed class PackedDemoTests : IDisposable
         Assert.Equal("hello from Lua", connection.Messages()[1].Text);
         StepUntil(session, () => Count(lua, "Network.received") >= 3);
         Assert.Equal("chat", Value(lua, "Network.received[3].name"));
+
+        // A ranking comes back as a list (its descriptor's array has an empty name).
+        Click(session, "Canvas/Server/BtnRanking");
+        await connection.WaitForMessagesAsync(3, s_socketWait);
+        Assert.Equal(3, connection.Messages()[2].Type);
+        StepUntil(session, () => Count(lua, "Network.received") >= 4);
+        Assert.Matches(@"^ranking: \d+(, \d+)*$", (string)Value(lua, "Network.received[4].text")!);
         Assert.DoesNotContain(_log, line => line.Contains("invalid arguments", StringComparison.Ordinal));
     }
 
