@@ -328,6 +328,20 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void In_raw_mode_a_message_that_is_no_buffer_ends_the_frame_with_an_error()
+    {
+        NetworkManager.AddEvent(Protocal.MessagePreByte, "not a buffer");
+        NetworkManager.AddEvent(Protocal.Connect, new ByteBuffer());
+
+        _host.Step();
+        Assert.Contains(_log.Entries, e => e.Type == LogType.Exception);
+        Assert.Equal("{}", Got());
+
+        _host.Step();
+        Assert.Equal("{[1]={code=101}}", Got());
+    }
+
+    [Fact]
     public void Framed_and_text_sends_put_their_bytes_on_the_wire()
     {
         Connect("[]", welcome: false, respond: false);
