@@ -20,6 +20,7 @@ public class LuaToHostCallBenchmarks
     private LuaFunction _boundLoop = null!;
     private LuaFunction _instanceLoop = null!;
     private LuaFunction _propertyLoop = null!;
+    private LuaFunction _plainInstanceLoop = null!;
 
     [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
     public LuaRuntimeKind Runtime { get; set; }
@@ -38,6 +39,9 @@ public class LuaToHostCallBenchmarks
                 .New(() => new Counter())
                 .Instance("Add", (Counter k, double a, double b) => a + b + k.Value)
                 .Property("Value", k => k.Value));
+            r.Class<Adder>("Zendra", "Adder", c => c
+                .New(() => new Adder())
+                .Instance("Add", (Adder k, double a, double b) => a + b));
         }
 
         string loop = "return function() local f = {0} local s = 0 for i = 1, " + Calls + " do s = f(i, 2) end return s end";
@@ -45,6 +49,8 @@ public class LuaToHostCallBenchmarks
         _boundLoop = (LuaFunction)_lua.DoString(loop.Replace("{0}", "Zendra.Bench.Add", StringComparison.Ordinal))[0]!;
         _instanceLoop = (LuaFunction)_lua.DoString(
             "return function() local k = Zendra.Counter.New() local s = 0 for i = 1, " + Calls + " do s = k:Add(i, 2) end return s end")[0]!;
+        _plainInstanceLoop = (LuaFunction)_lua.DoString(
+            "return function() local k = Zendra.Adder.New() local s = 0 for i = 1, " + Calls + " do s = k:Add(i, 2) end return s end")[0]!;
         _propertyLoop = (LuaFunction)_lua.DoString(
             "return function() local k = Zendra.Counter.New() local s = 0 for i = 1, " + Calls + " do s = s + k.Value end return s end")[0]!;
     }
@@ -62,6 +68,10 @@ public class LuaToHostCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     public object? BoundInstanceMethod() => _instanceLoop.Invoke();
 
+    /// <summary>obj:Add(i, 2) on a class without properties: the method is found without a Lua function.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public object? BoundInstanceMethodNoProperties() => _plainInstanceLoop.Invoke();
+
     /// <summary>obj.Value: the property getter behind the instance metatable.</summary>
     [Benchmark(OperationsPerInvoke = Calls)]
     public object? BoundPropertyGet() => _propertyLoop.Invoke();
@@ -74,6 +84,9 @@ public class LuaToHostCallBenchmarks
         return 1;
     }
 }
+
+/// <summary>A host class with methods only.</summary>
+public sealed class Adder;
 
 /// <summary>A host object for the instance benchmarks.</summary>
 public sealed class Counter
