@@ -274,6 +274,7 @@ public class NetworkManager : Manager
             // A VM that was closed and made again is picked up, rather than decoding into the dead one.
             lua = LuaManager?.lua;
         }
+
         ReleaseTables();
         while (TryTakeEvent(out var next))
         {
