@@ -11,7 +11,7 @@ namespace Zendra.Bench.Lua;
 /// Lua → host: a script loop calling a registered static operation with two numbers, against
 /// the same loop calling a bare lua_CFunction that does the same work through the C API.
 /// </summary>
-public class LuaToHostCallBenchmarks
+public class LuaCallsHostBenchmarks
 {
     private const int Calls = 1000;
     private static LuaApi? s_api;
@@ -95,7 +95,7 @@ public sealed class Counter
 }
 
 /// <summary>Host → Lua: calling a cached function reference against a bare lua_pcall of the same function.</summary>
-public class HostToLuaCallBenchmarks
+public class HostCallsLuaBenchmarks
 {
     private LuaState _lua = null!;
     private LuaFunction _add = null!;
