@@ -438,6 +438,21 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_decode_buffers_themselves()
+    {
+        var results = Lua.DoString("""
+            local N = Zendra.NetworkManager
+            local one = N.DecodeData('{"name":"number","pname":"n"}', Zendra.ByteBuffer.New(string.char(0, 5)), {})
+            local list = N.DecodeData('{"name":"array","pname":"","data":{"name":"boolean","pname":"b"}}', Zendra.ByteBuffer.New(string.char(0, 2, 1, 0)), {})
+            local dict = N.DecodeDataDict('[{"name":"magicNumber","pname":"m"},{"name":"array","pname":"xs","data":{"name":"float","pname":"f"}}]',
+              Zendra.ByteBuffer.New(string.char(3, 0, 1, 134, 160, 0, 1, 63, 192, 0, 0)), {})
+            return one.n, #list, list[1].b, list[2].b, dict.m, dict.xs[1].f
+            """);
+
+        Assert.Equal(new object?[] { 5.0, 2.0, true, false, 100000.0, 1.5 }, results);
+    }
+
+    [Fact]
     public void The_dispatch_command_hands_its_pair_to_the_scripts()
     {
         AppFacade.Instance.RegisterCommand(NotiConst.DISPATCH_MESSAGE, typeof(SocketCommand));
