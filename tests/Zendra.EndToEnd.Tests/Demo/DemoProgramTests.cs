@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using StbImageSharp;
+using Xunit;
+using Zendra.Host.Core;
+using Zendra.Pack;
+
+namespace Zendra.EndToEnd.Tests.Demo;
+
+/// <summary>The desktop program itself, started as its own process on the packed demo, as ./run.sh starts it.</summary>
+public sealed class DemoProgramTests : IDisposable
+{
+    private static readonly TimeSpan s_runLimit = TimeSpan.FromMinutes(2);
+
+    private readonly string _root = Directory.CreateTempSubdirectory("zendra-e2e-program-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_package_starts_the_embedded_server_and_the_scripts_and_exits_cleanly()
+    {
+        var (code, output) = Run(Pack(), "--headless", "--frames", "30", "--no-update");
+
+        Assert.Equal(0, code);
+        Assert.Contains("game server: listening on 127.0.0.1:", output, StringComparison.Ordinal);
+        Assert.Contains("demo: Game.OnInitOK", output, StringComparison.Ordinal);
+        Assert.Contains("demo: connecting to 127.0.0.1:", output, StringComparison.Ordinal);
+        Assert.Contains("game server: stopped", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_embedded_servers_the_scripts_say_there_is_no_game_server()
+    {
+        var (code, output) = Run(Pack(), "--headless", "--frames", "5", "--no-update", "--no-embedded-servers");
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("game server: listening", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("demo: connecting", output, StringComparison.Ordinal);
+        Assert.Contains("demo: Game.OnInitOK", output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void In_a_window_the_scripts_draw_the_game_screen()
+    {
+        var shot = Path.Combine(_root, "screen.png");
+
+        var (code, output) = Run(Pack(), "--frames", "20", "--screenshot", shot, "--no-update", "--hidden-window", "--size", "1280x720");
+
+        Assert.True(code == 0, output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.Equal((0x1B, 0x22, 0x36), Pixel(image, 10, 10));       // header bar
+        Assert.Equal((0x10, 0x16, 0x24), Pixel(image, 620, 400));     // camera background between the columns
+        Assert.Equal((0x23, 0x2D, 0x45), Pixel(image, 35, 630));      // bundle-image strip
+        Assert.Equal((0x3F, 0x7F, 0xD8), Pixel(image, 665, 600));     // login button of the server box
+        Assert.True(CountDiffering(image, 440, 20, 840, 60, (0x1B, 0x22, 0x36)) > 500, "the title text is drawn in the header");
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = ((y * image.Width) + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static int CountDiffering(ImageResult image, int x0, int y0, int x1, int y1, (int, int, int) background)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                count += Pixel(image, x, y) != background ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private static (int Code, string Output) Run(string package, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zendra.Desktop.dll"));
+        start.ArgumentList.Add(package);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment.Remove("ZENDRA_GAME");
+        start.Environment.Remove("ZENDRA_UPDATE_TREE");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_runLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not finish within " + s_runLimit);
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string DemoFolder([CallerFilePath] string source = "")
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
+            if (File.Exists(Path.Combine(candidate, BundleLayout.FileName)))
+            {
+                return candidate;
+            }
+        }
+
+        throw new InvalidOperationException("samples/demo-game not found");
+    }
+
+    private string Pack()
+    {
+        var package = Path.Combine(_root, "package");
+        new GamePacker(
+            new PackOptions
+            {
+                GameFolder = DemoFolder(),
+                OutFolder = package,
+                ServerFolder = Path.Combine(_root, "server"),
+                ScriptWord = AppConst.DefaultScriptMaskWord,
+            },
+            new ConsoleProgress(TextWriter.Null, interactive: false)).Pack();
+        return package;
+    }
+}
