@@ -1,6 +1,7 @@
 using Zendra.Engine.Loop;
 using Zendra.Engine.Platform;
 using Zendra.Engine.Serialization;
+using Zendra.Lua;
 
 namespace Zendra.Host.Core;
 
@@ -71,6 +72,13 @@ public sealed class HostRuntime
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+
+        // The VM is made inside the first frame, where a failure would only be logged: a missing
+        // runtime or C module has to stop start-up here, with its one line naming the package.
+        using (new LuaState(new LuaOptions { Runtime = options.LuaRuntime, LibraryDirectories = options.LuaLibraryDirectories }))
+        {
+        }
+
         var application = new ApplicationInfo(options.Profile, options.ToRoots(), AppConst.AppName);
         var runtime = Attach(world, application, options);
         if (world.ComponentRegistry.Find(typeof(Main)) is null)

@@ -13,6 +13,9 @@ public static class LuaLog
             case LuaLogLevel.Error:
                 Log.Error(message);
                 break;
+            case LuaLogLevel.Exception:
+                Log.Write(LogType.Exception, message, string.Empty);
+                break;
             case LuaLogLevel.Warning:
                 Log.Warning(message);
                 break;

@@ -1,6 +1,7 @@
 using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
+using Zendra.Host.Net;
 using Zendra.Host.Update;
 
 namespace Zendra.Host.Tests.Core;
@@ -15,6 +16,7 @@ public static class HostState
         AppConst.Reset();
         GameManager.ResetShared();
         LogFileManager.ResetShared();
+        NetworkManager.ResetShared();
         ResourceManager.ResetShared();
         TesmoUtils.ResetShared();
         ThreadManager.ResetShared();
