@@ -182,7 +182,7 @@ public class ThreadManager : Manager
             Completed = OnCompleted,
         };
         _ = Task.Run(transfer.RunAsync);
-        Log.Info("下载" + url);
+        Log.Write(LogType.Log, "下载" + url, string.Empty);
     }
 
     private void OnProgress(DownloadTransfer transfer, long received, long? expected)
@@ -211,7 +211,7 @@ public class ThreadManager : Manager
     {
         if (error is null)
         {
-            Log.Info("下载完成" + transfer.Destination + "  ");
+            Log.Write(LogType.Log, "下载完成" + transfer.Destination + "  ", string.Empty);
             _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_DOWNLOAD, transfer.Destination));
         }
         else

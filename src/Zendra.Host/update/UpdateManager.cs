@@ -347,7 +347,8 @@ public class UpdateManager : Base
             var relative = file.Replace(folderPath, "", StringComparison.Ordinal);
             var size = new FileInfo(file).Length.ToString(CultureInfo.InvariantCulture);
             var md5 = Util.md5file(file);
-            Log.Info(file + "----" + md5);
+            // One line per file on a hot path: the writer's stack would tell nothing here.
+            Log.Write(LogType.Log, file + "----" + md5, string.Empty);
             map[relative] = [size, md5];
         }
 
