@@ -659,7 +659,7 @@ public class UpdateManager : Base
         Log.Warning("LoadUpdate---->>>" + AppConst.FileListUrl);
         var dataPath = Util.DataPath;
         Directory.CreateDirectory(dataPath);
-        if (!Util.NetAvailable || tryTimes > MaxTries)
+        if (!(Util.NetAvailable || IsLoopback(AppConst.FileListUrl)) || tryTimes > MaxTries)
         {
             TextUpdateError?.SetActive(true);
             enterGame();
@@ -798,6 +798,20 @@ public class UpdateManager : Base
     {
         var raw = value.GetRawText();
         return value.ValueKind == JsonValueKind.String ? raw[1..^1] : raw;
+    }
+
+    /// <summary>
+    /// Whether the URL names this machine: such a server answers whatever the platform says about
+    /// the network (a local run of the demo on a machine that is offline).
+    /// </summary>
+    public static bool IsLoopback(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        return uri.IsLoopback || (System.Net.IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) && System.Net.IPAddress.IsLoopback(address));
     }
 
     private static bool SameFolder(string a, string b) =>

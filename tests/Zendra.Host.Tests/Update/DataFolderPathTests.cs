@@ -1,3 +1,4 @@
+using CsCheck;
 using Xunit;
 using Zendra.Host.Update;
 
@@ -34,4 +35,12 @@ public sealed class DataFolderPathTests
         Assert.Null(DataFolderPath.Resolve("/srv/data", "../data2/file"));
         Assert.Equal("/srv/data/file", DataFolderPath.Resolve("/srv/data", "file"));
     }
+
+    [Fact]
+    public void No_path_made_of_names_dots_and_separators_resolves_outside_the_folder() =>
+        Gen.String[Gen.Char["ab./\\:"], 0, 16].Sample(relative =>
+        {
+            var resolved = DataFolderPath.Resolve("/srv/data/", relative);
+            return resolved is null || (resolved.StartsWith("/srv/data/", StringComparison.Ordinal) && resolved.Length > "/srv/data/".Length);
+        });
 }

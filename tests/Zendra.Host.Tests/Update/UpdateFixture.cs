@@ -149,6 +149,9 @@ public sealed class UpdateFixture : IAsyncDisposable
             SettingsFile = SettingsFile,
         });
         TesmoUtils.PackagedStore = new ResourceStore(Path.Combine(PackageFolder, "Resources"));
+
+        // A machine whose only link is the loopback must not change what the tests see.
+        Runtime.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         _world.CreateObject(Facade.GameManagerObjectName);
         _world.CreateObject("Canvas", null);
         if (pointAtServer)

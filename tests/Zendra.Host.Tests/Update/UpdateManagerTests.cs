@@ -87,13 +87,40 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
         _host.WriteGame(_host.ContentFolder);
         _host.Tree.Put("a.bin", "new");
 
-        _host.Start(runtime => runtime.Application.ReachabilityOverride = NetworkReachability.NotReachable);
+        _host.Start(runtime =>
+        {
+            runtime.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+            AppConst.FileListUrl = "http://192.0.2.1:8080/update/getMd5List?gameId=14&time=1";
+        });
         _host.StepUntil(() => _host.GameEntered);
 
         Assert.True(Manager.TextUpdateError!.ActiveSelf);
-        Assert.Empty(_host.Server.Requests);
+        Assert.Equal(1, Manager.tryTimes);
         Assert.False(File.Exists(_host.DataPath + "a.bin"));
     }
+
+    [Fact]
+    public void An_update_server_on_this_machine_is_asked_even_when_the_platform_reports_no_network()
+    {
+        _host.WriteGame(_host.ContentFolder);
+        _host.Tree.Put("a.bin", "new");
+
+        _host.Start(runtime => runtime.Application.ReachabilityOverride = NetworkReachability.NotReachable);
+        _host.StepUntil(() => _host.GameEntered);
+
+        Assert.Equal("new", File.ReadAllText(_host.DataPath + "a.bin"));
+        Assert.False(Manager.TextUpdateError!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/update/getMd5List?gameId=14", true)]
+    [InlineData("http://127.8.9.10/x", true)]
+    [InlineData("http://localhost:8080/x", true)]
+    [InlineData("http://[::1]:8080/x", true)]
+    [InlineData("http://192.168.1.20:8080/x", false)]
+    [InlineData("https://cdn.example.com/x", false)]
+    [InlineData("not a url", false)]
+    public void Loopback_servers_are_recognised(string url, bool loopback) => Assert.Equal(loopback, UpdateManager.IsLoopback(url));
 
     [Fact]
     public void A_list_that_never_answers_enters_the_game_at_the_fifth_check()

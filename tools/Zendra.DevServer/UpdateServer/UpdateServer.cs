@@ -17,6 +17,9 @@ public sealed class UpdateServer : IAsyncDisposable
 {
     private const int CopyBufferSize = 128 * 1024;
 
+    /// <summary>How many of the latest requests <see cref="Requests"/> keeps (a long-running server forgets older ones).</summary>
+    public const int MaxRecordedRequests = 100_000;
+
     private readonly UpdateTree _tree;
     private readonly int _requestedPort;
     private readonly CancellationTokenSource _stop = new();
@@ -42,7 +45,7 @@ public sealed class UpdateServer : IAsyncDisposable
     /// <summary>Chooses a different answer for a request (fault injection); null or <see cref="ReplyPlan.Normal"/> serves it.</summary>
     public Func<UpdateRequest, ReplyPlan?>? Intercept { get; set; }
 
-    /// <summary>Every request so far, oldest first.</summary>
+    /// <summary>The requests so far (the latest <see cref="MaxRecordedRequests"/>), oldest first.</summary>
     public IReadOnlyList<UpdateRequest> Requests => [.. _requests];
 
     /// <summary>Binds the port and starts accepting; returns once connections can be made.</summary>
@@ -142,6 +145,11 @@ public sealed class UpdateServer : IAsyncDisposable
     {
         var request = UpdateRequest.Parse(head.Target);
         _requests.Enqueue(request);
+        while (_requests.Count > MaxRecordedRequests)
+        {
+            _requests.TryDequeue(out _);
+        }
+
         var plan = Intercept?.Invoke(request) ?? ReplyPlan.Normal;
         switch (plan.Kind)
         {
