@@ -44,9 +44,17 @@ public sealed class HostOptions
     public ApplicationRoots ToRoots()
     {
         var defaults = ApplicationRoots.ForCurrentUser(PackageFolder, AppConst.AppName);
+        var userData = UserDataFolder is null ? defaults.UserData : Path.GetFullPath(UserDataFolder);
+        var package = defaults.Package;
+        if (Profile == PlatformProfile.Android && Directory.Exists(package))
+        {
+            // A package folder run as a phone would run it: its archive form is made first.
+            package = Update.AndroidPackage.FromFolder(package, Path.Combine(userData, "zendra-package.apk"));
+        }
+
         return new ApplicationRoots(
-            defaults.Package,
-            UserDataFolder is null ? defaults.UserData : Path.GetFullPath(UserDataFolder),
+            package,
+            userData,
             WorkingDirectory is null ? defaults.WorkingDirectory : Path.GetFullPath(WorkingDirectory));
     }
 }

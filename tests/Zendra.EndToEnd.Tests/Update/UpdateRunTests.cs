@@ -75,6 +75,33 @@ public sealed class UpdateRunTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(installed, "*.part-*", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public async Task With_the_android_profile_the_first_run_extracts_the_package_then_updates_and_the_next_run_only_checks()
+    {
+        await using var server = new UpdateServer(ServerTree);
+        server.Start();
+        var demo = DemoGameFolder();
+        Pack(demo, Package, Path.Combine(_root, "srv-v1"), server.BaseUrl);
+        var newer = Path.Combine(_root, "game-v2");
+        CopyFolder(demo, newer);
+        File.AppendAllText(Path.Combine(newer, "lua", "Logic", "Hero.lua"), "\n-- build 2\n");
+        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, server.BaseUrl);
+
+        // The per-user folder of the child process lives in this test's folder.
+        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(_root, "home") };
+        var data = Path.Combine(_root, "home", "zendra", "Zendra", "zendra");
+
+        var first = HostProcess.RunUntil(Package, Entered, s_timeout, environment, "--profile", "android");
+        var second = HostProcess.RunUntil(Package, Entered, s_timeout, environment, "--profile", "android");
+
+        Assert.Contains(first, l => l.StartsWith("正在解包文件:>jar:file://", StringComparison.Ordinal) && l.EndsWith("!/assets/lua/Main.lua", StringComparison.Ordinal));
+        Assert.Contains(first, l => l.StartsWith("下载完成", StringComparison.Ordinal) && l.EndsWith("lua/Logic/Hero.lua  ", StringComparison.Ordinal));
+        Assert.EndsWith("-- build 2\n", File.ReadAllText(Path.Combine(data, "lua", "Logic", "Hero.lua")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "files.txt")));
+        Assert.DoesNotContain(second, l => l.StartsWith("正在解包文件", StringComparison.Ordinal));
+        Assert.Contains("没有需要更新的文件", second);
+    }
+
     [NginxFact]
     public void The_packed_demo_updates_from_nginx_serving_the_generated_configuration()
     {
