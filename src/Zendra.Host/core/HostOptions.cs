@@ -46,7 +46,7 @@ public sealed class HostOptions
         var defaults = ApplicationRoots.ForCurrentUser(PackageFolder, AppConst.AppName);
         var userData = UserDataFolder is null ? defaults.UserData : Path.GetFullPath(UserDataFolder);
         var package = defaults.Package;
-        if (Profile == PlatformProfile.Android && Directory.Exists(package))
+        if (Profile == PlatformProfile.Android && Directory.Exists(Path.Combine(package, Update.AndroidPackage.StreamingAssetsFolder)))
         {
             // A package folder run as a phone would run it: its archive form is made first.
             package = Update.AndroidPackage.FromFolder(package, Path.Combine(userData, "zendra-package.apk"));
