@@ -5,6 +5,7 @@ using Zendra.Engine.Platform;
 using Zendra.Host.Core;
 using Zendra.Host.Assets;
 using Zendra.Host.Tests.Core;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Assets;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Zendra.Engine.Bundles;
 using Zendra.Host.Core;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Assets;
 

@@ -4,6 +4,7 @@ using Zendra.Engine.Bundles;
 using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Assets;
 

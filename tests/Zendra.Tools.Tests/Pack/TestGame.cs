@@ -1,5 +1,6 @@
 using System.Text;
 using Zendra.Pack;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 

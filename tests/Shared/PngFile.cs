@@ -2,9 +2,9 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Zendra.Host.Tests.Assets;
+namespace Zendra.Tests.Shared;
 
-/// <summary>Writes small one-colour RGBA PNG files for test games.</summary>
+/// <summary>Writes small one-colour RGBA PNG files for test games; linked into the test projects that need one.</summary>
 public static class PngFile
 {
     public static byte[] Solid(int width, int height, byte r, byte g, byte b)
