@@ -79,6 +79,22 @@ public class SliderTests
         Assert.Equal(0.75f, slider.Value);
     }
 
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 350f, 0.25f)]
+    [InlineData(SliderDirection.RightToLeft, 350f, 0.75f)]
+    [InlineData(SliderDirection.RightToLeft, 450f, 0.25f)]
+    public void A_press_counts_from_the_start_of_the_slider_direction(SliderDirection direction, float x, float expected)
+    {
+        var ui = new UiFixture();
+        var slider = ui.Build.CreateSlider("Volume", ui.Root, Vector2.Zero, new Vector2(200, 20));
+        slider.Direction = direction;
+
+        ui.Press(new Vector2(x, 300));
+        ui.Release();
+
+        Assert.Equal(expected, slider.Value, 3);
+    }
+
     [Fact]
     public void A_finger_drags_the_slider_like_the_mouse()
     {
