@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using System.Text;
 using StbImageSharp;
 using Xunit;
+using Zendra.DevServer.GameServer;
 using Zendra.Host.Core;
 using Zendra.Pack;
 
@@ -48,6 +50,56 @@ public sealed class DemoProgramTests : IDisposable
         Assert.Contains("demo: Game.OnInitOK", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_game_server_named_on_the_command_line_is_the_one_the_scripts_talk_to()
+    {
+        await using var server = new SampleGameServer();
+        server.Start();
+        var start = Start(Pack(), "--headless", "--no-update", "--game-server", "127.0.0.1:" + server.Port);
+        using var process = Process.Start(start)!;
+        var output = new StringBuilder();
+        var welcomed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Read(object? sender, DataReceivedEventArgs e)
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+
+            if (e.Data?.Contains("demo: received welcome", StringComparison.Ordinal) == true)
+            {
+                welcomed.TrySetResult();
+            }
+        }
+
+        // The engine log writes to the error stream; read both so neither pipe fills up.
+        process.OutputDataReceived += Read;
+        process.ErrorDataReceived += Read;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            // Without --frames the run goes on until stopped: wait (bounded) for the socket round trip.
+            await server.WaitForSessionAsync(0, s_runLimit);
+            await welcomed.Task.WaitAsync(s_runLimit);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+
+        string text;
+        lock (output)
+        {
+            text = output.ToString();
+        }
+
+        Assert.Contains("demo: connecting to 127.0.0.1:" + server.Port, text, StringComparison.Ordinal);
+        Assert.DoesNotContain("game server: listening", text, StringComparison.Ordinal);
+        Assert.Single(server.Sessions);
+    }
+
     [WindowFact]
     public void In_a_window_the_scripts_draw_the_game_screen()
     {
@@ -87,6 +139,20 @@ public sealed class DemoProgramTests : IDisposable
 
     private static (int Code, string Output) Run(string package, params string[] args)
     {
+        using var process = Process.Start(Start(package, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_runLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not finish within " + s_runLimit);
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static ProcessStartInfo Start(string package, params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -102,16 +168,7 @@ public sealed class DemoProgramTests : IDisposable
 
         start.Environment.Remove("ZENDRA_GAME");
         start.Environment.Remove("ZENDRA_UPDATE_TREE");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(s_runLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish within " + s_runLimit);
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return start;
     }
 
     private static string DemoFolder([CallerFilePath] string source = "")
