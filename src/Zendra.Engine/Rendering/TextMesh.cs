@@ -49,7 +49,7 @@ public sealed class TextMesh : Renderer
 
         var font = context.Fonts.Resolve(FontName);
         var measured = context.Renderer.MeasureText(Text, font, size);
-        var (column, row) = Fractions(Anchor);
+        var (column, row) = Anchor.Fractions();
         var anchor = context.ToRendererPoint(position);
         var rect = new System.Drawing.RectangleF(anchor.X - (measured.X * column), anchor.Y - (measured.Y * row), measured.X, measured.Y);
         context.Renderer.DrawText(new TextDraw(Text, font, size, Color, rect, Anchor, DrawOrder.World));
@@ -59,7 +59,7 @@ public sealed class TextMesh : Renderer
     {
         var height = LineHeight * MathF.Abs(Transform.LossyScale.Y);
         var width = height * 0.5f * Text.Length;
-        var (column, row) = Fractions(Anchor);
+        var (column, row) = Anchor.Fractions();
         var position = Transform.Position;
         min = new Vector3(position.X - (width * column), position.Y - (height * (1f - row)), position.Z);
         max = min + new Vector3(width, height, 0f);
@@ -79,18 +79,4 @@ public sealed class TextMesh : Renderer
             target.FontName = FontName;
         }
     }
-
-    /// <summary>Where the anchor sits across and down the text block, as fractions.</summary>
-    private static (float Column, float Row) Fractions(TextAlignment anchor) => anchor switch
-    {
-        TextAlignment.UpperLeft => (0f, 0f),
-        TextAlignment.UpperCenter => (0.5f, 0f),
-        TextAlignment.UpperRight => (1f, 0f),
-        TextAlignment.MiddleLeft => (0f, 0.5f),
-        TextAlignment.MiddleCenter => (0.5f, 0.5f),
-        TextAlignment.MiddleRight => (1f, 0.5f),
-        TextAlignment.LowerLeft => (0f, 1f),
-        TextAlignment.LowerCenter => (0.5f, 1f),
-        _ => (1f, 1f),
-    };
 }

@@ -43,7 +43,7 @@ public abstract class LayoutGroup : Behaviour
         }
 
         var inner = new Vector2(rect.Rect.Width - Padding.X - Padding.Y, rect.Rect.Height - Padding.Z - Padding.W);
-        var (column, row) = Fractions(ChildAlignment);
+        var (column, row) = ChildAlignment.Fractions();
         var start = new Vector2(Padding.X + ((inner.X - needed.X) * column), Padding.Z + ((inner.Y - needed.Y) * row));
         Place(children, start, inner);
     }
@@ -77,17 +77,4 @@ public abstract class LayoutGroup : Behaviour
     }
 
     protected override void LateUpdate() => Rebuild();
-
-    private static (float Column, float Row) Fractions(TextAlignment alignment) => alignment switch
-    {
-        TextAlignment.UpperLeft => (0f, 0f),
-        TextAlignment.UpperCenter => (0.5f, 0f),
-        TextAlignment.UpperRight => (1f, 0f),
-        TextAlignment.MiddleLeft => (0f, 0.5f),
-        TextAlignment.MiddleCenter => (0.5f, 0.5f),
-        TextAlignment.MiddleRight => (1f, 0.5f),
-        TextAlignment.LowerLeft => (0f, 1f),
-        TextAlignment.LowerCenter => (0.5f, 1f),
-        _ => (1f, 1f),
-    };
 }

@@ -145,12 +145,7 @@ public class Text : Graphic
         var renderer = World.Renderer;
         var font = RenderContext.Of(World).Fonts.Resolve(FontName);
         var lineWidth = renderer.MeasureText(_content, font, size).X;
-        var column = Alignment switch
-        {
-            TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => 0.5f,
-            TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => 1f,
-            _ => 0f,
-        };
+        var column = Alignment.Fractions().Column;
         var x = screenPoint.X - (screen.X + ((screen.Width - lineWidth) * column));
         var best = 0;
         var bestDistance = MathF.Abs(x);
@@ -187,18 +182,7 @@ public class Text : Graphic
         var lineWidth = renderer.MeasureText(line, font, size).X;
         var prefixWidth = renderer.MeasureText(before[lineStart..], font, size).X;
         var totalHeight = lineHeight * Math.Max(1, allLines.Length);
-        var (column, row) = Alignment switch
-        {
-            TextAlignment.UpperLeft => (0f, 0f),
-            TextAlignment.UpperCenter => (0.5f, 0f),
-            TextAlignment.UpperRight => (1f, 0f),
-            TextAlignment.MiddleLeft => (0f, 0.5f),
-            TextAlignment.MiddleCenter => (0.5f, 0.5f),
-            TextAlignment.MiddleRight => (1f, 0.5f),
-            TextAlignment.LowerLeft => (0f, 1f),
-            TextAlignment.LowerCenter => (0.5f, 1f),
-            _ => (1f, 1f),
-        };
+        var (column, row) = Alignment.Fractions();
         var x = screen.X + ((screen.Width - lineWidth) * column) + prefixWidth;
         var top = screen.YMax - ((screen.Height - totalHeight) * row) - (lineIndex * lineHeight);
         var bar = new Rect(x, top - lineHeight, MathF.Max(1f, size / 12f), lineHeight);
