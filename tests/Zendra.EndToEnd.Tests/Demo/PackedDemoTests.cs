@@ -85,6 +85,9 @@ public sealed class PackedDemoTests : IDisposable
         Assert.Equal("Ada", Value(lua, "Network.user"));
         Click(session, "Canvas/Settings/AutoLogin");
         Assert.Equal(true, Value(lua, "Network.autoLogin"));
+        Drag(session, "Canvas/Settings/Volume", 0.2f, 0.95f);
+        Assert.True((double)Value(lua, "Screen.volume.value")! > 0.9);
+        Assert.Matches(@"^音量 9\d%$", Label(session, "Canvas/Settings/VolumeLabel"));
         Click(session, "Canvas/GuiCamera/LoginPanel/BtnStart");
         await connection.WaitForMessagesAsync(1, s_socketWait);
 
@@ -166,6 +169,25 @@ public sealed class PackedDemoTests : IDisposable
         var rect = ((RectTransform)session.World.Find(path)!.Transform).GetScreenRect();
         ((HeadlessInput)session.World.Backends.Input).Click(new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
         session.Step();
+        session.Step();
+    }
+
+    /// <summary>Presses at one fraction of the control's width, drags to another and lets go.</summary>
+    private static void Drag(DesktopSession session, string path, float from, float to)
+    {
+        var rect = ((RectTransform)session.World.Find(path)!.Transform).GetScreenRect();
+        var input = (HeadlessInput)session.World.Backends.Input;
+        var y = rect.Y + (rect.Height / 2);
+        input.MoveMouse(new Vector2(rect.X + (rect.Width * from), y));
+        input.PressMouse();
+        session.Step();
+        for (var i = 1; i <= 4; i++)
+        {
+            input.MoveMouse(new Vector2(rect.X + (rect.Width * (from + ((to - from) * i / 4))), y));
+            session.Step();
+        }
+
+        input.ReleaseMouse();
         session.Step();
     }
 
