@@ -21,6 +21,27 @@ public sealed class LuaFunction : LuaReference
         return State.CallReference(r, args);
     }
 
+    /// <summary>
+    /// Calls the function for the host's frame loop: nothing runs once the state is closed, and a
+    /// failure is logged rather than thrown, so one broken script does not stop the frame.
+    /// </summary>
+    internal void CallLoggingErrors(params object?[] args)
+    {
+        if (State.IsDisposed)
+        {
+            return;
+        }
+
+        try
+        {
+            Call(args);
+        }
+        catch (LuaException ex)
+        {
+            State.Log(LuaLogLevel.Error, ex.ToString());
+        }
+    }
+
     /// <summary>Calls the function and returns its first result (or null).</summary>
     public object? Invoke(params object?[] args)
     {

@@ -6,44 +6,25 @@ namespace Zendra.Lua;
 /// </summary>
 public sealed class LuaLooper
 {
-    private readonly LuaState _state;
     private readonly LuaFunction _update;
     private readonly LuaFunction _late;
     private readonly LuaFunction _fixed;
 
-    internal LuaLooper(LuaState state, LuaTable pumps)
+    internal LuaLooper(LuaTable pumps)
     {
-        _state = state;
         _update = (LuaFunction)pumps["beatupdate"]!;
         _late = (LuaFunction)pumps["beatlate"]!;
         _fixed = (LuaFunction)pumps["beatfixed"]!;
     }
 
     /// <summary>Fires UpdateBeat (listeners get the frame's delta and unscaled delta).</summary>
-    public void Update(double deltaTime, double unscaledDeltaTime) => Fire(_update, deltaTime, unscaledDeltaTime);
+    public void Update(double deltaTime, double unscaledDeltaTime) => _update.CallLoggingErrors(deltaTime, unscaledDeltaTime);
 
     public void Update(double deltaTime) => Update(deltaTime, deltaTime);
 
     /// <summary>Fires LateUpdateBeat.</summary>
-    public void LateUpdate() => Fire(_late);
+    public void LateUpdate() => _late.CallLoggingErrors();
 
     /// <summary>Fires FixedUpdateBeat (listeners get the fixed step).</summary>
-    public void FixedUpdate(double fixedDeltaTime) => Fire(_fixed, fixedDeltaTime);
-
-    private void Fire(LuaFunction f, params object?[] args)
-    {
-        if (_state.IsDisposed)
-        {
-            return;
-        }
-
-        try
-        {
-            f.Call(args);
-        }
-        catch (LuaException ex)
-        {
-            _state.Log(LuaLogLevel.Error, ex.ToString());
-        }
-    }
+    public void FixedUpdate(double fixedDeltaTime) => _fixed.CallLoggingErrors(fixedDeltaTime);
 }

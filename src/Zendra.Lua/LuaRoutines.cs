@@ -28,29 +28,12 @@ public sealed class LuaRoutines
     public int Count => _state.IsDisposed ? 0 : Convert.ToInt32(_count.Invoke(), System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A new frame: advances game and real time, resumes routines that are due.</summary>
-    public void Update(double deltaTime, double unscaledDeltaTime) => Pump(_update, deltaTime, unscaledDeltaTime);
+    public void Update(double deltaTime, double unscaledDeltaTime) => _update.CallLoggingErrors(deltaTime, unscaledDeltaTime);
 
-    public void FixedUpdate() => Pump(_fixed);
+    public void FixedUpdate() => _fixed.CallLoggingErrors();
 
-    public void EndOfFrame() => Pump(_end);
+    public void EndOfFrame() => _end.CallLoggingErrors();
 
     /// <summary>Forgets every waiting routine; none of them runs again.</summary>
-    public void StopAll() => Pump(_stopAll);
-
-    private void Pump(LuaFunction f, params object?[] args)
-    {
-        if (_state.IsDisposed)
-        {
-            return;
-        }
-
-        try
-        {
-            f.Call(args);
-        }
-        catch (LuaException ex)
-        {
-            _state.Log(LuaLogLevel.Error, ex.ToString());
-        }
-    }
+    public void StopAll() => _stopAll.CallLoggingErrors();
 }

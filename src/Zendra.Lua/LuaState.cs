@@ -190,7 +190,7 @@ public sealed partial class LuaState : IDisposable
             RunEmbedded("startup.lua", 1, 1);
             using var pumps = new LuaTable(this, Api.luaL_ref(L, LUA_REGISTRYINDEX));
             Routines = new LuaRoutines(this, pumps);
-            Looper = new LuaLooper(this, pumps);
+            Looper = new LuaLooper(pumps);
         }
         finally
         {
