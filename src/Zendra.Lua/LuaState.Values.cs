@@ -110,10 +110,7 @@ public sealed partial class LuaState
 
     internal object? TableGet(int table, string key)
     {
-        ThrowIfDisposed();
-        nint L = _main;
-        int top = Api.lua_gettop(L);
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        nint L = PushTable(table, out int top);
         Api.lua_pushstring(L, key);
         Api.lua_rawget(L, -2);
         object? v = ToObject(L, -1);
@@ -123,10 +120,7 @@ public sealed partial class LuaState
 
     internal byte[]? TableGetBytes(int table, string key)
     {
-        ThrowIfDisposed();
-        nint L = _main;
-        int top = Api.lua_gettop(L);
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        nint L = PushTable(table, out int top);
         Api.lua_pushstring(L, key);
         Api.lua_rawget(L, -2);
         byte[]? v = Api.lua_type(L, -1) == LUA_TSTRING ? Api.lua_tobytes(L, -1) : null;
@@ -136,10 +130,7 @@ public sealed partial class LuaState
 
     internal object? TableGet(int table, int index)
     {
-        ThrowIfDisposed();
-        nint L = _main;
-        int top = Api.lua_gettop(L);
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        nint L = PushTable(table, out int top);
         Api.lua_rawgeti(L, -1, index);
         object? v = ToObject(L, -1);
         Api.lua_settop(L, top);
@@ -150,10 +141,7 @@ public sealed partial class LuaState
     // decoder fills tables through these. A failed push restores the stack itself.
     internal void TableSet(int table, string key, object? value)
     {
-        ThrowIfDisposed();
-        nint L = _main;
-        int top = Api.lua_gettop(L);
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        nint L = PushTable(table, out int top);
         Api.lua_pushstring(L, key);
         PushOrRestore(L, top, value);
         Api.lua_rawset(L, -3);
@@ -162,10 +150,7 @@ public sealed partial class LuaState
 
     internal void TableSet(int table, int index, object? value)
     {
-        ThrowIfDisposed();
-        nint L = _main;
-        int top = Api.lua_gettop(L);
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        nint L = PushTable(table, out int top);
         PushOrRestore(L, top, value);
         Api.lua_rawseti(L, -2, index);
         Api.lua_settop(L, top);
@@ -186,21 +171,16 @@ public sealed partial class LuaState
 
     internal int TableLength(int table)
     {
-        ThrowIfDisposed();
-        nint L = _main;
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        nint L = PushTable(table, out int top);
         int n = (int)Api.lua_objlen(L, -1);
-        Api.lua_pop(L, 1);
+        Api.lua_settop(L, top);
         return n;
     }
 
     internal List<KeyValuePair<object, object?>> TablePairs(int table)
     {
-        ThrowIfDisposed();
-        nint L = _main;
-        int top = Api.lua_gettop(L);
         var pairs = new List<KeyValuePair<object, object?>>();
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        nint L = PushTable(table, out int top);
         Api.lua_pushnil(L);
         while (Api.lua_next(L, top + 1) != 0)
         {
@@ -212,5 +192,18 @@ public sealed partial class LuaState
 
         Api.lua_settop(L, top);
         return pairs;
+    }
+
+    /// <summary>
+    /// Pushes the referenced table onto the main stack; <paramref name="top"/> is the height to
+    /// restore when done.
+    /// </summary>
+    private nint PushTable(int table, out int top)
+    {
+        ThrowIfDisposed();
+        nint L = _main;
+        top = Api.lua_gettop(L);
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+        return L;
     }
 }
