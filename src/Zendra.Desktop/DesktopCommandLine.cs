@@ -90,7 +90,7 @@ public static class DesktopCommandLine
         };
         var headless = new Option<bool>("--headless")
         {
-            Description = "Run without a window: nothing is drawn or heard, input comes only from tests. Usually given with --frames.",
+            Description = "Run without a window: nothing is drawn or heard, input comes only from tests; frames still keep to the game's frame rate. Usually given with --frames.",
         };
         var frames = new Option<int?>("--frames")
         {

@@ -43,9 +43,9 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
 
     private int Loop(DesktopSession session, Func<bool> interrupted)
     {
-        // A headless run without a frame limit is a long-running game: keep it to real time
-        // instead of spinning; with a limit it runs as fast as it can.
-        var paceHeadless = session.Window is null && options.Frames is null;
+        // A headless run keeps to real time like the window: a game's sockets, downloads and
+        // timers work in real time, so N frames should mean what they mean in a window.
+        var paceHeadless = session.Window is null;
         var clock = Stopwatch.StartNew();
         var due = 0.0;
         while (options.Frames is not { } limit || session.FrameCount < limit)
