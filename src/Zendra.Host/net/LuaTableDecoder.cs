@@ -20,15 +20,11 @@ internal static class LuaTableDecoder
         ArgumentNullException.ThrowIfNull(buffer);
         ArgumentNullException.ThrowIfNull(table);
         var lua = table.State;
-
-        // A closed VM has no stack to build on.
-        ObjectDisposedException.ThrowIf(lua.IsDisposed, lua);
+        var top = Enter(lua, plan);
         var api = lua.Api;
         var L = lua.Handle;
-        var top = api.lua_gettop(L);
         try
         {
-            Reserve(api, L, plan);
             lua.Push(L, table);
             DecodeInto(plan, buffer, lua, L, HandleKeeper.RootToken, new HandleKeeper(table, tableList));
         }
@@ -45,13 +41,11 @@ internal static class LuaTableDecoder
     /// <returns>A handle to the message table, for the caller to pass on and dispose.</returns>
     public static LuaTable DecodeMessage(LuaState lua, int type, DescriptorPlan plan, ByteBuffer buffer, FrameTables held)
     {
-        ObjectDisposedException.ThrowIf(lua.IsDisposed, lua);
+        var top = Enter(lua, plan);
         var api = lua.Api;
         var L = lua.Handle;
-        var top = api.lua_gettop(L);
         try
         {
-            Reserve(api, L, plan);
             held.Begin(lua, L);
             ITableKeeper keeper = held;
             api.lua_createtable(L, 0, 2);
@@ -94,16 +88,10 @@ internal static class LuaTableDecoder
             switch (field.Kind)
             {
                 case FieldKind.Number:
-                    var number = buffer.readInt16BE();
-                    PushKey(lua, L, field);
-                    api.lua_pushnumber(L, number);
-                    api.lua_rawset(L, target);
+                    SetNumber(lua, L, target, field, buffer.readInt16BE());
                     break;
                 case FieldKind.Float:
-                    var single = buffer.readFloatBE();
-                    PushKey(lua, L, field);
-                    api.lua_pushnumber(L, single);
-                    api.lua_rawset(L, target);
+                    SetNumber(lua, L, target, field, buffer.readFloatBE());
                     break;
                 case FieldKind.Boolean:
                     var flag = buffer.ReadByte() == 1;
@@ -120,9 +108,7 @@ internal static class LuaTableDecoder
                 case FieldKind.MagicNumber:
                     if (ReadMagic(buffer) is { } magic)
                     {
-                        PushKey(lua, L, field);
-                        api.lua_pushnumber(L, magic);
-                        api.lua_rawset(L, target);
+                        SetNumber(lua, L, target, field, magic);
                     }
 
                     break;
@@ -169,6 +155,14 @@ internal static class LuaTableDecoder
         }
     }
 
+    /// <summary>Sets the field's key in the table at stack index <paramref name="target"/> to a number.</summary>
+    private static void SetNumber(LuaState lua, nint L, int target, DescriptorField field, double value)
+    {
+        PushKey(lua, L, field);
+        lua.Api.lua_pushnumber(L, value);
+        lua.Api.lua_rawset(L, target);
+    }
+
     /// <summary>Pushes the field's key, from the registry once it has been made in this VM.</summary>
     private static void PushKey(LuaState lua, nint L, DescriptorField field)
     {
@@ -212,12 +206,22 @@ internal static class LuaTableDecoder
         _ => null,
     };
 
-    /// <summary>Makes room on the stack, once, for the deepest message the plan can produce, plus the holder and the message table.</summary>
-    private static void Reserve(LuaApi api, nint L, DescriptorPlan plan)
+    /// <summary>
+    /// Makes room on the stack, once, for the deepest message the plan can produce, plus the holder
+    /// and the message table.
+    /// </summary>
+    /// <returns>The stack height to restore when the message is done.</returns>
+    private static int Enter(LuaState lua, DescriptorPlan plan)
     {
-        if (api.lua_checkstack(L, (plan.Depth * SlotsPerLevel) + SlotsPerLevel) == 0)
+        // A closed VM has no stack to build on.
+        ObjectDisposedException.ThrowIf(lua.IsDisposed, lua);
+        var L = lua.Handle;
+        var top = lua.Api.lua_gettop(L);
+        if (lua.Api.lua_checkstack(L, (plan.Depth * SlotsPerLevel) + SlotsPerLevel) == 0)
         {
             throw new InvalidOperationException("the Lua stack cannot grow for a message nested this deep");
         }
+
+        return top;
     }
 }
