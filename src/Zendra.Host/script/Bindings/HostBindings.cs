@@ -20,8 +20,10 @@ public static class HostBindings
         Vector2Binding.Register(r);
         ColorBinding.Register(r);
         SpriteBinding.Register(r);
+        Texture2DBinding.Register(r);
         RectTransformBinding.Register(r);
         UiEventBinding.Register(r);
+        UiValueEventBinding.Register(r);
         GraphicBinding.Register(r);
         TextBinding.Register(r);
         ImageBinding.Register(r);
