@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Zendra.Engine.Loop;
 using Zendra.Host.Core;
-using Zendra.Host.Script;
 using Zendra.Lua;
 
 namespace Zendra.Bench.Host;
@@ -12,8 +10,7 @@ namespace Zendra.Bench.Host;
 /// </summary>
 public class CallMethodBenchmarks
 {
-    private string _root = null!;
-    private World _world = null!;
+    private BenchHost _host = null!;
     private LuaFunction _cached = null!;
 
     [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
@@ -22,23 +19,14 @@ public class CallMethodBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Zendra.Engine.Diagnostics.Log.ConsoleSink = false;
-        _root = Path.Combine(Path.GetTempPath(), "zendra-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_root);
-        _world = World.CreateHeadless();
-        HostRuntime.Start(_world, new HostOptions { PackageFolder = _root, UserDataFolder = _root, LuaRuntime = Runtime, UpdateMode = false });
-        _world.CreateObject(Facade.GameManagerObjectName);
-        var lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua).lua!;
+        _host = new BenchHost(Runtime);
+        var lua = _host.StartLua();
         lua.DoString("Game = { OnTick = function(a) return a end }");
         _cached = lua.GetFunction("Game.OnTick")!;
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Shutdown();
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Cleanup() => _host.Dispose();
 
     [Benchmark(Baseline = true)]
     public object?[] CachedFunction() => _cached.Call(1.0);

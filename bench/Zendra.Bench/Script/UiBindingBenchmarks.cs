@@ -1,9 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Zendra.Engine.Loop;
+using Zendra.Bench.Host;
 using Zendra.Engine.UI;
-using Zendra.Host.Core;
-using Zendra.Host.Script;
 using Zendra.Lua;
 
 namespace Zendra.Bench.Script;
@@ -17,8 +15,7 @@ public class UiBindingBenchmarks
 {
     private const int Operations = 1000;
 
-    private string _root = null!;
-    private World _world = null!;
+    private BenchHost _host = null!;
     private LuaFunction _staticWrites = null!;
     private LuaFunction _textWrites = null!;
     private LuaFunction _positionWrites = null!;
@@ -30,17 +27,12 @@ public class UiBindingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Zendra.Engine.Diagnostics.Log.ConsoleSink = false;
-        _root = Path.Combine(Path.GetTempPath(), "zendra-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_root);
-        _world = World.CreateHeadless();
-        HostRuntime.Start(_world, new HostOptions { PackageFolder = _root, UserDataFolder = _root, LuaRuntime = Runtime, UpdateMode = false });
-        _world.CreateObject(Facade.GameManagerObjectName);
-        var ui = new UiBuilder(_world);
+        _host = new BenchHost(Runtime);
+        var ui = new UiBuilder(_host.World);
         var canvas = ui.CreateCanvas("Canvas");
         ui.CreateText("Label", canvas.Transform, "", Vector2.Zero, new Vector2(200, 40));
         _button = ui.CreateButton("Button", canvas.Transform, "Go", new Vector2(0, -60), new Vector2(200, 40));
-        var lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua).lua!;
+        var lua = _host.StartLua();
         lua.DoString($$"""
             local label = GameObject.Find("Canvas/Label"):GetComponent("Text")
             local rt = label.gameObject:GetComponent("RectTransform")
@@ -58,11 +50,7 @@ public class UiBindingBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Shutdown();
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Cleanup() => _host.Dispose();
 
     [Benchmark(Baseline = true)]
     public object?[] StaticStringWrites() => _staticWrites.Call();
