@@ -128,12 +128,6 @@ public sealed class ApplicationInfo
     /// <summary>Screen height in pixels, as the backend last reported it.</summary>
     public int ScreenHeight => Volatile.Read(ref _screenHeight);
 
-    /// <summary>The frame rate the loop should aim for; -1 leaves it to the backend.</summary>
-    public int TargetFrameRate { get; set; } = -1;
-
-    /// <summary>Seconds of inactivity before the screen may dim; -1 never, -2 the system's setting.</summary>
-    public int SleepTimeout { get; set; } = -2;
-
     /// <summary>Called by the backend when the window or screen changes size.</summary>
     public void SetScreenSize(int width, int height)
     {

@@ -44,11 +44,6 @@ public class GameManager : Manager
         OnInitialize();
         World.Time.SleepTimeout = FrameTime.NeverSleep;
         World.Time.TargetFrameRate = AppConst.GameFrameRate;
-        if (HostRuntime.Current?.Application is { } app)
-        {
-            app.SleepTimeout = FrameTime.NeverSleep;
-            app.TargetFrameRate = AppConst.GameFrameRate;
-        }
     }
 
     public void OnResourceInited() => OnInitialize();

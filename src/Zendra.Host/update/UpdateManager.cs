@@ -127,8 +127,6 @@ public class UpdateManager : Base
         World.DontDestroyOnLoad(facade.AppGameManager);
         World.Time.SleepTimeout = FrameTime.NeverSleep;
         World.Time.TargetFrameRate = AppConst.GameFrameRate;
-        Runtime.Application.SleepTimeout = FrameTime.NeverSleep;
-        Runtime.Application.TargetFrameRate = AppConst.GameFrameRate;
 
         try
         {
