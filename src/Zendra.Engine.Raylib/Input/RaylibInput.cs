@@ -16,8 +16,7 @@ public sealed class RaylibInput : IInputSource
 {
     private const int MouseButtons = 3;
 
-    private readonly List<Action<InputState>> _pending = [];
-    private readonly Lock _gate = new();
+    private readonly InputEventQueue _injected = new();
     private readonly HashSet<KeyCode> _held = [];
     private readonly List<KeyCode> _released = [];
     private readonly TouchTracker _touches = new();
@@ -28,14 +27,7 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Whether the window's touch points are reported. Off by default: on desktop they only mirror the mouse.</summary>
     public bool ReportTouches { get; set; }
 
-    public void Inject(Action<InputState> apply)
-    {
-        ArgumentNullException.ThrowIfNull(apply);
-        lock (_gate)
-        {
-            _pending.Add(apply);
-        }
-    }
+    public void Inject(Action<InputState> apply) => _injected.Enqueue(apply);
 
     /// <summary>Moves the mouse and presses and releases the left button, all in the next frame.</summary>
     public void InjectClick(Vector2 position, int button = 0) => Inject(s =>
@@ -87,7 +79,7 @@ public sealed class RaylibInput : IInputSource
             }
         }
 
-        ApplyInjected(state);
+        _injected.ApplyTo(state);
     }
 
     private void SampleKeys(InputState state)
@@ -143,25 +135,5 @@ public sealed class RaylibInput : IInputSource
         }
 
         _touches.Report(_fingers.AsSpan(0, count), state);
-    }
-
-    private void ApplyInjected(InputState state)
-    {
-        Action<InputState>[] events;
-        lock (_gate)
-        {
-            if (_pending.Count == 0)
-            {
-                return;
-            }
-
-            events = [.. _pending];
-            _pending.Clear();
-        }
-
-        foreach (var apply in events)
-        {
-            apply(state);
-        }
     }
 }

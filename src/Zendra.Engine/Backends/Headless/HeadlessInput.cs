@@ -8,19 +8,18 @@ namespace Zendra.Engine.Backends.Headless;
 /// </summary>
 public sealed class HeadlessInput : IInputSource
 {
-    private readonly List<Action<InputState>> _pending = [];
-    private readonly Lock _gate = new();
+    private readonly InputEventQueue _events = new();
     private Vector2 _mouse;
 
-    public void MoveMouse(Vector2 position) => Enqueue(s =>
+    public void MoveMouse(Vector2 position) => _events.Enqueue(s =>
     {
         _mouse = position;
         s.MousePosition = position;
     });
 
-    public void PressMouse(int button = 0) => Enqueue(s => s.PressMouseButton(button));
+    public void PressMouse(int button = 0) => _events.Enqueue(s => s.PressMouseButton(button));
 
-    public void ReleaseMouse(int button = 0) => Enqueue(s => s.ReleaseMouseButton(button));
+    public void ReleaseMouse(int button = 0) => _events.Enqueue(s => s.ReleaseMouseButton(button));
 
     /// <summary>Moves the mouse and presses and releases the button, all in the next frame.</summary>
     public void Click(Vector2 position, int button = 0)
@@ -30,45 +29,22 @@ public sealed class HeadlessInput : IInputSource
         ReleaseMouse(button);
     }
 
-    public void PressKey(KeyCode key) => Enqueue(s => s.PressKey(key));
+    public void PressKey(KeyCode key) => _events.Enqueue(s => s.PressKey(key));
 
-    public void ReleaseKey(KeyCode key) => Enqueue(s => s.ReleaseKey(key));
+    public void ReleaseKey(KeyCode key) => _events.Enqueue(s => s.ReleaseKey(key));
 
-    public void Type(string text) => Enqueue(s => s.AddText(text));
+    public void Type(string text) => _events.Enqueue(s => s.AddText(text));
 
-    public void Scroll(Vector2 delta) => Enqueue(s => s.MouseScrollDelta += delta);
+    public void Scroll(Vector2 delta) => _events.Enqueue(s => s.MouseScrollDelta += delta);
 
     /// <summary>A touch seen by the next frame only.</summary>
     public void Touch(int fingerId, Vector2 position, TouchPhase phase) =>
-        Enqueue(s => s.AddTouch(new Touch(fingerId, position, phase)));
+        _events.Enqueue(s => s.AddTouch(new Touch(fingerId, position, phase)));
 
     public void Sample(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         state.MousePosition = _mouse;
-        Action<InputState>[] events;
-        lock (_gate)
-        {
-            if (_pending.Count == 0)
-            {
-                return;
-            }
-
-            events = [.. _pending];
-            _pending.Clear();
-        }
-
-        foreach (var apply in events)
-        {
-            apply(state);
-        }
-    }
-
-    private void Enqueue(Action<InputState> apply)
-    {
-        lock (_gate)
-        {
-            _pending.Add(apply);
-        }
+        _events.ApplyTo(state);
     }
 }
