@@ -11,14 +11,21 @@ namespace Zendra.Host.Tests.Script;
 [Collection(HostCollection.Name)]
 public sealed class DemoScriptsTests
 {
+    /// <summary>A host on the demo's first scene with the demo's scripts in place; no frame has run yet.</summary>
+    private static HostFixture DemoHost(LuaRuntimeKind runtime = LuaRuntimeKind.Puc)
+    {
+        var demo = HostFixture.DemoGameFolder;
+        var host = new HostFixture(runtime, createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
+        host.InstallScripts(Path.Combine(demo, "lua"));
+        return host;
+    }
+
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void The_first_scene_starts_the_scripts_and_the_frame_loop_drives_them(LuaRuntimeKind runtime)
     {
-        var demo = HostFixture.DemoGameFolder;
-        using var host = new HostFixture(runtime, createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
+        using var host = DemoHost(runtime);
         using var log = new LogRecorder();
-        host.InstallScripts(Path.Combine(demo, "lua"));
         Assert.NotNull(host.World.FindWithTag("GuiCamera"));
 
         host.Step();
@@ -45,10 +52,8 @@ public sealed class DemoScriptsTests
     [Fact]
     public void Destroying_the_game_manager_unloads_the_network_scripts_and_closes_the_VM()
     {
-        var demo = HostFixture.DemoGameFolder;
-        using var host = new HostFixture(createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
+        using var host = DemoHost();
         using var log = new LogRecorder();
-        host.InstallScripts(Path.Combine(demo, "lua"));
         host.Step(2);
         var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
 
@@ -66,9 +71,7 @@ public sealed class DemoScriptsTests
     [Fact]
     public void Removing_the_script_manager_alone_closes_its_VM()
     {
-        var demo = HostFixture.DemoGameFolder;
-        using var host = new HostFixture(createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
-        host.InstallScripts(Path.Combine(demo, "lua"));
+        using var host = DemoHost();
         host.Step(2);
         var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
 
@@ -82,10 +85,8 @@ public sealed class DemoScriptsTests
     [Fact]
     public void Shutting_the_world_down_still_unloads_the_network_scripts_before_the_VM_closes()
     {
-        var demo = HostFixture.DemoGameFolder;
-        using var host = new HostFixture(createGameManager: false, firstScene: Path.Combine(demo, "scenes", "first.scene.json"));
+        using var host = DemoHost();
         using var log = new LogRecorder();
-        host.InstallScripts(Path.Combine(demo, "lua"));
         host.Step(2);
         var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
 
