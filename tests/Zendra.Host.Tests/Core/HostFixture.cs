@@ -1,9 +1,9 @@
-using System.Runtime.CompilerServices;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Platform;
 using Zendra.Engine.Scene;
 using Zendra.Host.Core;
 using Zendra.Lua;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Core;
 
@@ -72,26 +72,7 @@ public sealed class HostFixture : IDisposable
     }
 
     /// <summary>The demo game's source folder in this checkout.</summary>
-    public static string DemoGameFolder
-    {
-        get
-        {
-            // The build output may live outside the checkout: look above the sources too.
-            foreach (var start in new[] { AppContext.BaseDirectory, SourceFolder() })
-            {
-                for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-                {
-                    var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
-                    if (Directory.Exists(candidate))
-                    {
-                        return candidate;
-                    }
-                }
-            }
-
-            throw new DirectoryNotFoundException("samples/demo-game not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string DemoGameFolder => DemoGame.Folder;
 
     /// <summary>Copies a folder of scripts into the data folder's "lua", as a packed game has them.</summary>
     public void InstallScripts(string sourceFolder)
@@ -111,8 +92,6 @@ public sealed class HostFixture : IDisposable
             World.Step(1.0 / 60);
         }
     }
-
-    private static string SourceFolder([CallerFilePath] string file = "") => Path.GetDirectoryName(file) ?? ".";
 
     public void Dispose()
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Xunit;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Bundles;
@@ -6,6 +5,7 @@ using Zendra.Engine.Loop;
 using Zendra.Engine.Serialization;
 using Zendra.Engine.UI;
 using Zendra.Pack;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 
@@ -26,31 +26,13 @@ public sealed class DemoGamePackTests : IDisposable
         }
     }
 
-    private static string DemoFolder([CallerFilePath] string source = "")
-    {
-        // The build output may live outside the checkout: look above this source file too.
-        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source)! })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
-                if (File.Exists(Path.Combine(candidate, BundleLayout.FileName)))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        throw new InvalidOperationException("samples/demo-game not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void The_demo_packs_and_its_login_panel_builds_with_its_bundle_sprites()
     {
         var result = new GamePacker(
             new PackOptions
             {
-                GameFolder = DemoFolder(),
+                GameFolder = DemoGame.Folder,
                 OutFolder = Path.Combine(_out, "package"),
                 ServerFolder = Path.Combine(_out, "server"),
                 ScriptWord = Zendra.Host.Core.AppConst.DefaultScriptMaskWord,

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Xunit;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
@@ -8,6 +7,7 @@ using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
 using Zendra.Pack;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 
@@ -37,23 +37,6 @@ public sealed class PackedDemoHostTests : IDisposable
 
     private void OnLog(LogEntry entry) => _log.Enqueue(entry.Message);
 
-    private static string DemoFolder([CallerFilePath] string source = "")
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source)! })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
-                if (File.Exists(Path.Combine(candidate, BundleLayout.FileName)))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        throw new InvalidOperationException("samples/demo-game not found");
-    }
-
     [Fact]
     public void The_host_runs_the_packed_demo_from_its_script_bundle_and_builds_its_panel()
     {
@@ -61,7 +44,7 @@ public sealed class PackedDemoHostTests : IDisposable
         new GamePacker(
             new PackOptions
             {
-                GameFolder = DemoFolder(),
+                GameFolder = DemoGame.Folder,
                 OutFolder = package,
                 ServerFolder = Path.Combine(_root, "server"),
                 ScriptWord = AppConst.DefaultScriptMaskWord,
