@@ -380,22 +380,7 @@ public sealed partial class LuaState : IDisposable
 
     internal object?[] CallReference(int reference, object?[] args)
     {
-        ThrowIfDisposed();
-        EnterThread();
-        if (_pendingCount != 0)
-        {
-            FlushReleases();
-        }
-
-        nint L = _main;
-        int top = Api.lua_gettop(L);
-        if (args.Length > LUA_MINSTACK - 4 && Api.lua_checkstack(L, args.Length + 4) == 0)
-        {
-            throw new LuaException("Lua stack overflow");
-        }
-
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        nint L = BeginCall(reference, args.Length, out int top);
         PushArguments(L, top, args);
         return PCall(L, top, args.Length);
     }
