@@ -295,11 +295,16 @@ public class UpdateManager : Base
         if (process == max)
         {
             showTop("更新完成,正在进入游戏。");
-            _canEnterGame = true;
         }
 
         showMessage("共 " + Megabytes(mostLength) + "M，已下载 " + Megabytes(currentLength) + "M 文件：" + process + "/" + max);
         Volatile.Write(ref _sliderValue, mostLength == 0 ? 0 : (int)(currentLength * 100 / mostLength));
+
+        // Raised last: the frame that sees it must also see the final texts and bar.
+        if (process == max)
+        {
+            _canEnterGame = true;
+        }
     }
 
     /// <summary>A byte count in MB with two decimals, computed in single precision.</summary>

@@ -209,10 +209,10 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
 
         _host.Start();
         var manager = Manager;
-        _host.StepUntil(() => manager.canEnterGame);
-        Assert.Equal("更新完成,正在进入游戏。", manager.textTop_message);
+        // The last report comes from a transfer thread: wait for its texts, not for the flag that
+        // the frame loop takes (and clears) as soon as it sees it.
+        _host.StepUntil(() => manager.slider_value == 100 && manager.textTop_message == "更新完成,正在进入游戏。");
         Assert.Equal("共 2.00M，已下载 2.00M 文件：2/2", manager.textBottom_message);
-        Assert.Equal(100, manager.slider_value);
 
         _host.Step();
         Assert.Equal("更新完成,正在进入游戏。", manager.textTop!.Content);
@@ -220,7 +220,16 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
         Assert.Equal(100f, manager.slider!.Value);
         Assert.False(_host.GameEntered);
 
-        _host.Step(62);
+        // One second of world time after the frame that saw the last file (a frame or two of
+        // slack for the report landing between frames).
+        var frames = 0;
+        while (!_host.GameEntered && frames < 200)
+        {
+            _host.Step();
+            frames++;
+        }
+
+        Assert.InRange(frames, 58, 64);
         Assert.True(_host.GameEntered);
         Assert.Null(AppFacade.Instance.GetManager<UpdateManager>(ManagerName.Update));
         Assert.False(manager.WatchdogArmed);
