@@ -388,23 +388,23 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
         Assert.Empty(_host.Server.Requests);
 
         Input("InputFieldIp").Text = "127.0.0.1:" + _host.Server.Port;
-        Input("InputFieldGameServer").Text = "10.0.0.9:9500";
+        Input("InputFieldGameServer").Text = "127.0.0.9:9500";
         Toggle("Toggle").IsOn = false;
         Toggle("ToggleLuaBundle").IsOn = true;
         form.Transform.Find("btnStart")!.GameObject.GetComponent<Button>()!.Press();
 
         // Scripts now come from a script bundle this package does not have: watch the download, not the game.
-        _host.StepUntil(() => Manager.canEnterGame);
+        _host.StepUntil(() => Manager.textTop_message == "更新完成,正在进入游戏。");
 
         Assert.Equal("typed server", File.ReadAllText(_host.DataPath + "a.bin"));
-        Assert.Equal("10.0.0.9:9500", UpdateManager.serverAddress);
+        Assert.Equal("127.0.0.9:9500", UpdateManager.serverAddress);
         Assert.False(AppConst.MustBundleMode);
         Assert.True(AppConst.LuaByteMode);
         Assert.True(AppConst.LuaBundleMode);
         Assert.True(AppFacade.Instance.GetManager<Zendra.Host.Script.LuaManager>(ManagerName.Lua)!.loader!.BundleMode);
         var stored = new SettingsStore(_host.SettingsFile);
         Assert.Equal("127.0.0.1:" + _host.Server.Port, stored.GetString(UpdateManager.KeyIp));
-        Assert.Equal("10.0.0.9:9500", stored.GetString(UpdateManager.KeyGameServer));
+        Assert.Equal("127.0.0.9:9500", stored.GetString(UpdateManager.KeyGameServer));
         Assert.Equal("14", stored.GetString(UpdateManager.KeyGameId));
         Assert.Equal("false", stored.GetString(UpdateManager.KeyAssetsBundle));
 
