@@ -45,6 +45,7 @@ public sealed class SocketClientTests : IDisposable
         var payload = Assert.IsType<ByteBuffer>(failed.Value);
         Assert.False(payload.IsReading);
         Assert.Equal(0, payload.Length);
+        _log.WaitFor("socketclient------------ connect fail ");
         Assert.Contains("socketclient------------ connect fail ", _log.Entries.Select(e => e.Message));
     }
 
@@ -64,6 +65,7 @@ public sealed class SocketClientTests : IDisposable
         var body = Assert.IsType<ByteBuffer>(welcome.Value);
         Assert.True(body.IsReading);
         Assert.Equal(1, body.ReadByte());
+        _log.WaitFor("socketclient------------ connect success");
         Assert.Contains("socketclient------------ connect success", _log.Entries.Select(e => e.Message));
     }
 
@@ -76,6 +78,7 @@ public sealed class SocketClientTests : IDisposable
         var events = NetEvents.Until(103);
         Assert.Equal([101, 103], events.Select(e => e.Key));
         Assert.Equal("67 00", Hex.Of(((ByteBuffer)events[1].Value!).getAllBytes()));
+        _log.WaitFor("----------Connection was closed by the server:>bytesRead < 1 Distype:>Disconnect  OnDisconnected ");
         Assert.Contains(
             "----------Connection was closed by the server:>bytesRead < 1 Distype:>Disconnect  OnDisconnected ",
             _log.Entries.Select(e => e.Message));
@@ -94,8 +97,10 @@ public sealed class SocketClientTests : IDisposable
         var events = NetEvents.Until(102);
         Assert.Equal([102], events.Select(e => e.Key));
         Assert.Equal("66 00", Hex.Of(((ByteBuffer)events[0].Value!).getAllBytes()));
-        Assert.Contains(_log.Entries, e => e.Message.StartsWith("----------Connection was closed by the server:>", StringComparison.Ordinal)
-            && e.Message.EndsWith(" Distype:>Exception  OnDisconnected ", StringComparison.Ordinal));
+        static bool Closed(LogEntry e) => e.Message.StartsWith("----------Connection was closed by the server:>", StringComparison.Ordinal)
+            && e.Message.EndsWith(" Distype:>Exception  OnDisconnected ", StringComparison.Ordinal);
+        _log.WaitFor(Closed);
+        Assert.Contains(_log.Entries, Closed);
     }
 
     [Fact]
