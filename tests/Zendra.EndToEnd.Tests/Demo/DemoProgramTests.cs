@@ -1,11 +1,8 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using StbImageSharp;
 using Xunit;
 using Zendra.DevServer.GameServer;
-using Zendra.Host.Core;
-using Zendra.Pack;
 
 namespace Zendra.EndToEnd.Tests.Demo;
 
@@ -30,7 +27,7 @@ public sealed class DemoProgramTests : IDisposable
     [Fact]
     public void A_headless_run_of_the_package_starts_the_embedded_server_and_the_scripts_and_exits_cleanly()
     {
-        var (code, output) = Run(Pack(), "--headless", "--frames", "30", "--no-update");
+        var (code, output) = Run(DemoPackage.Pack(_root), "--headless", "--frames", "30", "--no-update");
 
         Assert.Equal(0, code);
         Assert.Contains("game server: listening on 127.0.0.1:", output, StringComparison.Ordinal);
@@ -42,7 +39,7 @@ public sealed class DemoProgramTests : IDisposable
     [Fact]
     public void Without_embedded_servers_the_scripts_say_there_is_no_game_server()
     {
-        var (code, output) = Run(Pack(), "--headless", "--frames", "5", "--no-update", "--no-embedded-servers");
+        var (code, output) = Run(DemoPackage.Pack(_root), "--headless", "--frames", "5", "--no-update", "--no-embedded-servers");
 
         Assert.Equal(0, code);
         Assert.DoesNotContain("game server: listening", output, StringComparison.Ordinal);
@@ -55,7 +52,7 @@ public sealed class DemoProgramTests : IDisposable
     {
         await using var server = new SampleGameServer();
         server.Start();
-        var start = Start(Pack(), "--headless", "--no-update", "--game-server", "127.0.0.1:" + server.Port);
+        var start = Start(DemoPackage.Pack(_root), "--headless", "--no-update", "--game-server", "127.0.0.1:" + server.Port);
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
         var welcomed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -105,7 +102,7 @@ public sealed class DemoProgramTests : IDisposable
     {
         var shot = Path.Combine(_root, "screen.png");
 
-        var (code, output) = Run(Pack(), "--frames", "20", "--screenshot", shot, "--no-update", "--hidden-window", "--size", "1280x720");
+        var (code, output) = Run(DemoPackage.Pack(_root), "--frames", "20", "--screenshot", shot, "--no-update", "--hidden-window", "--size", "1280x720");
 
         Assert.True(code == 0, output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -169,34 +166,5 @@ public sealed class DemoProgramTests : IDisposable
         start.Environment.Remove("ZENDRA_GAME");
         start.Environment.Remove("ZENDRA_UPDATE_TREE");
         return start;
-    }
-
-    private static string DemoFolder([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
-            if (File.Exists(Path.Combine(candidate, BundleLayout.FileName)))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("samples/demo-game not found");
-    }
-
-    private string Pack()
-    {
-        var package = Path.Combine(_root, "package");
-        new GamePacker(
-            new PackOptions
-            {
-                GameFolder = DemoFolder(),
-                OutFolder = package,
-                ServerFolder = Path.Combine(_root, "server"),
-                ScriptWord = AppConst.DefaultScriptMaskWord,
-            },
-            new ConsoleProgress(TextWriter.Null, interactive: false)).Pack();
-        return package;
     }
 }

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Xunit;
 using Zendra.Desktop;
@@ -12,7 +11,7 @@ using Zendra.Engine.UI;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
 using Zendra.Lua;
-using Zendra.Pack;
+using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Demo;
 
@@ -50,7 +49,7 @@ public sealed class PackedDemoTests : IDisposable
     [Fact]
     public async Task The_scripts_get_the_welcome_decoded_and_a_click_on_the_login_button_sends_the_login()
     {
-        var package = Pack();
+        var package = DemoPackage.Pack(_root);
         using var session = DesktopSession.Start(
             new DesktopOptions { Target = package, Headless = true, NoUpdate = true, UserDataFolder = Path.Combine(_root, "user") }, []);
         Assert.NotNull(session.GameServer);
@@ -120,8 +119,8 @@ public sealed class PackedDemoTests : IDisposable
     {
         using var lua = new LuaState(new LuaOptions());
         lua.DoString("Zendra = {}");
-        lua.DoString(File.ReadAllText(Path.Combine(DemoFolder(), "lua", "Logic", "Protocol.lua")), "Protocol");
-        using var protocol = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DemoFolder(), "protocol", "game-protocol.json")));
+        lua.DoString(File.ReadAllText(Path.Combine(DemoGame.Folder, "lua", "Logic", "Protocol.lua")), "Protocol");
+        using var protocol = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DemoGame.Folder, "protocol", "game-protocol.json")));
 
         var messages = protocol.RootElement.GetProperty("serverMessages").EnumerateArray().ToArray();
         Assert.Equal((double)messages.Length, lua.DoString("return #Protocol.descriptors")[0]);
@@ -132,23 +131,6 @@ public sealed class PackedDemoTests : IDisposable
             Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(fromFile, fromScripts), "descriptor of " + messages[i].GetProperty("name").GetString());
             Assert.Equal(messages[i].GetProperty("name").GetString(), lua.DoString($"return Protocol.names[{i + 1}]")[0]);
         }
-    }
-
-    private static string DemoFolder([CallerFilePath] string source = "")
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source)! })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
-                if (File.Exists(Path.Combine(candidate, BundleLayout.FileName)))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        throw new InvalidOperationException("samples/demo-game not found");
     }
 
     /// <summary>Steps frames until the condition holds; between frames it waits briefly for the socket threads, within a bound.</summary>
@@ -205,20 +187,6 @@ public sealed class PackedDemoTests : IDisposable
     private static string ReadString(byte[] body, int offset) =>
         Encoding.UTF8.GetString(body, offset + 2, BinaryPrimitives.ReadUInt16LittleEndian(body.AsSpan(offset)));
 
-    private string Pack()
-    {
-        var package = Path.Combine(_root, "package");
-        new GamePacker(
-            new PackOptions
-            {
-                GameFolder = DemoFolder(),
-                OutFolder = package,
-                ServerFolder = Path.Combine(_root, "server"),
-                ScriptWord = AppConst.DefaultScriptMaskWord,
-            },
-            new ConsoleProgress(TextWriter.Null, interactive: false)).Pack();
-        return package;
-    }
 
     private void OnLog(LogEntry entry) => _log.Enqueue(entry.Message);
 }
