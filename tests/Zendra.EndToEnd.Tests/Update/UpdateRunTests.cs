@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using Xunit;
+using Zendra.Tests.Shared;
 using Zendra.DevServer.UpdateServer;
 using Zendra.Host.Core;
 using Zendra.Pack;
@@ -51,12 +51,7 @@ public sealed class UpdateRunTests : IDisposable
     {
         await using var server = new UpdateServer(ServerTree);
         server.Start();
-        var demo = DemoGameFolder();
-        Pack(demo, Package, Path.Combine(_root, "srv-v1"), server.BaseUrl);
-        var newer = Path.Combine(_root, "game-v2");
-        CopyFolder(demo, newer);
-        File.AppendAllText(Path.Combine(newer, "lua", "Logic", "Hero.lua"), "\n-- build 2\n");
-        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, server.BaseUrl);
+        PackTwoBuilds(server.BaseUrl);
         var installed = Path.Combine(Package, "StreamingAssets");
         var oldBundle = File.ReadAllBytes(Path.Combine(installed, "textureimage.resb"));
         server.Intercept = r => r.FilePath == "textureimage.resb" ? ReplyPlan.StallAfter(100) : null;
@@ -80,12 +75,7 @@ public sealed class UpdateRunTests : IDisposable
     {
         await using var server = new UpdateServer(ServerTree);
         server.Start();
-        var demo = DemoGameFolder();
-        Pack(demo, Package, Path.Combine(_root, "srv-v1"), server.BaseUrl);
-        var newer = Path.Combine(_root, "game-v2");
-        CopyFolder(demo, newer);
-        File.AppendAllText(Path.Combine(newer, "lua", "Logic", "Hero.lua"), "\n-- build 2\n");
-        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, server.BaseUrl);
+        PackTwoBuilds(server.BaseUrl);
 
         // The per-user folder of the child process lives in this test's folder.
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(_root, "home") };
@@ -113,12 +103,7 @@ public sealed class UpdateRunTests : IDisposable
     [Fact]
     public void A_local_run_serves_a_newer_build_from_inside_the_host_and_points_the_package_at_it()
     {
-        var demo = DemoGameFolder();
-        Pack(demo, Package, Path.Combine(_root, "srv-v1"), "http://192.0.2.1:9");
-        var newer = Path.Combine(_root, "game-v2");
-        CopyFolder(demo, newer);
-        File.AppendAllText(Path.Combine(newer, "lua", "Logic", "Game.lua"), "\n-- build 2\n");
-        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, "http://192.0.2.1:9");
+        PackTwoBuilds("http://192.0.2.1:9", "Game.lua");
         var environment = new Dictionary<string, string> { ["ZENDRA_GAME"] = Package, [EmbeddedUpdate.TreeVariable] = ServerTree };
 
         var first = HostProcess.RunUntil("", Entered, s_timeout, environment);
@@ -133,12 +118,7 @@ public sealed class UpdateRunTests : IDisposable
 
     private void RunBothStarts(string baseUrl)
     {
-        var demo = DemoGameFolder();
-        Pack(demo, Package, Path.Combine(_root, "srv-v1"), baseUrl);
-        var newer = Path.Combine(_root, "game-v2");
-        CopyFolder(demo, newer);
-        File.AppendAllText(Path.Combine(newer, "lua", "Logic", "Hero.lua"), "\n-- build 2\n");
-        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, baseUrl);
+        PackTwoBuilds(baseUrl);
         var installed = Path.Combine(Package, "StreamingAssets");
         var untouched = File.ReadAllBytes(Path.Combine(installed, "icons.resb"));
 
@@ -154,6 +134,20 @@ public sealed class UpdateRunTests : IDisposable
 
         Assert.Contains("没有需要更新的文件", second);
         Assert.DoesNotContain(second, l => l.StartsWith("下载", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Packs the demo as the installed package (build 1) and a build 2 with one script changed
+    /// into the update server's tree, both pointing at <paramref name="baseUrl"/>.
+    /// </summary>
+    private void PackTwoBuilds(string baseUrl, string changedScript = "Hero.lua")
+    {
+        var demo = DemoGame.Folder;
+        Pack(demo, Package, Path.Combine(_root, "srv-v1"), baseUrl);
+        var newer = Path.Combine(_root, "game-v2");
+        CopyFolder(demo, newer);
+        File.AppendAllText(Path.Combine(newer, "lua", "Logic", changedScript), "\n-- build 2\n");
+        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, baseUrl);
     }
 
     private static void Pack(string game, string output, string server, string baseUrl) =>
@@ -176,23 +170,6 @@ public sealed class UpdateRunTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    private static string DemoGameFolder([CallerFilePath] string source = "")
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source)! })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "samples", "demo-game");
-                if (Directory.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        throw new DirectoryNotFoundException("samples/demo-game not found");
     }
 
     private sealed class SilentProgress : IPackProgress
