@@ -13,6 +13,6 @@ internal static class Program
             UpdateCommand.Create(),
             WebCommand.Create(),
         };
-        return root.Parse(args).InvokeAsync();
+        return Tools.CommandLineErrors.InvokeAsync(root.Parse(args), "Zendra.DevServer");
     }
 }

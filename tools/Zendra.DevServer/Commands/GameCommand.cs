@@ -51,17 +51,22 @@ public static class GameCommand
                 Welcome = !parse.GetValue(noWelcome),
                 Respond = !parse.GetValue(silent),
             };
-            return await RunAsync(options, parse.InvocationConfiguration.Output, cancel).ConfigureAwait(false);
+            return await RunAsync(options, parse.InvocationConfiguration.Output, cancel, parse.InvocationConfiguration.Error).ConfigureAwait(false);
         });
         return command;
     }
 
     /// <summary>Runs a server until cancelled; prints where it listens.</summary>
-    public static async Task<int> RunAsync(GameServerOptions options, TextWriter output, CancellationToken cancel)
+    public static async Task<int> RunAsync(GameServerOptions options, TextWriter output, CancellationToken cancel, TextWriter? error = null)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         await using var server = new SampleGameServer(options);
-        server.Start();
+        if (!ServerStart.TryStart(server.Start, options.Port, error ?? Console.Error))
+        {
+            return 1;
+        }
+
         await output.WriteLineAsync("game server listening on 127.0.0.1:" + server.Port + " (Ctrl-C to stop)").ConfigureAwait(false);
         await output.FlushAsync(cancel).ConfigureAwait(false);
         await Interruption.WaitAsync(cancel).ConfigureAwait(false);

@@ -37,17 +37,21 @@ public static class UpdateCommand
                 return 1;
             }
 
-            return await RunAsync(tree.FullName, parse.GetValue(port), parse.InvocationConfiguration.Output, cancel).ConfigureAwait(false);
+            return await RunAsync(tree.FullName, parse.GetValue(port), parse.InvocationConfiguration.Output, cancel, parse.InvocationConfiguration.Error).ConfigureAwait(false);
         });
         return command;
     }
 
     /// <summary>Runs a server until cancelled; prints where it listens.</summary>
-    public static async Task<int> RunAsync(string tree, int port, TextWriter output, CancellationToken cancel)
+    public static async Task<int> RunAsync(string tree, int port, TextWriter output, CancellationToken cancel, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         await using var server = new UpdateServer.UpdateServer(tree, port);
-        server.Start();
+        if (!ServerStart.TryStart(server.Start, port, error ?? Console.Error))
+        {
+            return 1;
+        }
+
         await output.WriteLineAsync("update server serving " + tree + " on " + server.BaseUrl + " (Ctrl-C to stop)").ConfigureAwait(false);
         await output.FlushAsync(cancel).ConfigureAwait(false);
         await Interruption.WaitAsync(cancel).ConfigureAwait(false);

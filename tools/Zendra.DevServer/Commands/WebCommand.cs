@@ -23,15 +23,19 @@ public static class WebCommand
         {
             port,
         };
-        command.SetAction((parse, cancel) => RunAsync(parse.GetValue(port), parse.InvocationConfiguration.Output, cancel));
+        command.SetAction((parse, cancel) => RunAsync(parse.GetValue(port), parse.InvocationConfiguration.Output, cancel, parse.InvocationConfiguration.Error));
         return command;
     }
 
-    public static async Task<int> RunAsync(int port, TextWriter output, CancellationToken cancel)
+    public static async Task<int> RunAsync(int port, TextWriter output, CancellationToken cancel, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         await using var server = new WebEchoServer(port);
-        server.Start();
+        if (!ServerStart.TryStart(server.Start, port, error ?? Console.Error))
+        {
+            return 1;
+        }
+
         await output.WriteLineAsync("web server on " + server.BaseUrl + " (Ctrl-C to stop)").ConfigureAwait(false);
         await output.FlushAsync(cancel).ConfigureAwait(false);
         await Interruption.WaitAsync(cancel).ConfigureAwait(false);
