@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Zendra.Lua.Native;
+using Zendra.Lua.Binding;
 
-namespace Zendra.Lua.Binding;
+namespace Zendra.Lua.Native;
 
 /// <summary>
 /// The single native entry point of every host function. There is one copy per runtime kind
@@ -10,30 +10,15 @@ namespace Zendra.Lua.Binding;
 /// </summary>
 internal static unsafe class LuaCallbacks
 {
-    private static LuaApi? s_puc;
-    private static LuaApi? s_jit;
-
-    public static void Attach(LuaNativeRuntime runtime)
-    {
-        if (runtime.Kind == LuaRuntimeKind.LuaJit)
-        {
-            s_jit = runtime.Api;
-        }
-        else
-        {
-            s_puc = runtime.Api;
-        }
-    }
-
     public static nint DispatchFor(LuaRuntimeKind kind) => kind == LuaRuntimeKind.LuaJit
         ? (nint)(delegate* unmanaged[Cdecl]<nint, int>)&DispatchJit
         : (nint)(delegate* unmanaged[Cdecl]<nint, int>)&DispatchPuc;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int DispatchPuc(nint L) => Dispatch(s_puc!, L);
+    private static int DispatchPuc(nint L) => Dispatch(LuaRuntimeSlots.Puc, L);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int DispatchJit(nint L) => Dispatch(s_jit!, L);
+    private static int DispatchJit(nint L) => Dispatch(LuaRuntimeSlots.Jit, L);
 
     private static int Dispatch(LuaApi api, nint L)
     {

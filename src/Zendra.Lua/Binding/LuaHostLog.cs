@@ -1,0 +1,14 @@
+using Zendra.Lua.Native;
+
+namespace Zendra.Lua.Binding;
+
+/// <summary>hostlog(level, text) for the start-up script: 0 info, 1 warning, 2 error.</summary>
+internal sealed class LuaHostLog(LuaState state) : LuaCallable(state)
+{
+    public override int Invoke(nint L)
+    {
+        var level = (LuaLogLevel)Math.Clamp((int)State.Api.lua_tonumber(L, 1), 0, 2);
+        State.Log(level, State.Api.lua_tostring(L, 2) ?? "");
+        return 0;
+    }
+}
