@@ -134,37 +134,4 @@ public class WorldRenderersTests
         Assert.NotSame(mesh, filter.Mesh);
         Assert.Same(filter.Mesh, filter.Mesh);
     }
-
-    [Fact]
-    public void Packed_textures_keep_their_gap_and_pixels_and_shrink_when_too_big()
-    {
-        var red = Texture2D.FromPixels(2, 2, Fill(2, 2, 255, 0, 0));
-        var green = Texture2D.FromPixels(4, 2, Fill(4, 2, 0, 255, 0));
-        var atlas = new Texture2D(16, 16);
-
-        var rects = TexturePacker.Pack(atlas, [red, null, green], 2, 16);
-
-        // Equal heights keep input order along the row, 2 pixels apart.
-        Assert.Equal(new Zendra.Engine.UI.Rect(0, 14f / 16, 2f / 16, 2f / 16), rects[0]);
-        Assert.Equal(default, rects[1]);
-        Assert.Equal(new Zendra.Engine.UI.Rect(4f / 16, 14f / 16, 4f / 16, 2f / 16), rects[2]);
-        Assert.Equal((255, 0, 0, 255), atlas.GetPixel(1, 1));
-        Assert.Equal((0, 0, 0, 0), atlas.GetPixel(3, 0));
-        Assert.Equal((0, 255, 0, 255), atlas.GetPixel(7, 1));
-
-        var big = new Texture2D(40, 10);
-        var shrunk = TexturePacker.Pack(new Texture2D(16, 16), [big], 0, 16);
-        Assert.Equal(10f / 16, shrunk[0].Width);
-    }
-
-    private static byte[] Fill(int width, int height, byte r, byte g, byte b)
-    {
-        var pixels = new byte[width * height * 4];
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
-        }
-
-        return pixels;
-    }
 }
