@@ -13,6 +13,8 @@ public abstract class Tween
     private float _time;
     private bool _started;
     private int _stepsDone;
+    private object? _target;
+    private EngineObject? _targetObject;
 
     protected Tween(float duration)
     {
@@ -39,7 +41,15 @@ public abstract class Tween
     public bool AutoKill { get; set; } = true;
 
     /// <summary>What the tween changes; a destroyed engine object ends it, and kills by target find it.</summary>
-    public object? Target { get; set; }
+    public object? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            _targetObject = value as EngineObject;
+        }
+    }
 
     public bool IsPlaying { get; private set; } = true;
 
@@ -125,7 +135,7 @@ public abstract class Tween
             return;
         }
 
-        if (Target is EngineObject { IsDestroyed: true })
+        if (_targetObject is { IsDestroyed: true })
         {
             Kill();
             return;
@@ -141,7 +151,11 @@ public abstract class Tween
         {
             _started = true;
             Begin();
-            Invoke(OnStartAction);
+            if (OnStartAction is not null)
+            {
+                Invoke(OnStartAction);
+            }
+
             if (!IsActive)
             {
                 return;
@@ -149,22 +163,24 @@ public abstract class Tween
         }
 
         var playTime = _time - Delay;
+        var loops = Loops;
+        var passes = loops < 1 ? 1 : loops;
         int pass;
         float local;
         var done = false;
         if (Duration <= 0)
         {
-            pass = Loops < 0 ? 0 : Math.Max(1, Loops) - 1;
+            pass = loops < 0 ? 0 : passes - 1;
             local = 1f;
-            done = Loops >= 0;
+            done = loops >= 0;
         }
         else
         {
             pass = (int)(playTime / Duration);
             local = (playTime - (pass * Duration)) / Duration;
-            if (Loops >= 0 && pass >= Math.Max(1, Loops))
+            if (loops >= 0 && pass >= passes)
             {
-                pass = Math.Max(1, Loops) - 1;
+                pass = passes - 1;
                 local = 1f;
                 done = true;
             }
@@ -172,13 +188,20 @@ public abstract class Tween
 
         var progress = LoopType == LoopType.Yoyo && (pass & 1) == 1 ? 1f - local : local;
         Apply(EaseFunctions.Evaluate(Ease, progress));
-        Invoke(OnUpdateAction);
+        if (OnUpdateAction is not null)
+        {
+            Invoke(OnUpdateAction);
+        }
 
-        var steps = done ? Math.Max(1, Loops) : pass;
+        var steps = done ? passes : pass;
         if (steps > _stepsDone)
         {
             _stepsDone = steps;
-            Invoke(OnStepCompleteAction);
+            if (OnStepCompleteAction is not null)
+            {
+                Invoke(OnStepCompleteAction);
+            }
+
         }
         else if (steps < _stepsDone)
         {
@@ -204,6 +227,8 @@ public abstract class Tween
     /// <summary>Writes the value for eased progress <paramref name="eased"/> (0 = start, 1 = end).</summary>
     protected abstract void Apply(float eased);
 
+    // Out of line, with its try, so the per-frame path stays small.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void Invoke(Action? callback)
     {
         if (callback is null)

@@ -45,10 +45,12 @@ public static class HostBindings
         LuaBehaviourBinding.Register(r);
         GameManagerBinding.Register(r);
         LuaManagerBinding.Register(r);
+        TimerManagerBinding.Register(r);
         NetworkManagerBinding.Register(r);
         PanelManagerBinding.Register(r);
         ResourceManagerBinding.Register(r);
         TesmoUtilsBinding.Register(r);
         LogFileManagerBinding.Register(r);
+        SnakeBinding.Register(r);
     }
 }
