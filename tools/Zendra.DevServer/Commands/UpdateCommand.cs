@@ -1,7 +1,6 @@
 using System.CommandLine;
-using System.Runtime.InteropServices;
 
-namespace Zendra.DevServer.UpdateServer;
+namespace Zendra.DevServer.Commands;
 
 /// <summary>The "update" subcommand: serves an update-server tree until Ctrl-C.</summary>
 public static class UpdateCommand
@@ -47,10 +46,7 @@ public static class UpdateCommand
     public static async Task<int> RunAsync(string tree, int port, TextWriter output, CancellationToken cancel, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(output);
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        await using var server = new UpdateServer(tree, port);
+        await using var server = new UpdateServer.UpdateServer(tree, port);
         if (!ServerStart.TryStart(server.Start, port, error ?? Console.Error))
         {
             return 1;
@@ -58,23 +54,9 @@ public static class UpdateCommand
 
         await output.WriteLineAsync("update server serving " + tree + " on " + server.BaseUrl + " (Ctrl-C to stop)").ConfigureAwait(false);
         await output.FlushAsync(cancel).ConfigureAwait(false);
-        try
-        {
-            await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            // Ctrl-C: fall through to a clean stop.
-        }
-
+        await Interruption.WaitAsync(cancel).ConfigureAwait(false);
         await server.StopAsync().ConfigureAwait(false);
         await output.WriteLineAsync("update server stopped").ConfigureAwait(false);
         return 0;
-
-        void OnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stop.Cancel();
-        }
     }
 }

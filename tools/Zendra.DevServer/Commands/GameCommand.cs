@@ -1,7 +1,7 @@
 using System.CommandLine;
-using System.Runtime.InteropServices;
+using Zendra.DevServer.GameServer;
 
-namespace Zendra.DevServer.GameServer;
+namespace Zendra.DevServer.Commands;
 
 /// <summary>The "game" subcommand: runs the sample game server until Ctrl-C.</summary>
 public static class GameCommand
@@ -61,9 +61,6 @@ public static class GameCommand
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         await using var server = new SampleGameServer(options);
         if (!ServerStart.TryStart(server.Start, options.Port, error ?? Console.Error))
         {
@@ -72,24 +69,9 @@ public static class GameCommand
 
         await output.WriteLineAsync("game server listening on 127.0.0.1:" + server.Port + " (Ctrl-C to stop)").ConfigureAwait(false);
         await output.FlushAsync(cancel).ConfigureAwait(false);
-        try
-        {
-            await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            // Ctrl-C: fall through to a clean stop.
-        }
-
+        await Interruption.WaitAsync(cancel).ConfigureAwait(false);
         await server.StopAsync().ConfigureAwait(false);
         await output.WriteLineAsync("game server stopped").ConfigureAwait(false);
         return 0;
-
-        void OnSignal(PosixSignalContext context)
-        {
-            // Stop in order instead of being killed mid-write.
-            context.Cancel = true;
-            stop.Cancel();
-        }
     }
 }
