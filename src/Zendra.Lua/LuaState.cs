@@ -197,6 +197,19 @@ public sealed partial class LuaState : IDisposable
 
     internal void Log(LuaLogLevel level, string message) => _log?.Invoke(level, message);
 
+    /// <summary>A script error caught by the binding layer: the message and the Lua traceback.</summary>
+    internal void ReportScriptError(string message, string traceback)
+    {
+        if (Options.ScriptError is { } report)
+        {
+            report(message, traceback);
+        }
+        else
+        {
+            Log(LuaLogLevel.Error, traceback.Length == 0 ? message : message + "\n" + traceback);
+        }
+    }
+
     /// <summary>Pushes a C closure that runs the callable.</summary>
     internal void PushCallable(nint L, LuaCallable callable)
     {

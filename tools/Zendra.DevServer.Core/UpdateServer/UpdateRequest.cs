@@ -8,6 +8,9 @@ namespace Zendra.DevServer.UpdateServer;
 /// <param name="Md5">The MD5 named in a file request; empty otherwise.</param>
 public sealed record UpdateRequest(string Target, UpdateRequestKind Kind, string GameId, string FilePath, string Md5)
 {
+    /// <summary>The request's "Range" header as sent, or null when it had none.</summary>
+    public string? Range { get; init; }
+
     public const string FileListPath = "/update/getMd5List";
     public const string FilePrefix = "/update/downFile/-_-";
     public const string Separator = "-_-";

@@ -1,7 +1,6 @@
 using System.CommandLine;
-using System.Runtime.InteropServices;
 
-namespace Zendra.DevServer.UpdateServer;
+namespace Zendra.DevServer.Commands;
 
 /// <summary>The "update" subcommand: serves an update-server tree until Ctrl-C.</summary>
 public static class UpdateCommand
@@ -38,39 +37,26 @@ public static class UpdateCommand
                 return 1;
             }
 
-            return await RunAsync(tree.FullName, parse.GetValue(port), parse.InvocationConfiguration.Output, cancel).ConfigureAwait(false);
+            return await RunAsync(tree.FullName, parse.GetValue(port), parse.InvocationConfiguration.Output, cancel, parse.InvocationConfiguration.Error).ConfigureAwait(false);
         });
         return command;
     }
 
     /// <summary>Runs a server until cancelled; prints where it listens.</summary>
-    public static async Task<int> RunAsync(string tree, int port, TextWriter output, CancellationToken cancel)
+    public static async Task<int> RunAsync(string tree, int port, TextWriter output, CancellationToken cancel, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(output);
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        await using var server = new UpdateServer(tree, port);
-        server.Start();
-        await output.WriteLineAsync("update server serving " + tree + " on " + server.BaseUrl + " (Ctrl-C to stop)").ConfigureAwait(false);
-        await output.FlushAsync(cancel).ConfigureAwait(false);
-        try
+        await using var server = new UpdateServer.UpdateServer(tree, port);
+        if (!ServerStart.TryStart(server.Start, port, error ?? Console.Error))
         {
-            await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            // Ctrl-C: fall through to a clean stop.
+            return 1;
         }
 
+        await output.WriteLineAsync("update server serving " + tree + " on " + server.BaseUrl + " (Ctrl-C to stop)").ConfigureAwait(false);
+        await output.FlushAsync(cancel).ConfigureAwait(false);
+        await Interruption.WaitAsync(cancel).ConfigureAwait(false);
         await server.StopAsync().ConfigureAwait(false);
         await output.WriteLineAsync("update server stopped").ConfigureAwait(false);
         return 0;
-
-        void OnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stop.Cancel();
-        }
     }
 }

@@ -1,7 +1,7 @@
 using System.CommandLine;
-using System.Runtime.InteropServices;
+using Zendra.DevServer.GameServer;
 
-namespace Zendra.DevServer.GameServer;
+namespace Zendra.DevServer.Commands;
 
 /// <summary>The "game" subcommand: runs the sample game server until Ctrl-C.</summary>
 public static class GameCommand
@@ -51,40 +51,27 @@ public static class GameCommand
                 Welcome = !parse.GetValue(noWelcome),
                 Respond = !parse.GetValue(silent),
             };
-            return await RunAsync(options, parse.InvocationConfiguration.Output, cancel).ConfigureAwait(false);
+            return await RunAsync(options, parse.InvocationConfiguration.Output, cancel, parse.InvocationConfiguration.Error).ConfigureAwait(false);
         });
         return command;
     }
 
     /// <summary>Runs a server until cancelled; prints where it listens.</summary>
-    public static async Task<int> RunAsync(GameServerOptions options, TextWriter output, CancellationToken cancel)
+    public static async Task<int> RunAsync(GameServerOptions options, TextWriter output, CancellationToken cancel, TextWriter? error = null)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         await using var server = new SampleGameServer(options);
-        server.Start();
-        await output.WriteLineAsync("game server listening on 127.0.0.1:" + server.Port + " (Ctrl-C to stop)").ConfigureAwait(false);
-        await output.FlushAsync(cancel).ConfigureAwait(false);
-        try
+        if (!ServerStart.TryStart(server.Start, options.Port, error ?? Console.Error))
         {
-            await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            // Ctrl-C: fall through to a clean stop.
+            return 1;
         }
 
+        await output.WriteLineAsync("game server listening on 127.0.0.1:" + server.Port + " (Ctrl-C to stop)").ConfigureAwait(false);
+        await output.FlushAsync(cancel).ConfigureAwait(false);
+        await Interruption.WaitAsync(cancel).ConfigureAwait(false);
         await server.StopAsync().ConfigureAwait(false);
         await output.WriteLineAsync("game server stopped").ConfigureAwait(false);
         return 0;
-
-        void OnSignal(PosixSignalContext context)
-        {
-            // Stop in order instead of being killed mid-write.
-            context.Cancel = true;
-            stop.Cancel();
-        }
     }
 }
