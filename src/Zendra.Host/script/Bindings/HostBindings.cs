@@ -50,6 +50,7 @@ public static class HostBindings
         PanelManagerBinding.Register(r);
         ResourceManagerBinding.Register(r);
         TesmoUtilsBinding.Register(r);
+        HttpManagerBinding.Register(r);
         LogFileManagerBinding.Register(r);
         SnakeBinding.Register(r);
     }
