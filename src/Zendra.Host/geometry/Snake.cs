@@ -1,5 +1,4 @@
 using Zendra.Lua;
-using Zendra.Lua.Native;
 
 namespace Zendra.Host.Geometry;
 
@@ -7,12 +6,8 @@ namespace Zendra.Host.Geometry;
 /// Plane geometry on the scripts' point and line tables, read and built straight on the Lua
 /// stack (raw access, 64-bit floats). Stateless; scripts may still make one with "New".
 /// </summary>
-public sealed unsafe class Snake
+public sealed class Snake
 {
-    private const int TableType = 5;
-    private const int NumberType = 3;
-    private const int NilType = 0;
-
     public static double twoPointLength(double x1, double y1, double x2, double y2)
     {
         var dx = x2 - x1;
@@ -20,9 +15,7 @@ public sealed unsafe class Snake
         return Math.Sqrt((dx * dx) + (dy * dy));
     }
 
-    /// <summary>
-    /// Overlap of two rectangles by centres and extents; touching counts, NaN never overlaps.
-    /// </summary>
+    /// <summary>Overlap of two rectangles by centres and extents; touching counts, NaN never overlaps.</summary>
     public static bool rectWithRect(double xMin, double yMin, double xMax, double yMax, double xMin1, double yMin1, double xMax1, double yMax1) =>
         Math.Abs(xMin + xMax - xMin1 - xMax1) <= Math.Abs(xMin - xMax) + Math.Abs(xMin1 - xMax1)
         && Math.Abs(yMin + yMax - yMin1 - yMax1) <= Math.Abs(yMin - yMax) + Math.Abs(yMin1 - yMax1);
@@ -31,88 +24,92 @@ public sealed unsafe class Snake
     public static LuaTable changePointListToLineList(LuaTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
-        return OnStack(table, static (api, L, index, _, _) => PointsToLines(api, L, index), 0, 0);
+        var s = new LuaStack(table.State);
+        var top = s.Top;
+        try
+        {
+            s.Reserve(24);
+            s.Push(table);
+            PointsToLines(s, top + 1);
+            return (LuaTable)s.ValueAt(-1)!;
+        }
+        finally
+        {
+            s.SetTop(top);
+        }
     }
 
     /// <summary>Evenly spaced points along a line, carrying <paramref name="preLength"/> from the line before.</summary>
     public static LuaTable getViewListByLineKind1(LuaTable line, double preLength, double space)
     {
         ArgumentNullException.ThrowIfNull(line);
-        return OnStack(line, static (api, L, index, a, b) => ViewList(api, L, index, a, b), preLength, space);
+        var s = new LuaStack(line.State);
+        var top = s.Top;
+        try
+        {
+            s.Reserve(24);
+            s.Push(line);
+            ViewList(s, top + 1, preLength, space);
+            return (LuaTable)s.ValueAt(-1)!;
+        }
+        finally
+        {
+            s.SetTop(top);
+        }
     }
 
-    /// <summary>The script-facing form: the list is argument 1; the line list is left as the result.</summary>
+    /// <summary>The script-facing form: the list is argument 1; the line list is the result.</summary>
     internal static int ChangePointListToLineList(LuaCall call)
     {
-        var api = call.State.Api;
-        var L = call.Thread;
-        if (call.Count != 1 || api.lua_type(L, 1) != TableType)
+        var s = new LuaStack(call);
+        if (call.Count != 1 || s.TypeAt(1) != LuaStack.Table)
         {
             throw new LuaException("invalid arguments to method: Zendra.Snake.changePointListToLineList");
         }
 
-        PointsToLines(api, L, 1);
+        s.Reserve(24);
+        PointsToLines(s, 1);
         return 1;
     }
 
     internal static int GetViewListByLineKind1(LuaCall call)
     {
-        var api = call.State.Api;
-        var L = call.Thread;
-        if (call.Count != 3 || api.lua_type(L, 1) != TableType || api.lua_type(L, 2) != NumberType || api.lua_type(L, 3) != NumberType)
+        var s = new LuaStack(call);
+        if (call.Count != 3 || s.TypeAt(1) != LuaStack.Table || s.TypeAt(2) != LuaStack.Number || s.TypeAt(3) != LuaStack.Number)
         {
             throw new LuaException("invalid arguments to method: Zendra.Snake.getViewListByLineKind1");
         }
 
-        ViewList(api, L, 1, api.lua_tonumber(L, 2), api.lua_tonumber(L, 3));
+        s.Reserve(24);
+        ViewList(s, 1, s.NumberAt(2), s.NumberAt(3));
         return 1;
     }
 
-    private static LuaTable OnStack(LuaTable table, Action<LuaApi, nint, int, double, double> body, double a, double b)
+    // Leaves the new line list on top of the stack. No try blocks here, so the loop stays tight.
+    // The field names are pushed once and copied from their slots, which costs less than making
+    // each key string again.
+    private static void PointsToLines(LuaStack s, int list)
     {
-        var state = table.State;
-        var api = state.Api;
-        var L = state.Handle;
-        var top = api.lua_gettop(L);
-        try
-        {
-            api.lua_checkstack(L, 24);
-            state.Push(L, table);
-            body(api, L, top + 1, a, b);
-            return (LuaTable)state.ToObject(L, -1)!;
-        }
-        finally
-        {
-            api.lua_settop(L, top);
-        }
-    }
-
-    // Leaves the new line list on top of the stack. No try blocks here: the loop stays tight.
-    // The field names are pushed once and copied from their slots, which costs less than
-    // making each key string again.
-    private static void PointsToLines(LuaApi api, nint L, int list)
-    {
-        var n = (int)api.lua_objlen(L, list);
-        api.lua_createtable(L, n > 1 ? n - 1 : 0, 0);
-        var result = api.lua_gettop(L);
+        var n = s.LengthOf(list);
+        s.PushTable(n > 1 ? n - 1 : 0, 0);
+        var result = s.Top;
         if (n <= 0)
         {
             return;
         }
 
-        api.lua_checkstack(L, 24);
         var keys = result + 1;
-        PushKey(api, L, "x"u8);
-        PushKey(api, L, "y"u8);
-        PushKey(api, L, "speedX"u8);
-        PushKey(api, L, "speedY"u8);
-        PushKey(api, L, "kind"u8);
-        PushKey(api, L, "length"u8);
-        PushKey(api, L, "xRange"u8);
-        PushKey(api, L, "yRange"u8);
-        PushKey(api, L, "point1"u8);
-        PushKey(api, L, "point2"u8);
-        api.lua_pushnil(L);
+        s.PushString("x"u8);
+        s.PushString("y"u8);
+        s.PushString("speedX"u8);
+        s.PushString("speedY"u8);
+        s.PushString("kind"u8);
+        s.PushString("length"u8);
+        s.PushString("xRange"u8);
+        s.PushString("yRange"u8);
+        s.PushString("point1"u8);
+        s.PushString("point2"u8);
+        s.PushNil();
         var prev = keys + 10;
         var item = prev + 1;
         var lines = 0;
@@ -121,202 +118,167 @@ public sealed unsafe class Snake
         double px = 0, py = 0;
         for (var k = 0; k < n; k++)
         {
-            api.lua_rawgeti(L, list, k);
-            var type = api.lua_type(L, item);
-            if (type == NilType && !havePrev)
+            s.GetIndex(list, k);
+            var type = s.TypeAt(item);
+            if (type == LuaStack.Nil && !havePrev)
             {
-                api.lua_settop(L, prev);
+                s.SetTop(prev);
                 continue;
             }
 
-            if (type != TableType)
+            if (type != LuaStack.Table)
             {
-                throw new LuaException($"Snake.changePointListToLineList: the value at key {k} is {TypeName(api, L, item)}, not a point table");
+                throw new LuaException($"Snake.changePointListToLineList: the value at key {k} is {s.TypeNameAt(item)}, not a point table");
+            }
+
+            // A lone first point is never read, so its fields only matter once a second follows;
+            // then its faults are reported before the second point's.
+            if (havePrev && firstBad >= 0)
+            {
+                s.SetTop(item);
+                s.PushCopy(prev);
+                ReadFields(s, keys, item + 1);
+                throw BadField(s, item + 1, firstBad);
             }
 
             // Each point is read once: as the second point of one line and the first of the next.
-            for (var f = 0; f < 4; f++)
-            {
-                api.lua_pushvalue(L, keys + f);
-                api.lua_rawget(L, item);
-            }
-
-            // A lone first point is never read, so its fields only matter once a second
-            // follows; then its faults are reported before the second point's.
-            if (havePrev && firstBad >= 0)
-            {
-                api.lua_settop(L, item);
-                api.lua_pushvalue(L, prev);
-                for (var f = 0; f < 4; f++)
-                {
-                    api.lua_pushvalue(L, keys + f);
-                    api.lua_rawget(L, item + 1);
-                }
-
-                throw BadField(api, L, item + 1, firstBad);
-            }
-
-            if (api.lua_type(L, item + 1) != NumberType || api.lua_type(L, item + 2) != NumberType
-                || api.lua_type(L, item + 3) != NumberType || api.lua_type(L, item + 4) != NumberType)
+            ReadFields(s, keys, item);
+            if (s.TypeAt(item + 1) != LuaStack.Number || s.TypeAt(item + 2) != LuaStack.Number
+                || s.TypeAt(item + 3) != LuaStack.Number || s.TypeAt(item + 4) != LuaStack.Number)
             {
                 if (havePrev)
                 {
-                    throw BadField(api, L, item, k);
+                    throw BadField(s, item, k);
                 }
 
                 firstBad = k;
             }
 
-            var x = api.lua_tonumber(L, item + 1);
-            var y = api.lua_tonumber(L, item + 2);
-            api.lua_settop(L, item);
+            var x = s.NumberAt(item + 1);
+            var y = s.NumberAt(item + 2);
+            s.SetTop(item);
             if (havePrev)
             {
                 var dx = x - px;
                 var dy = y - py;
-                api.lua_createtable(L, 0, 6);
+                s.PushTable(0, 6);
                 var line = item + 1;
-                api.lua_pushvalue(L, keys + 4);
-                api.lua_pushinteger(L, 1);
-                api.lua_rawset(L, line);
-                api.lua_pushvalue(L, keys + 5);
-                api.lua_pushnumber(L, Math.Sqrt((dx * dx) + (dy * dy)));
-                api.lua_rawset(L, line);
-                api.lua_pushvalue(L, keys + 6);
-                api.lua_pushnumber(L, dx);
-                api.lua_rawset(L, line);
-                api.lua_pushvalue(L, keys + 7);
-                api.lua_pushnumber(L, dy);
-                api.lua_rawset(L, line);
-                api.lua_pushvalue(L, keys + 8);
-                api.lua_pushvalue(L, prev);
-                api.lua_rawset(L, line);
-                api.lua_pushvalue(L, keys + 9);
-                api.lua_pushvalue(L, item);
-                api.lua_rawset(L, line);
-                api.lua_rawseti(L, result, ++lines);
+                s.PushCopy(keys + 4);
+                s.PushInteger(1);
+                s.SetField(line);
+                s.PushCopy(keys + 5);
+                s.PushNumber(Math.Sqrt((dx * dx) + (dy * dy)));
+                s.SetField(line);
+                s.PushCopy(keys + 6);
+                s.PushNumber(dx);
+                s.SetField(line);
+                s.PushCopy(keys + 7);
+                s.PushNumber(dy);
+                s.SetField(line);
+                s.PushCopy(keys + 8);
+                s.PushCopy(prev);
+                s.SetField(line);
+                s.PushCopy(keys + 9);
+                s.PushCopy(item);
+                s.SetField(line);
+                s.SetIndex(result, ++lines);
             }
 
-            api.lua_replace(L, prev);
+            s.Replace(prev);
             havePrev = true;
             px = x;
             py = y;
         }
 
-        api.lua_settop(L, result);
+        s.SetTop(result);
     }
 
-    private static LuaException BadField(LuaApi api, nint L, int item, int key)
+    // Pushes point.x, point.y, point.speedX, point.speedY above the point.
+    private static void ReadFields(LuaStack s, int keys, int point)
+    {
+        for (var f = 0; f < 4; f++)
+        {
+            s.PushCopy(keys + f);
+            s.GetField(point);
+        }
+    }
+
+    private static LuaException BadField(LuaStack s, int point, int key)
     {
         ReadOnlySpan<string> names = ["x", "y", "speedX", "speedY"];
         for (var f = 0; f < 4; f++)
         {
-            if (api.lua_type(L, item + 1 + f) != NumberType)
+            if (s.TypeAt(point + 1 + f) != LuaStack.Number)
             {
-                return new LuaException($"Snake.changePointListToLineList: the point at key {key} has {TypeName(api, L, item + 1 + f)} under \"{names[f]}\", not a number");
+                return new LuaException($"Snake.changePointListToLineList: the point at key {key} has {s.TypeNameAt(point + 1 + f)} under \"{names[f]}\", not a number");
             }
         }
 
         return new LuaException("Snake.changePointListToLineList: bad point at key " + key);
     }
 
-    private static void PushKey(LuaApi api, nint L, ReadOnlySpan<byte> key)
-    {
-        fixed (byte* k = key)
-        {
-            api.lua_pushlstring(L, k, (nuint)key.Length);
-        }
-    }
-
     // Leaves the view result on top of the stack.
-    private static void ViewList(LuaApi api, nint L, int line, double preLength, double space)
+    private static void ViewList(LuaStack s, int line, double preLength, double space)
     {
-        api.lua_createtable(L, 0, 2);
-        var result = api.lua_gettop(L);
-        api.lua_createtable(L, 0, 0);
+        s.PushTable(0, 2);
+        var result = s.Top;
+        s.PushTable(0, 0);
         var points = result + 1;
-        api.lua_pushvalue(L, points);
-        SetTop(api, L, result, "points"u8);
+        s.PushString("points"u8);
+        s.PushCopy(points);
+        s.SetField(result);
 
-        var length = Number(api, L, line, "length"u8);
+        var length = Number(s, line, "length"u8);
         var whole = (length + preLength) / space;
 
         // A zero or tiny spacing would ask for an unbounded number of points: none are placed.
         var count = double.IsFinite(whole) && whole < int.MaxValue ? (int)Math.Floor(whole) : 0;
-        api.lua_pushnumber(L, (length + preLength) - (count * space));
-        SetTop(api, L, result, "last"u8);
+        s.PushString("last"u8);
+        s.PushNumber((length + preLength) - (count * space));
+        s.SetField(result);
         for (var i = 0; i < count; i++)
         {
             var t = ((i * space) - preLength) / length;
-            var xRange = Number(api, L, line, "xRange"u8);
-            var yRange = Number(api, L, line, "yRange"u8);
-            PushField(api, L, line, "point1"u8);
-            var point1 = api.lua_gettop(L);
-            if (api.lua_type(L, point1) != TableType)
+            var xRange = Number(s, line, "xRange"u8);
+            var yRange = Number(s, line, "yRange"u8);
+            s.PushString("point1"u8);
+            s.GetField(line);
+            var point1 = s.Top;
+            if (s.TypeAt(point1) != LuaStack.Table)
             {
                 throw new LuaException("Snake.getViewListByLineKind1: the line has no \"point1\" table");
             }
 
-            var x1 = Number(api, L, point1, "x"u8);
-            var y1 = Number(api, L, point1, "y"u8);
-            api.lua_settop(L, points);
-            api.lua_createtable(L, 0, 2);
+            var x1 = Number(s, point1, "x"u8);
+            var y1 = Number(s, point1, "y"u8);
+            s.SetTop(points);
+            s.PushTable(0, 2);
             var point = points + 1;
-            SetNumber(api, L, point, "x"u8, (t * xRange) + x1);
-            SetNumber(api, L, point, "y"u8, (t * yRange) + y1);
-            api.lua_rawseti(L, points, i + 1);
+            s.PushString("x"u8);
+            s.PushNumber((t * xRange) + x1);
+            s.SetField(point);
+            s.PushString("y"u8);
+            s.PushNumber((t * yRange) + y1);
+            s.SetField(point);
+            s.SetIndex(points, i + 1);
         }
 
-        api.lua_settop(L, result);
+        s.SetTop(result);
     }
 
-    private static double Number(LuaApi api, nint L, int table, ReadOnlySpan<byte> key)
+    private static double Number(LuaStack s, int table, ReadOnlySpan<byte> key)
     {
-        PushField(api, L, table, key);
-        if (api.lua_type(L, -1) != NumberType)
+        s.PushString(key);
+        s.GetField(table);
+        if (s.TypeAt(-1) != LuaStack.Number)
         {
-            var got = TypeName(api, L, -1);
-            api.lua_settop(L, -2);
+            var got = s.TypeNameAt(-1);
+            s.SetTop(-2);
             throw new LuaException($"Snake.getViewListByLineKind1: {got} under \"{System.Text.Encoding.ASCII.GetString(key)}\", not a number");
         }
 
-        var value = api.lua_tonumber(L, -1);
-        api.lua_settop(L, -2);
+        var value = s.NumberAt(-1);
+        s.SetTop(-2);
         return value;
     }
-
-    private static void PushField(LuaApi api, nint L, int table, ReadOnlySpan<byte> key)
-    {
-        fixed (byte* k = key)
-        {
-            api.lua_pushlstring(L, k, (nuint)key.Length);
-        }
-
-        api.lua_rawget(L, table);
-    }
-
-    private static void SetNumber(LuaApi api, nint L, int table, ReadOnlySpan<byte> key, double value)
-    {
-        fixed (byte* k = key)
-        {
-            api.lua_pushlstring(L, k, (nuint)key.Length);
-        }
-
-        api.lua_pushnumber(L, value);
-        api.lua_rawset(L, table);
-    }
-
-    // Stores the value on top under the key in the table at tableIndex (popping the value).
-    private static void SetTop(LuaApi api, nint L, int table, ReadOnlySpan<byte> key)
-    {
-        fixed (byte* k = key)
-        {
-            api.lua_pushlstring(L, k, (nuint)key.Length);
-        }
-
-        api.lua_insert(L, -2);
-        api.lua_rawset(L, table);
-    }
-
-    private static string TypeName(LuaApi api, nint L, int index) => api.luaL_typename(L, index);
 }

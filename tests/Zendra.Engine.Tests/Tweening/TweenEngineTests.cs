@@ -293,7 +293,7 @@ public class TweenEngineTests
     {
         var world = World.CreateHeadless();
         var errors = new List<string>();
-        Diagnostics.Log.Subscribe(Record);
+        Zendra.Engine.Diagnostics.Log.Subscribe(Record);
         try
         {
             var box = world.CreateObject("Box");
@@ -319,12 +319,12 @@ public class TweenEngineTests
         }
         finally
         {
-            Diagnostics.Log.Unsubscribe(Record);
+            Zendra.Engine.Diagnostics.Log.Unsubscribe(Record);
         }
 
-        void Record(Diagnostics.LogEntry entry)
+        void Record(Zendra.Engine.Diagnostics.LogEntry entry)
         {
-            if (entry.Type is Diagnostics.LogType.Error or Diagnostics.LogType.Exception)
+            if (entry.Type is Zendra.Engine.Diagnostics.LogType.Error or Zendra.Engine.Diagnostics.LogType.Exception)
             {
                 errors.Add(entry.Message);
             }
@@ -336,7 +336,7 @@ public class TweenEngineTests
     {
         var world = World.CreateHeadless();
         var logged = new List<string>();
-        Diagnostics.Log.Subscribe(Record);
+        Zendra.Engine.Diagnostics.Log.Subscribe(Record);
         try
         {
             var a = 0f;
@@ -352,10 +352,10 @@ public class TweenEngineTests
         }
         finally
         {
-            Diagnostics.Log.Unsubscribe(Record);
+            Zendra.Engine.Diagnostics.Log.Unsubscribe(Record);
         }
 
-        void Record(Diagnostics.LogEntry entry) => logged.Add(entry.Message);
+        void Record(Zendra.Engine.Diagnostics.LogEntry entry) => logged.Add(entry.Message);
     }
 
     [Fact]

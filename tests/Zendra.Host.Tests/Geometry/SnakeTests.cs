@@ -178,7 +178,7 @@ public sealed class SnakeTests
         using var points = (LuaTable)view["points"]!;
         Assert.Equal(2, points.Length);
         Assert.Equal(0.0, view["last"]);
-        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+        Assert.Equal(0, new LuaStack(lua).Top);
     }
 
     private static LuaState Vm() => AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua).lua!;
