@@ -50,6 +50,7 @@ public static class HostBindings
         ResourceManagerBinding.Register(r);
         TesmoUtilsBinding.Register(r);
         HttpManagerBinding.Register(r);
+        TesmoWebSocketBinding.Register(r);
         LogFileManagerBinding.Register(r);
     }
 }
