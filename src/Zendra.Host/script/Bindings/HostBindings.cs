@@ -63,6 +63,7 @@ public static class HostBindings
         ResourceManagerBinding.Register(r);
         TesmoBehaviourBinding.Register(r);
         TesmoUtilsBinding.Register(r);
+        HttpManagerBinding.Register(r);
         LogFileManagerBinding.Register(r);
     }
 }
