@@ -7,9 +7,9 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>
-/// The UI hit test for scripts: IPointerOverUI.Instance and its three queries, the result list
-/// (Count, get_Item from 0, as the host's lists are read) and each hit's object, and the pointer
-/// event record that the listener entries take.
+/// The UI hit test for scripts: IPointerOverUI.Instance and its three queries (the hit list comes
+/// back as a Lua array, topmost first), each hit's object, and the pointer event record that the
+/// listener entries take.
 /// </summary>
 internal static class PointerOverUIBinding
 {
@@ -19,9 +19,6 @@ internal static class PointerOverUIBinding
             .Instance("getPointerOverUiObject", (IPointerOverUI p, float x, float y) => p.getPointerOverUiObject(x, y))
             .Instance("IsPointerOverUIObject", (IPointerOverUI p, Canvas canvas, Vector2 position) => p.IsPointerOverUIObject(canvas, position))
             .Instance("IsPointerOverUIObject", p => p.IsPointerOverUIObject()))
-        .Class<List<RaycastResult>>(null, "RaycastResultList", c => c
-            .Instance("get_Item", (List<RaycastResult> l, int i) => l[i])
-            .Property("Count", l => l.Count))
         .Class<RaycastResult>(null, "RaycastResult", c => c
             .Property("gameObject", h => h.GameObject)
             .Property("depth", h => h.Depth)

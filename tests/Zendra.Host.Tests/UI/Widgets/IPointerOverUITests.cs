@@ -23,13 +23,13 @@ public sealed class IPointerOverUITests
         t.Run("""
             local function names(list)
               local out = {}
-              for i = 0, list.Count - 1 do table.insert(out, list:get_Item(i).gameObject.name) end
+              for i = 1, #list do table.insert(out, list[i].gameObject.name) end
               return table.concat(out, ",")
             end
             local ui = IPointerOverUI.Instance
             onButton = names(ui:getPointerOverUiObject(440, 360))
             onPanel = names(ui:getPointerOverUiObject(740, 360))
-            outside = ui:getPointerOverUiObject(5, 5).Count
+            outside = #ui:getPointerOverUiObject(5, 5)
             canvasHit = ui:IsPointerOverUIObject(GameObject.Find("Canvas"):GetComponent("Canvas"), Vector2.New(440, 360))
             canvasMiss = ui:IsPointerOverUIObject(GameObject.Find("Canvas"):GetComponent("Canvas"), Vector2.New(5, 5))
             """);
