@@ -81,10 +81,10 @@ public sealed partial class LuaState : IDisposable
     public LuaRuntimeKind Runtime => _runtime.Kind;
 
     /// <summary>The C API of this VM's runtime (for host code that builds values at speed).</summary>
-    public LuaApi Api { get; }
+    internal LuaApi Api { get; }
 
     /// <summary>The main lua_State*.</summary>
-    public nint Handle => _main;
+    internal nint Handle => _main;
 
     public bool IsDisposed => _main == 0;
 
