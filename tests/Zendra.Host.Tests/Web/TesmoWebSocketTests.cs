@@ -226,12 +226,24 @@ public sealed class TesmoWebSocketTests : IDisposable
         Assert.Contains("TesmoWebSocket was destroy", _web.Log.Messages);
     }
 
+    [Fact]
+    public void Add_web_socket_connect_attaches_once_and_keeps_the_first_address()
+    {
+        _web.Run("""
+            local go = GameObject.New('chat')
+            first = Zendra.TesmoBehaviour.AddWebSocketConnect(go, 'ws://127.0.0.1:1/first')
+            second = Zendra.TesmoBehaviour.AddWebSocketConnect(go, 'ws://127.0.0.1:1/second')
+            """);
+
+        Assert.Equal(true, _web.Run("return first == second"));
+        Assert.Equal("ws://127.0.0.1:1/first", _web.Run("return second.ServerAdress"));
+    }
+
+    /// <summary>The script makes the session through the toolkit, on a new object, and watches it.</summary>
     private TesmoWebSocket Open(string url)
     {
-        var socket = TesmoWebSocket.Attach(_web.Host.World.CreateObject("socket"), url);
-        _web.Lua.SetGlobal("ws", socket);
-        _web.Run("watch(ws)");
-        return socket;
+        _web.Run($"local go = GameObject.New('socket') ws = Zendra.TesmoBehaviour.AddWebSocketConnect(go, '{url}') watch(ws)");
+        return (TesmoWebSocket)_web.Lua.GetGlobal("ws")!;
     }
 
     private static int Queued(TesmoWebSocket socket)
