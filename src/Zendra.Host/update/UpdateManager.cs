@@ -133,7 +133,7 @@ public class UpdateManager : Base
         }
         catch (Exception e)
         {
-            Log.Error("updateManager  " + e.Message);
+            Log.Error("updateManager  " + e.Message, e);
         }
 
         if (!AppConst.UpdateMode)
@@ -145,7 +145,7 @@ public class UpdateManager : Base
             }
             catch (Exception e)
             {
-                Log.Error("updateManager  " + e.Message);
+                Log.Error("updateManager  " + e.Message, e);
             }
 
             return;

@@ -56,7 +56,7 @@ public sealed class SampleGameServer : IAsyncDisposable
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _accepting = AcceptLoopAsync(_listener, _stop.Token);
-        Log.Info("game server: listening on 127.0.0.1:" + Port);
+        Log.Phase("game server: listening on 127.0.0.1:" + Port);
     }
 
     /// <summary>Waits for the connection with this zero-based index to be accepted.</summary>
@@ -113,7 +113,7 @@ public sealed class SampleGameServer : IAsyncDisposable
         }
 
         await Task.WhenAll(running).ConfigureAwait(false);
-        Log.Info("game server: stopped");
+        Log.Phase("game server: stopped");
     }
 
     public async ValueTask DisposeAsync()

@@ -36,7 +36,7 @@ public static class EmbeddedUpdate
         fields[0] = server.BaseUrl.TrimEnd('/');
         File.WriteAllText(ini + ".tmp", string.Join('-', fields));
         File.Move(ini + ".tmp", ini, overwrite: true);
-        Log.Info("update server for this run: " + server.BaseUrl + " serving " + Path.GetFullPath(serverTree));
+        Log.Phase("update server for this run: " + server.BaseUrl + " serving " + Path.GetFullPath(serverTree));
         return server;
     }
 }

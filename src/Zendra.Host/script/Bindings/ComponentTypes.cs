@@ -1,3 +1,5 @@
+using Zendra.Engine.Physics;
+using Zendra.Engine.Rendering;
 using Zendra.Engine.Scene;
 using Zendra.Engine.UI;
 using Zendra.Host.Core;
@@ -24,6 +26,17 @@ internal static class ComponentTypes
         ["Toggle"] = typeof(Toggle),
         ["InputField"] = typeof(InputField),
         ["ScrollRect"] = typeof(ScrollRect),
+        ["Camera"] = typeof(Camera),
+        ["Renderer"] = typeof(Renderer),
+        ["SpriteRenderer"] = typeof(SpriteRenderer),
+        ["Rigidbody2D"] = typeof(Rigidbody2D),
+        ["Collider2D"] = typeof(Collider2D),
+        ["BoxCollider2D"] = typeof(BoxCollider2D),
+        ["CircleCollider2D"] = typeof(CircleCollider2D),
+        ["PolygonCollider2D"] = typeof(PolygonCollider2D),
+        ["Collider"] = typeof(Collider),
+        ["BoxCollider"] = typeof(BoxCollider),
+        ["SphereCollider"] = typeof(SphereCollider),
     };
 
     /// <summary>The type named, or null when no component type has that name.</summary>

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Zendra.Engine.Scene;
+
+namespace Zendra.Engine.Physics;
+
+/// <summary>A sphere of <see cref="Radius"/>, scaled by the largest axis of its object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal float WorldRadius
+    {
+        get
+        {
+            var s = Vector3.Abs(Transform.LossyScale);
+            return Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        }
+    }
+
+    internal override void Bounds(out Vector3 min, out Vector3 max)
+    {
+        var r = new Vector3(WorldRadius);
+        var c = WorldCenter;
+        min = c - r;
+        max = c + r;
+    }
+
+    public override void CopyTo(Component copy, CloneMap map)
+    {
+        base.CopyTo(copy, map);
+        ((SphereCollider)copy).Radius = Radius;
+    }
+}
