@@ -15,13 +15,26 @@ public sealed class WorldSkeleton : Renderer
 {
     private readonly SkeletonInstance _instance = new();
     private string? _animationName;
+    private bool _loop;
 
     public SkeletonDataAsset? SkeletonDataAsset { get; set; }
 
     /// <summary>World units per skeleton unit.</summary>
     public float Scale { get; set; } = 0.01f;
 
-    public bool Loop { get; set; }
+    /// <summary>Whether track 0 loops; changing it changes the entry playing there too.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (_instance.State?.GetCurrent(0) is { } current)
+            {
+                current.Loop = value;
+            }
+        }
+    }
 
     public float TimeScale { get; set; } = 1f;
 

@@ -37,6 +37,8 @@ internal static class ComponentTypes
         ["Collider"] = typeof(Collider),
         ["BoxCollider"] = typeof(BoxCollider),
         ["SphereCollider"] = typeof(SphereCollider),
+        ["UiSkeleton"] = typeof(Zendra.Engine.Skeleton.UiSkeleton),
+        ["WorldSkeleton"] = typeof(Zendra.Engine.Skeleton.WorldSkeleton),
     };
 
     /// <summary>The type named, or null when no component type has that name.</summary>

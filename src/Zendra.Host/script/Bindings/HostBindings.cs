@@ -44,6 +44,7 @@ public static class HostBindings
         SliderBinding.Register(r);
         ToggleBinding.Register(r);
         InputFieldBinding.Register(r);
+        SkeletonBinding.Register(r);
 
         // Global module.
         r.RegisterDebugger();
