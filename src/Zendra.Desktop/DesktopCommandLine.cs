@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Zendra.Engine.Platform;
 using Zendra.Lua;
+using Zendra.Tools;
 
 namespace Zendra.Desktop;
 
@@ -37,8 +38,12 @@ public static class DesktopCommandLine
           ./run.sh --size 720x1280 --profile android --no-update path/to/my-game
               a phone-shaped window with the Android folder rules, skipping the update check
 
+        The console shows one line per phase, the scripts' own lines, warnings and errors; --verbose
+        adds the host's details (file lists, bundle loads). The log file "gamelog.txt" always has everything.
+
         Exit status: 0 when the run ended normally, 1 when the game could not start (the reason is
-        printed), 3 when the screenshot could not be written. Ctrl+C ends the run after the current frame.
+        printed; in a --frames run also a script error in Main or Game.OnInitOK), 2 when the command
+        line is wrong, 3 when the screenshot could not be written. Ctrl+C ends the run after the current frame.
         """;
 
     /// <summary>Parses <paramref name="args"/> and calls <paramref name="run"/> with the options; help and errors are written and return without running.</summary>
@@ -58,7 +63,7 @@ public static class DesktopCommandLine
             configuration.Error = error;
         }
 
-        return command.Parse(args).Invoke(configuration);
+        return CommandLineErrors.Invoke(command.Parse(args), "zendra", configuration);
     }
 
     /// <summary>The options the arguments stand for, or the parse errors.</summary>
@@ -73,7 +78,7 @@ public static class DesktopCommandLine
         var result = command.Parse(args);
         if (result.Errors.Count > 0)
         {
-            return (null, result.Errors.Select(e => e.Message).ToArray());
+            return (null, CommandLineErrors.Describe(result));
         }
 
         result.Invoke(new InvocationConfiguration { Output = TextWriter.Null, Error = TextWriter.Null });
@@ -88,6 +93,14 @@ public static class DesktopCommandLine
             Description = "A game package folder, a game's source folder, or a scene file (*.scene.json). Default: $ZENDRA_GAME, else the demo game's source folder.",
             Arity = ArgumentArity.ZeroOrOne,
         };
+        target.Validators.Add(r =>
+        {
+            // An option the program does not know would otherwise be taken for the game's path.
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value.StartsWith('-'))
+            {
+                r.AddError(CommandLineErrors.UnknownOption + r.Tokens[0].Value);
+            }
+        });
         var headless = new Option<bool>("--headless")
         {
             Description = "Run without a window: nothing is drawn or heard, input comes only from tests; frames still keep to the game's frame rate. Usually given with --frames.",
@@ -96,14 +109,8 @@ public static class DesktopCommandLine
         {
             Description = "Stop after N frames (N ≥ 1). Without it the game runs until the window is closed or the game quits.",
             HelpName = "N",
+            CustomParser = ParseFrames,
         };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--frames must be at least 1");
-            }
-        });
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = "After the last frame, save what the window shows as a PNG file at PATH (needs the window, not --headless).",
@@ -146,10 +153,19 @@ public static class DesktopCommandLine
         {
             Description = "Start no development servers inside the program: the scripts then get no game server unless --game-server names one.",
         };
+        var verbose = new Option<bool>("--verbose", "-v")
+        {
+            Description = "Also show the host's details on the console (file lists, bundle loads, socket events); they are always in gamelog.txt.",
+        };
 
-        var root = new RootCommand(Description) { target, headless, frames, screenshot, size, profile, lua, noUpdate, hidden, gameServer, noEmbedded };
+        var root = new RootCommand(Description) { target, headless, frames, screenshot, size, profile, lua, noUpdate, hidden, gameServer, noEmbedded, verbose };
         root.Validators.Add(r =>
         {
+            if (r.GetResult(lua) is null && LuaFromEnvironment() is { } fromEnvironment && ParseLua(fromEnvironment) is null)
+            {
+                r.AddError($"{LuaOptions.RuntimeVariable} must be puc or luajit (got \"{fromEnvironment}\")");
+            }
+
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs the window: a headless run draws no pixels (drop --headless)");
@@ -168,11 +184,12 @@ public static class DesktopCommandLine
                 Width = width,
                 Height = height,
                 Profile = result.GetValue(profile),
-                Lua = result.GetValue(lua),
+                Lua = result.GetResult(lua) is null && LuaFromEnvironment() is { } fromEnvironment ? ParseLua(fromEnvironment) ?? LuaRuntimeKind.Puc : result.GetValue(lua),
                 NoUpdate = result.GetValue(noUpdate),
                 HiddenWindow = result.GetValue(hidden),
                 GameServer = result.GetValue(gameServer),
                 EmbeddedServers = !result.GetValue(noEmbedded),
+                Verbose = result.GetValue(verbose),
             });
         });
         return root;
@@ -228,15 +245,35 @@ public static class DesktopCommandLine
     private static LuaRuntimeKind ParseLua(ArgumentResult result)
     {
         var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
-        switch (text.ToLowerInvariant())
+        if (ParseLua(text) is { } kind)
         {
-            case "puc":
-                return LuaRuntimeKind.Puc;
-            case "luajit":
-                return LuaRuntimeKind.LuaJit;
-            default:
-                result.AddError($"--lua must be puc or luajit (got \"{text}\")");
-                return LuaRuntimeKind.Puc;
+            return kind;
         }
+
+        result.AddError($"--lua must be puc or luajit (got \"{text}\")");
+        return LuaRuntimeKind.Puc;
+    }
+
+    /// <summary>The two names --lua and ZENDRA_LUA take; null for anything else.</summary>
+    private static LuaRuntimeKind? ParseLua(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "puc" => LuaRuntimeKind.Puc,
+        "luajit" => LuaRuntimeKind.LuaJit,
+        _ => null,
+    };
+
+    private static string? LuaFromEnvironment() =>
+        Environment.GetEnvironmentVariable(LuaOptions.RuntimeVariable) is { Length: > 0 } value ? value : null;
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+        {
+            return frames;
+        }
+
+        result.AddError($"--frames expects a whole number of frames, at least 1 (got \"{text}\")");
+        return null;
     }
 }

@@ -42,4 +42,7 @@ public sealed record DesktopOptions
 
     /// <summary>Whether the program runs its own development servers for a game (off with --no-embedded-servers).</summary>
     public bool EmbeddedServers { get; init; } = true;
+
+    /// <summary>Whether the host's detail lines also go to the console (they always go to the log file).</summary>
+    public bool Verbose { get; init; }
 }

@@ -20,7 +20,7 @@ public sealed class DesktopCommandLineTests
     {
         var (options, errors) = DesktopCommandLine.Parse(
             "game-folder", "--headless", "--frames", "12", "--size", "720x1280", "--profile", "android", "--lua", "luajit", "--no-update", "--hidden-window",
-            "--game-server", "example.org:9100", "--no-embedded-servers");
+            "--game-server", "example.org:9100", "--no-embedded-servers", "--verbose");
 
         Assert.Empty(errors);
         Assert.Equal(
@@ -37,6 +37,7 @@ public sealed class DesktopCommandLineTests
                 HiddenWindow = true,
                 GameServer = new GameServerEndpoint("example.org", 9100),
                 EmbeddedServers = false,
+                Verbose = true,
             },
             options);
     }
@@ -62,6 +63,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--game-server", "localhost:0", "--game-server")]
     [InlineData("--game-server", "localhost:70000", "--game-server")]
     [InlineData("--game-server", ":9000", "--game-server")]
+    [InlineData("--frames", "abc", "--frames")]
+    [InlineData("--unknown", "game", "unknown option --unknown")]
     public void Bad_values_are_refused_with_a_message_naming_the_option(string option, string value, string named)
     {
         var (options, errors) = DesktopCommandLine.Parse(option, value);

@@ -10,6 +10,6 @@ internal static class Program
         {
             PackCommand.Create(Console.Out, Console.Error, ConsoleProgress.ForConsole),
         };
-        return root.Parse(args).Invoke();
+        return Tools.CommandLineErrors.Invoke(root.Parse(args), "Zendra.Pack");
     }
 }

@@ -64,6 +64,9 @@ public sealed class World
     /// <summary>Set by <see cref="RequestQuit"/>; the host loop ends the run when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Runs once per fixed step, after the behaviours' FixedUpdate: the physics simulations hang here.</summary>
+    public event Action<double>? Simulating;
+
     public int ScreenWidth => Backends.Renderer.ScreenWidth;
 
     public int ScreenHeight => Backends.Renderer.ScreenHeight;
@@ -349,6 +352,7 @@ public sealed class World
             try
             {
                 Walk(Lifecycle.FixedUpdates, default(FixedUpdateCall));
+                Simulate(step);
                 Routines.RunFixedStep();
             }
             finally
@@ -360,6 +364,18 @@ public sealed class World
         if (_fixedAccumulator < 0)
         {
             _fixedAccumulator = 0;
+        }
+    }
+
+    private void Simulate(double step)
+    {
+        try
+        {
+            Simulating?.Invoke(step);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 

@@ -8,6 +8,7 @@ namespace Zendra.Engine.Rendering;
 /// Something drawn in the world through the cameras. Renderers draw in order of
 /// <see cref="SortingOrder"/>, and in hierarchy order where that is equal.
 /// </summary>
+[ComponentType("Renderer")]
 public abstract partial class Renderer : Behaviour
 {
     private Material? _ownMaterial;

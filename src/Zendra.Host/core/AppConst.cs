@@ -74,6 +74,24 @@ public sealed class AppConst
     /// <summary>The 7-character word of the script mask (shared with the packing tool).</summary>
     public static string ScriptMaskWord { get; set; } = DefaultScriptMaskWord;
 
+    /// <summary>The longest incoming frame body accepted; a longer announced length is a protocol error that ends the connection.</summary>
+    public static int MaxFrameLength { get; set; }
+
+    /// <summary>At most this many socket events reach the scripts in one frame; the rest wait for the next.</summary>
+    public static int SocketDispatchCount { get; set; }
+
+    /// <summary>A frame's socket dispatch stops once it has run this long (at least one event is always handed on).</summary>
+    public static double SocketDispatchMilliseconds { get; set; }
+
+    /// <summary>Queued socket events at which the connection stops reading until the frame loop has taken half of them.</summary>
+    public static int SocketQueueLimit { get; set; }
+
+    /// <summary>Update downloads in flight at the same time.</summary>
+    public static int UpdateTransfers { get; set; }
+
+    /// <summary>How often one update file is tried again within a run after it failed.</summary>
+    public static int UpdateFileRetries { get; set; }
+
     /// <summary>Root of the development-time script folders: the install data folder + "/Zendra".</summary>
     public static string FrameworkRoot => HostRuntime.RequireApplication().DataPath + "/Zendra";
 
@@ -93,5 +111,11 @@ public sealed class AppConst
         SocketPort = 0;
         SocketAddress = "";
         ScriptMaskWord = DefaultScriptMaskWord;
+        MaxFrameLength = 16 * 1024 * 1024;
+        SocketDispatchCount = 10_000;
+        SocketDispatchMilliseconds = 50;
+        SocketQueueLimit = 50_000;
+        UpdateTransfers = 8;
+        UpdateFileRetries = 3;
     }
 }

@@ -4,15 +4,24 @@ using Zendra.Engine.Diagnostics;
 namespace Zendra.Host.Net;
 
 /// <summary>Dumps bytes into the log as decimal numbers, each followed by ",", for reading a bad packet after the fact.</summary>
+/// <remarks>A long dump shows its first <see cref="MaxBytes"/> bytes and the total, so a hostile body cannot flood the log.</remarks>
 internal static class ByteDump
 {
+    public const int MaxBytes = 256;
+
     public static string Text(byte[] data, int length)
     {
-        var count = Math.Clamp(length, 0, data.Length);
-        var text = new StringBuilder(count * 4);
+        var total = Math.Clamp(length, 0, data.Length);
+        var count = Math.Min(total, MaxBytes);
+        var text = new StringBuilder((count * 4) + 32);
         for (var i = 0; i < count; i++)
         {
             text.Append(data[i]).Append(',');
+        }
+
+        if (total > count)
+        {
+            text.Append("... (").Append(total).Append(" bytes)");
         }
 
         return text.ToString();

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Zendra.Engine.Diagnostics;
+using Zendra.Host.Core;
 
 namespace Zendra.Host.Net;
 
@@ -11,35 +12,62 @@ namespace Zendra.Host.Net;
 public sealed class MessageFramer
 {
     private const int LengthSize = 4;
+    private const int InitialCapacity = SocketClient.MAX_READ * 2;
+
+    /// <summary>An accumulator larger than this is given back once it holds little again.</summary>
+    private const int ShrinkAbove = 64 * 1024;
 
     private readonly Action<ByteBuffer> _onMessage;
-    private byte[] _memStream = new byte[SocketClient.MAX_READ * 2];
+    private readonly Func<int> _maxFrameLength;
+    private byte[] _memStream = new byte[InitialCapacity];
     private int _length;
     private int _position;
 
     /// <param name="onMessage">Receives each message whose type byte is not 0, positioned at that byte.</param>
-    public MessageFramer(Action<ByteBuffer> onMessage)
+    /// <param name="maxFrameLength">The longest body accepted (read at each frame); <see cref="AppConst.MaxFrameLength"/> when omitted.</param>
+    public MessageFramer(Action<ByteBuffer> onMessage, Func<int>? maxFrameLength = null)
     {
         ArgumentNullException.ThrowIfNull(onMessage);
         _onMessage = onMessage;
+        _maxFrameLength = maxFrameLength ?? (() => AppConst.MaxFrameLength);
     }
 
     /// <summary>Bytes held after the current position.</summary>
     public long RemainingBytes() => _length - _position;
 
-    /// <summary>Drops everything held, such as the rest of a stream that could not be framed.</summary>
+    /// <summary>The accumulator's size in bytes (what it holds in memory, used or not).</summary>
+    public int Capacity => _memStream.Length;
+
+    /// <summary>
+    /// Set when a frame announced a body longer than the maximum: the stream cannot be trusted any
+    /// more, nothing further is framed, and the connection must end. Null otherwise.
+    /// </summary>
+    public string? ProtocolError { get; private set; }
+
+    /// <summary>Drops everything held, such as the rest of a stream that could not be framed, and gives back a grown accumulator.</summary>
     public void Clear()
     {
         _length = 0;
         _position = 0;
+        if (_memStream.Length > InitialCapacity)
+        {
+            _memStream = new byte[InitialCapacity];
+        }
     }
 
     /// <summary>Adds <paramref name="length"/> received bytes and hands on every frame they complete, in order.</summary>
     public void OnReceive(byte[] bytes, int length)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        if (ProtocolError is not null)
+        {
+            return;
+        }
+
         Append(bytes, length);
         _position = 0;
+        var readDumped = false;
+        var maxLength = _maxFrameLength();
 
         while (RemainingBytes() > LengthSize)
         {
@@ -51,9 +79,26 @@ public sealed class MessageFramer
                 // No message is empty: this is noise, so drop one byte and look for a frame at the next one.
                 Log.Error("messaageLen is 0  length= " + length + "  RemainingBytes()" + RemainingBytes());
                 ByteDump.Print(_memStream.AsSpan(_position - LengthSize, LengthSize).ToArray(), LengthSize);
-                ByteDump.Print(bytes, length);
+
+                // The read itself once, however many zero windows it holds.
+                if (!readDumped)
+                {
+                    ByteDump.Print(bytes, length);
+                    readDumped = true;
+                }
+
                 _position -= LengthSize - 1;
                 continue;
+            }
+
+            if (messageLen > maxLength)
+            {
+                // Buffering it would let the peer hold any amount of memory; the stream is not ours to trust.
+                ProtocolError = "frame length " + messageLen + " exceeds the maximum of " + maxLength + " bytes: protocol error";
+                _length = 0;
+                _position = 0;
+                _memStream = [];
+                return;
             }
 
             if (messageLen > 0 && RemainingBytes() < messageLen)
@@ -107,14 +152,20 @@ public sealed class MessageFramer
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(length, bytes.Length);
-        var needed = _length + length;
+        // In 64 bits: doubling past 1 GiB must not wrap into a size smaller than needed.
+        var needed = (long)_length + length;
+        if (needed > Array.MaxLength)
+        {
+            throw new InvalidDataException("receive accumulator would exceed " + Array.MaxLength + " bytes");
+        }
+
         if (needed > _memStream.Length)
         {
-            Array.Resize(ref _memStream, Math.Max(needed, _memStream.Length * 2));
+            Array.Resize(ref _memStream, (int)Math.Min(Math.Max(needed, _memStream.Length * 2L), Array.MaxLength));
         }
 
         Buffer.BlockCopy(bytes, 0, _memStream, _length, length);
-        _length = needed;
+        _length = (int)needed;
     }
 
     private void Compact()
@@ -127,5 +178,13 @@ public sealed class MessageFramer
 
         _length = remaining;
         _position = 0;
+
+        // After a large frame the accumulator gives its memory back.
+        if (_memStream.Length > ShrinkAbove && remaining <= _memStream.Length / 4)
+        {
+            var smaller = new byte[Math.Max(InitialCapacity, remaining * 2)];
+            Buffer.BlockCopy(_memStream, 0, smaller, 0, remaining);
+            _memStream = smaller;
+        }
     }
 }

@@ -25,6 +25,7 @@ public class NetworkManager : Manager
     private static Queue<KeyValuePair<int, object?>> s_events = new();
     private static JsonElement[] s_dataDesArray = [];
     private static DescriptorPlan[] s_plans = [];
+    private static TaskCompletionSource? s_room;
 
     private readonly FrameTables _tableList = new();
     private SocketClient? _socket;
@@ -221,8 +222,39 @@ public class NetworkManager : Manager
     {
         lock (s_eventLock)
         {
-            return s_events.TryDequeue(out next);
+            var taken = s_events.TryDequeue(out next);
+            if (s_room is not null && s_events.Count <= AppConst.SocketQueueLimit / 2)
+            {
+                ReleaseReaders();
+            }
+
+            return taken;
         }
+    }
+
+    /// <summary>
+    /// Done at once while the queue holds fewer than <see cref="AppConst.SocketQueueLimit"/> events;
+    /// otherwise once the frame loop has taken it down to half of that.
+    /// </summary>
+    internal static Task WhenRoom()
+    {
+        lock (s_eventLock)
+        {
+            if (s_events.Count < AppConst.SocketQueueLimit)
+            {
+                return Task.CompletedTask;
+            }
+
+            s_room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return s_room.Task;
+        }
+    }
+
+    /// <summary>Lets a reader paused by a full queue go on; the caller holds the queue's lock.</summary>
+    private static void ReleaseReaders()
+    {
+        s_room?.TrySetResult();
+        s_room = null;
     }
 
     /// <summary>How many events wait in the queue.</summary>
@@ -242,18 +274,24 @@ public class NetworkManager : Manager
         lock (s_eventLock)
         {
             s_events.Clear();
+            ReleaseReaders();
         }
     }
 
     /// <summary>The one place where socket event lines are written to the log file besides the log stream.</summary>
     private static void AddToLogFile(string line) => LogFileManager.addLog(line);
 
-    /// <summary>Hands every queued event to the scripts, oldest first, all in this frame.</summary>
+    /// <summary>
+    /// Hands the queued events to the scripts, oldest first, within this frame's budget
+    /// (<see cref="AppConst.SocketDispatchCount"/> events, <see cref="AppConst.SocketDispatchMilliseconds"/>);
+    /// what is left waits for the next frame, so a flood cannot stop the frame loop.
+    /// </summary>
     private void DispatchEvents()
     {
+        var budget = new DispatchBudget(AppConst.SocketDispatchCount, AppConst.SocketDispatchMilliseconds);
         if (handlerWay == 1)
         {
-            while (TryTakeEvent(out var next))
+            while (budget.Next() && TryTakeEvent(out var next))
             {
                 if (next.Key == Protocal.MessagePreByte)
                 {
@@ -276,7 +314,7 @@ public class NetworkManager : Manager
         }
 
         ReleaseTables();
-        while (TryTakeEvent(out var next))
+        while (budget.Next() && TryTakeEvent(out var next))
         {
             if (next.Key != Protocal.MessagePreByte)
             {

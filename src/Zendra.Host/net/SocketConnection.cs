@@ -166,9 +166,15 @@ internal sealed class SocketConnection
                 }
             }
 
+            if (_framer.ProtocolError is { } error)
+            {
+                OnProtocolError(error);
+                return;
+            }
+
             if (!NetworkManager.isClose)
             {
-                StartRead(stream);
+                ReadWhenRoom(stream);
             }
         }
         catch (Exception e)
@@ -178,6 +184,53 @@ internal sealed class SocketConnection
             {
                 OnDisconnected(DisType.Exception, e.Message + " " + e.StackTrace);
             }
+        }
+    }
+
+    /// <summary>
+    /// Back-pressure: while the event queue is full the socket is not read, so the peer's sends
+    /// wait in the kernel's buffers (and then in the peer) instead of in this process.
+    /// </summary>
+    private void ReadWhenRoom(NetworkStream stream)
+    {
+        var room = NetworkManager.WhenRoom();
+        if (room.IsCompleted)
+        {
+            StartRead(stream);
+            return;
+        }
+
+        room.ContinueWith(
+            _ =>
+            {
+                if (!_owner.IsCurrent(this) || NetworkManager.isClose)
+                {
+                    return;
+                }
+
+                try
+                {
+                    StartRead(stream);
+                }
+                catch (Exception e)
+                {
+                    Log.Info(e.Message);
+                    OnDisconnected(DisType.Exception, e.Message + " " + e.StackTrace);
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>A frame the host will not buffer: said once, the connection ends, the scripts hear an exception event.</summary>
+    private void OnProtocolError(string error)
+    {
+        var payload = new ByteBuffer();
+        payload.WriteShort((ushort)Protocal.Exception);
+        if (_owner.CloseAndReport(this, Protocal.Exception, payload))
+        {
+            Log.Error(error + "; connection closed");
         }
     }
 

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
-using Zendra.Engine.Platform;
 using Zendra.Engine.Routines;
 using Zendra.Engine.Scene;
 using Zendra.Engine.UI;
@@ -22,19 +20,19 @@ public class UpdateManager : Base
 {
     public const string LauncherTemplate = "update/update";
     public const string FilesManifest = "files.txt";
-    public const string IniFile = "ini";
+    public const string IniFile = PackageSettings.IniFile;
     public const string MarkerFile = "tesmo";
 
-    public const string KeyGameId = "InputFieldGameId";
-    public const string KeyIp = "InputFieldIp";
-    public const string KeyGameServer = "InputFieldGameServer";
-    public const string KeyAssetsBundle = "ToggleAssetsBundle";
+    public const string KeyGameId = LauncherForm.KeyGameId;
+    public const string KeyIp = LauncherForm.KeyIp;
+    public const string KeyGameServer = LauncherForm.KeyGameServer;
+    public const string KeyAssetsBundle = LauncherForm.KeyAssetsBundle;
 
     /// <summary>The debug form's default game id.</summary>
-    public const string DefaultGameId = "14";
+    public const string DefaultGameId = LauncherForm.DefaultGameId;
 
     /// <summary>The debug form's default update server and game server (a server on the local network).</summary>
-    public const string DefaultDebugAddress = "127.0.0.1:8080";
+    public const string DefaultDebugAddress = LauncherForm.DefaultDebugAddress;
 
     /// <summary>Silence of a running batch after which the check starts again.</summary>
     public const double StallSeconds = 10;
@@ -59,6 +57,7 @@ public class UpdateManager : Base
     private int _flow;
     private bool _entering;
     private bool _gameEntered;
+    private LauncherForm? _form;
 
     /// <summary>The game server typed into the debug form; empty otherwise.</summary>
     public static string serverAddress
@@ -134,7 +133,7 @@ public class UpdateManager : Base
         }
         catch (Exception e)
         {
-            Log.Error("updateManager  " + e.Message);
+            Log.Error("updateManager  " + e.Message, e);
         }
 
         if (!AppConst.UpdateMode)
@@ -146,7 +145,7 @@ public class UpdateManager : Base
             }
             catch (Exception e)
             {
-                Log.Error("updateManager  " + e.Message);
+                Log.Error("updateManager  " + e.Message, e);
             }
 
             return;
@@ -183,48 +182,24 @@ public class UpdateManager : Base
 
         if (!File.Exists(Util.DataPath + MarkerFile))
         {
-            ApplyIni(ReadIni());
+            ApplyIni(PackageSettings.Read(Runtime));
             DebugForm?.SetActive(false);
             CheckExtractResource();
             return;
         }
 
-        ShowDebugForm();
+        _form = new LauncherForm(DebugForm, Runtime.Settings, () => LuaManager?.loader, CheckExtractResource);
+        _form.Show(textTop);
     }
 
     /// <summary>
     /// Applies the package settings line: six or more fields joined by "-" (host, game id, must-bundle,
     /// frame-rate overlay, byte mode, bundle mode). With five fields or fewer nothing changes.
     /// </summary>
-    public static void ApplyIni(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        var fields = text.Trim().Split('-');
-        if (fields.Length <= 5)
-        {
-            return;
-        }
-
-        AppConst.MustBundleMode = fields[2] == "true";
-        AppConst.showFPS = fields[3] != "false";
-        AppConst.LuaByteMode = fields[4] == "true";
-        AppConst.LuaBundleMode = fields[5] == "true";
-        SetServer(fields[0], fields[1]);
-    }
+    public static void ApplyIni(string text) => PackageSettings.Apply(text);
 
     /// <summary>Points both update URLs at the host (given with or without "http://") and the game id.</summary>
-    public static void SetServer(string host, string gameId)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        ArgumentNullException.ThrowIfNull(gameId);
-        if (!host.StartsWith("http", StringComparison.Ordinal))
-        {
-            host = "http://" + host;
-        }
-
-        AppConst.FileListUrl = host + "/update/getMd5List?gameId=" + gameId + "&time=" + GetTimeStamp();
-        AppConst.DownFileUrl = host + "/update/downFile/-_-" + gameId + "-_-";
-    }
+    public static void SetServer(string host, string gameId) => UpdateUrls.SetServer(host, gameId);
 
     /// <summary>Chooses the next step: the update check once extracted (or in the editor), else first-run extraction.</summary>
     public void CheckExtractResource()
@@ -241,8 +216,7 @@ public class UpdateManager : Base
     }
 
     /// <summary>Seconds since 1970-01-01 UTC, rounded to the nearest second.</summary>
-    public static string GetTimeStamp() =>
-        Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+    public static string GetTimeStamp() => UpdateUrls.GetTimeStamp();
 
     public void showMessage(string text) => Volatile.Write(ref _textBottomMessage, text);
 
@@ -251,10 +225,10 @@ public class UpdateManager : Base
     public void showTip(string text) => Volatile.Write(ref _textTipMessage, text);
 
     /// <summary>First-run extraction of the packaged files, then the update check.</summary>
-    public IEnumerator OnExtractResource() => ExtractRoutine(++_flow);
+    public IEnumerator OnExtractResource() => new ResourceExtraction(this, Runtime).Run(++_flow);
 
     /// <summary>The check against the server's list, then the downloads or entering the game.</summary>
-    public IEnumerator OnUpdateResource() => CheckRoutine(++_flow);
+    public IEnumerator OnUpdateResource() => new UpdateCheck(this, Runtime, World).Run(++_flow);
 
     /// <summary>Waits one second, enters the game and removes this manager.</summary>
     public IEnumerator startEnterGameWaitSeconds()
@@ -311,52 +285,13 @@ public class UpdateManager : Base
     public static string Megabytes(long bytes) => (bytes / 1024f / 1024f).ToString("#0.00", CultureInfo.InvariantCulture);
 
     /// <summary>Every file under the folder: a folder's own files first, then each sub-folder's, depth first.</summary>
-    public static List<string> GetAllFilesInDir(string folder)
-    {
-        var list = new List<string>();
-        GetAllDirList(folder, list);
-        return list;
-    }
+    public static List<string> GetAllFilesInDir(string folder) => LocalFileMap.GetAllFilesInDir(folder);
 
     /// <summary>Appends the folder's files (without ".meta" files), then recurses into its sub-folders.</summary>
-    public static void GetAllDirList(string folder, List<string> list)
-    {
-        ArgumentNullException.ThrowIfNull(folder);
-        ArgumentNullException.ThrowIfNull(list);
-        foreach (var file in Directory.GetFiles(folder))
-        {
-            if (!file.EndsWith(".meta", StringComparison.Ordinal))
-            {
-                list.Add(file);
-            }
-        }
+    public static void GetAllDirList(string folder, List<string> list) => LocalFileMap.GetAllDirList(folder, list);
 
-        foreach (var sub in Directory.GetDirectories(folder))
-        {
-            GetAllDirList(sub, list);
-        }
-    }
-
-    /// <summary>
-    /// Relative path → [size in bytes, MD5] of every file under the folder. The relative path is
-    /// the full path with the folder's path removed. An unreadable file fails the whole map.
-    /// </summary>
-    public static Dictionary<string, string[]> getAllLocalFileMap(string folderPath)
-    {
-        ArgumentNullException.ThrowIfNull(folderPath);
-        var map = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        foreach (var file in GetAllFilesInDir(folderPath))
-        {
-            var relative = file.Replace(folderPath, "", StringComparison.Ordinal);
-            var size = new FileInfo(file).Length.ToString(CultureInfo.InvariantCulture);
-            var md5 = Util.md5file(file);
-            // One line per file on a hot path: the writer's stack would tell nothing here.
-            Log.Write(LogType.Log, file + "----" + md5, string.Empty);
-            map[relative] = [size, md5];
-        }
-
-        return map;
-    }
+    /// <summary>Relative path → [size in bytes, MD5] of every file under the folder; an unreadable file fails the whole map.</summary>
+    public static Dictionary<string, string[]> getAllLocalFileMap(string folderPath) => LocalFileMap.Build(folderPath);
 
     protected override void Update()
     {
@@ -405,423 +340,48 @@ public class UpdateManager : Base
     private GameManager RequireGameManager() =>
         facade.GetManager<GameManager>(ManagerName.Game) ?? throw new InvalidOperationException("cannot enter the game: no GameManager");
 
-    private string ReadIni()
-    {
-        var app = Runtime.Application;
-        var path = Util.AppContentPath() + IniFile;
-        if (app.Platform == PlatformKind.Android)
-        {
-            using var fetch = Runtime.Fetcher.Get(path);
-
-            // The frame loop waits right here: the settings decide where the update comes from.
-            var deadline = Environment.TickCount64 + 10_000;
-            while (!fetch.IsDone && Environment.TickCount64 < deadline)
-            {
-                Thread.Sleep(10);
-            }
-
-            return fetch.IsDone && fetch.Error is null ? fetch.Text ?? "" : "";
-        }
-
-        return File.Exists(path) ? File.ReadAllText(path) : "";
-    }
-
-    private void ShowDebugForm()
-    {
-        DebugForm?.SetActive(true);
-        if (textTop is not null)
-        {
-            textTop.Content = "等待输入热更新地址";
-        }
-
-        var settings = Runtime.Settings;
-        SetInput("InputFieldGameId", settings.GetString(KeyGameId, DefaultGameId));
-        SetInput("InputFieldIp", settings.GetString(KeyIp, DefaultDebugAddress));
-        SetInput("InputFieldGameServer", settings.GetString(KeyGameServer, DefaultDebugAddress));
-        if (DebugToggle("Toggle") is { } toggle)
-        {
-            toggle.IsOn = settings.GetString(KeyAssetsBundle, "true") == "true";
-        }
-
-        var start = LauncherScene.FindChild(DebugForm, "btnStart");
-        if (start?.GetComponent<Button>() is { } button)
-        {
-            button.OnClick.AddListener(OnStartButton);
-        }
-        else if (start is not null)
-        {
-            start.AddComponent<LauncherClick>().Clicked = OnStartButton;
-        }
-    }
-
     /// <summary>The debug form's start button: stores the typed values, applies them and runs the update.</summary>
-    public void OnStartButton()
-    {
-        var gameId = DebugInput("InputFieldGameId")?.Text ?? "";
-        var ip = DebugInput("InputFieldIp")?.Text ?? "";
-        var gameServer = DebugInput("InputFieldGameServer")?.Text ?? "";
-        var bundlesOnly = DebugToggle("Toggle")?.IsOn ?? false;
-        var settings = Runtime.Settings;
-        settings.SetString(KeyGameId, gameId);
-        settings.SetString(KeyIp, ip);
-        settings.SetString(KeyGameServer, gameServer);
-        settings.SetString(KeyAssetsBundle, bundlesOnly ? "true" : "false");
-
-        AppConst.MustBundleMode = bundlesOnly;
-        AppConst.LuaByteMode = DebugToggle("ToggleLuaByte")?.IsOn ?? false;
-        AppConst.LuaBundleMode = DebugToggle("ToggleLuaBundle")?.IsOn ?? false;
-        if (LuaManager?.loader is { } loader)
-        {
-            loader.BundleMode = AppConst.LuaBundleMode;
-        }
-
-        serverAddress = gameServer;
-        SetServer(ip, gameId);
-        CheckExtractResource();
-    }
-
-    private InputField? DebugInput(string name) => LauncherScene.FindChild(DebugForm, name)?.GetComponent<InputField>();
-
-    private Toggle? DebugToggle(string name) => LauncherScene.FindChild(DebugForm, name)?.GetComponent<Toggle>();
-
-    private void SetInput(string name, string value)
-    {
-        if (DebugInput(name) is { } input)
-        {
-            input.Text = value;
-        }
-    }
-
-    private IEnumerator ExtractRoutine(int flow)
-    {
-        var dataPath = Util.DataPath;
-        var content = Util.AppContentPath();
-        var android = Runtime.Application.Platform == PlatformKind.Android;
-        if (!android && SameFolder(dataPath, content))
-        {
-            // The packaged files are the data folder itself: deleting it would destroy them.
-            Log.Warning("the data folder is the package's content folder: nothing to extract");
-            StartRoutine(OnUpdateResource());
-            yield break;
-        }
-
-        if (Directory.Exists(dataPath))
-        {
-            Directory.Delete(dataPath, recursive: true);
-        }
-
-        Directory.CreateDirectory(dataPath);
-        var manifestUrl = android ? content + FilesManifest : FileUrl(content + FilesManifest);
-        var manifestFetch = Runtime.Fetcher.Get(manifestUrl);
-        if (manifestFetch.IsDone && manifestFetch.Error is not null)
-        {
-            Log.Warning("no packaged " + FilesManifest + ": " + manifestFetch.Error);
-            manifestFetch.Dispose();
-            StartRoutine(OnUpdateResource());
-            yield break;
-        }
-
-        showTop("正在解压资源，解压过程不消耗流量");
-        showMessage("正在解包文件:>" + FilesManifest);
-        Log.Info(manifestUrl);
-        Log.Info(dataPath + FilesManifest);
-
-        // Copied under another name and put in place last: "files.txt" in the data folder means
-        // every file was extracted, so an interrupted extraction runs again.
-        var pending = dataPath + FilesManifest + ".extracting";
-        if (android)
-        {
-            yield return new WaitUntil(() => manifestFetch.IsDone);
-            if (flow != _flow)
-            {
-                manifestFetch.Dispose();
-                yield break;
-            }
-
-            var bytes = manifestFetch.Error is null ? manifestFetch.Bytes : null;
-            manifestFetch.Dispose();
-            if (bytes is null)
-            {
-                Log.Warning("cannot read the packaged " + FilesManifest + ": checking for updates instead");
-                StartRoutine(OnUpdateResource());
-                yield break;
-            }
-
-            File.WriteAllBytes(pending, bytes);
-            yield return null;
-        }
-        else
-        {
-            manifestFetch.Dispose();
-            File.WriteAllBytes(pending, []);
-            if (File.Exists(content + FilesManifest))
-            {
-                File.Copy(content + FilesManifest, pending, overwrite: true);
-            }
-        }
-
-        yield return WaitForEndOfFrame.Instance;
-        var lines = File.ReadAllLines(pending);
-        var count = 0;
-        foreach (var line in lines)
-        {
-            if (flow != _flow)
-            {
-                yield break;
-            }
-
-            var path = line.Split('|')[0];
-            count++;
-            var destination = DataFolderPath.Resolve(dataPath, path);
-            if (destination is null)
-            {
-                if (path.Length > 0)
-                {
-                    Log.Warning("packaged file outside the data folder skipped: " + path);
-                }
-            }
-            else
-            {
-                showMessage("正在解包文件:>" + path);
-                Log.Info("正在解包文件:>" + content + path);
-                Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-                if (android)
-                {
-                    var fetch = Runtime.Fetcher.Get(content + path);
-                    yield return new WaitUntil(() => fetch.IsDone);
-                    WriteExtracted(destination, fetch);
-                    fetch.Dispose();
-                    yield return null;
-                }
-                else
-                {
-                    CopyExtracted(content + path, destination);
-                }
-            }
-
-            Volatile.Write(ref _sliderValue, count * 100 / lines.Length);
-            yield return WaitForEndOfFrame.Instance;
-        }
-
-        if (flow != _flow)
-        {
-            yield break;
-        }
-
-        File.Move(pending, dataPath + FilesManifest, overwrite: true);
-        showMessage("解包成功，检查资源更新");
-        yield return new WaitForSeconds(0.1);
-        if (flow == _flow)
-        {
-            StartRoutine(OnUpdateResource());
-        }
-    }
-
-    private static void WriteExtracted(string destination, WebFetch fetch)
-    {
-        if (fetch.Error is not null || fetch.Bytes is not { } bytes)
-        {
-            Log.Warning("cannot extract " + fetch.Url + ": " + fetch.Error);
-            return;
-        }
-
-        try
-        {
-            File.WriteAllBytes(destination, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The check that follows fetches what could not be written.
-        }
-    }
-
-    private static void CopyExtracted(string source, string destination)
-    {
-        try
-        {
-            if (File.Exists(destination))
-            {
-                File.Delete(destination);
-            }
-
-            File.Copy(source, destination);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The check that follows fetches what could not be copied.
-            Log.Warning("cannot extract " + source + ": " + e.Message);
-        }
-    }
-
-    private IEnumerator CheckRoutine(int flow)
-    {
-        downLoadFiles?.removeListener();
-        _watchdogArmed = false;
-        tryTimes++;
-        showTop("正在检查资源更新");
-        Log.Warning("LoadUpdate---->>>" + AppConst.FileListUrl);
-        var dataPath = Util.DataPath;
-        Directory.CreateDirectory(dataPath);
-        if (!(Util.NetAvailable || IsLoopback(AppConst.FileListUrl)) || tryTimes > MaxTries)
-        {
-            TextUpdateError?.SetActive(true);
-            enterGame();
-            yield break;
-        }
-
-        Dictionary<string, string[]> map;
-        try
-        {
-            PartialFile.Sweep(dataPath);
-            map = getAllLocalFileMap(dataPath);
-        }
-        catch (Exception e)
-        {
-            // An unreadable local file: try again like a missing list.
-            Log.Error(e.Message + "\n" + e.StackTrace);
-            Log.Info("获取热更新文件列表失败,正在重试");
-            StartRoutine(OnUpdateResource());
-            yield break;
-        }
-
-        var fetch = Runtime.Fetcher.Get(AppConst.FileListUrl);
-        var timer = 0d;
-        while (!fetch.IsDone)
-        {
-            timer += World.Time.DeltaTime;
-            if (timer > ListTimeoutSeconds)
-            {
-                break;
-            }
-
-            yield return null;
-            if (flow != _flow)
-            {
-                fetch.Dispose();
-                yield break;
-            }
-        }
-
-        var text = fetch.IsDone && fetch.Error is null ? fetch.Text : null;
-        fetch.Dispose();
-        if (string.IsNullOrEmpty(text))
-        {
-            Log.Info("获取热更新文件列表失败");
-            StartRoutine(OnUpdateResource());
-            yield break;
-        }
-
-        if (!CompareAndDownload(text, map, dataPath))
-        {
-            StartRoutine(OnUpdateResource());
-        }
-    }
-
-    /// <summary>Compares the server's list with the local map and starts the downloads; false when the check must run again.</summary>
-    private bool CompareAndDownload(string text, Dictionary<string, string[]> map, string dataPath)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            var root = document.RootElement;
-            if (root.TryGetProperty("timeStr", out var timeStr))
-            {
-                _ = timeStr.ValueKind;
-            }
-
-            if (!root.TryGetProperty("md5List", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                Log.Info("获取热更新文件列表失败,正在重试");
-                return false;
-            }
-
-            var urls = new List<string>();
-            var files = new List<string>();
-            var sizes = new List<string>();
-            var md5s = new List<string>();
-            foreach (var entry in list.EnumerateArray())
-            {
-                var path = RawText(entry.GetProperty("filePath")).Replace("\\\\", "\\", StringComparison.Ordinal);
-                var slashPath = path.Replace('\\', '/');
-                var md5 = RawText(entry.GetProperty("md5Value"));
-                var size = RawText(entry.GetProperty("fileSize"));
-                map.TryGetValue(path, out var local);
-                if (map.TryGetValue(slashPath, out var slashed))
-                {
-                    local = slashed;
-                }
-
-                if (local is not null && size == local[0] && md5 == local[1])
-                {
-                    continue;
-                }
-
-                if (DataFolderPath.Resolve(dataPath, slashPath) is null)
-                {
-                    Log.Warning("file list entry outside the data folder skipped: " + path);
-                    continue;
-                }
-
-                files.Add(dataPath + path);
-                urls.Add(AppConst.DownFileUrl + slashPath + "-_-" + md5 + ".png");
-                sizes.Add(size);
-                md5s.Add(md5);
-            }
-
-            if (files.Count == 0)
-            {
-                Log.Info("没有需要更新的文件");
-                showTop("检查完毕，快乐的游戏吧！");
-                enterGame();
-                return true;
-            }
-
-            showTop("正在下载新的游戏资源，请稍候");
-            var batch = new TesmoDownLoadFiles();
-            batch.downloadStatus += downStatus;
-            downLoadFiles = batch;
-
-            // Watched from the start: a batch that never reports is as stalled as one that stops.
-            _lastTime = Now;
-            _watchdogArmed = true;
-            batch.BeginDownload(urls, files, sizes, md5s);
-            return true;
-        }
-        catch (Exception e)
-        {
-            _watchdogArmed = false;
-            Log.Error(e.Message + "\n" + e.StackTrace);
-            showTop("出现错误，正在重试！");
-            return false;
-        }
-    }
-
-    /// <summary>A JSON string's text between its quotes, escapes left as written; other values as written.</summary>
-    private static string RawText(JsonElement value)
-    {
-        var raw = value.GetRawText();
-        return value.ValueKind == JsonValueKind.String ? raw[1..^1] : raw;
-    }
+    public void OnStartButton() => _form?.OnStartButton();
 
     /// <summary>
     /// Whether the URL names this machine: such a server answers whatever the platform says about
     /// the network (a local run of the demo on a machine that is offline).
     /// </summary>
-    public static bool IsLoopback(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            return false;
-        }
+    public static bool IsLoopback(string url) => UpdateUrls.IsLoopback(url);
 
-        return uri.IsLoopback || (System.Net.IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) && System.Net.IPAddress.IsLoopback(address));
+    internal bool IsFlow(int flow) => flow == _flow;
+
+    internal void SetSlider(int value) => Volatile.Write(ref _sliderValue, value);
+
+    internal void StartCheck() => StartRoutine(OnUpdateResource());
+
+    internal int NextTry() => ++tryTimes;
+
+    /// <summary>Unregisters the running batch (if any) and disarms the stall watchdog.</summary>
+    internal void DropBatch()
+    {
+        downLoadFiles?.removeListener();
+        _watchdogArmed = false;
     }
 
-    private static bool SameFolder(string a, string b) =>
-        !a.Contains("://", StringComparison.Ordinal) && !b.Contains("://", StringComparison.Ordinal)
-        && string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
+    /// <summary>Shows the update-error line and enters the game with what the data folder holds.</summary>
+    internal void GiveUp()
+    {
+        TextUpdateError?.SetActive(true);
+        enterGame();
+    }
 
-    private static string FileUrl(string path) => path.StartsWith('/') ? "file://" + path : path;
+    internal void BeginBatch(List<string> urls, List<string> files, List<string> sizes, List<string> md5s)
+    {
+        var batch = new TesmoDownLoadFiles();
+        batch.downloadStatus += downStatus;
+        downLoadFiles = batch;
+
+        // Watched from the start: a batch that never reports is as stalled as one that stops.
+        _lastTime = Now;
+        _watchdogArmed = true;
+        batch.BeginDownload(urls, files, sizes, md5s);
+    }
 
     /// <summary>Clears the game server address (test isolation).</summary>
     internal static void ResetShared() => s_serverAddress = "";

@@ -9,26 +9,21 @@ namespace Zendra.Lua.Native;
 /// </summary>
 internal static unsafe class PbModule
 {
-    private static LuaApi? s_puc;
-    private static LuaApi? s_jit;
-
     public static nint OpenFunction(LuaNativeRuntime runtime)
     {
         if (runtime.Kind == LuaRuntimeKind.LuaJit)
         {
-            s_jit = runtime.Api;
             return (nint)(delegate* unmanaged[Cdecl]<nint, int>)&luaopen_pb_jit;
         }
 
-        s_puc = runtime.Api;
         return (nint)(delegate* unmanaged[Cdecl]<nint, int>)&luaopen_pb_puc;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int luaopen_pb_puc(nint L) => Open(s_puc!, L);
+    private static int luaopen_pb_puc(nint L) => Open(LuaRuntimeSlots.Puc, L);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int luaopen_pb_jit(nint L) => Open(s_jit!, L);
+    private static int luaopen_pb_jit(nint L) => Open(LuaRuntimeSlots.Jit, L);
 
     private static int Open(LuaApi api, nint L)
     {

@@ -3,14 +3,13 @@ using System.Text;
 using StbImageSharp;
 using Xunit;
 using Zendra.DevServer.GameServer;
+using Zendra.EndToEnd.Tests.Desktop;
 
 namespace Zendra.EndToEnd.Tests.Demo;
 
 /// <summary>The desktop program itself, started as its own process on the packed demo, as ./run.sh starts it.</summary>
 public sealed class DemoProgramTests : IDisposable
 {
-    private static readonly TimeSpan s_runLimit = TimeSpan.FromMinutes(2);
-
     private readonly string _root = Directory.CreateTempSubdirectory("zendra-e2e-program-").FullName;
 
     public void Dispose()
@@ -77,8 +76,8 @@ public sealed class DemoProgramTests : IDisposable
         try
         {
             // Without --frames the run goes on until stopped: wait (bounded) for the socket round trip.
-            await server.WaitForSessionAsync(0, s_runLimit);
-            await welcomed.Task.WaitAsync(s_runLimit);
+            await server.WaitForSessionAsync(0, DesktopProgram.RunLimit);
+            await welcomed.Task.WaitAsync(DesktopProgram.RunLimit);
         }
         finally
         {
@@ -136,35 +135,9 @@ public sealed class DemoProgramTests : IDisposable
 
     private static (int Code, string Output) Run(string package, params string[] args)
     {
-        using var process = Process.Start(Start(package, args))!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(s_runLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish within " + s_runLimit);
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var run = DesktopProgram.Run([package, .. args]);
+        return (run.Code, run.All);
     }
 
-    private static ProcessStartInfo Start(string package, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zendra.Desktop.dll"));
-        start.ArgumentList.Add(package);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment.Remove("ZENDRA_GAME");
-        start.Environment.Remove("ZENDRA_UPDATE_TREE");
-        return start;
-    }
+    private static ProcessStartInfo Start(string package, params string[] args) => DesktopProgram.Start([package, .. args]);
 }

@@ -137,6 +137,66 @@ public class MessageFramerTests
         }, iter: 300);
     }
 
+    [Theory]
+    [InlineData("00 00 00 01 05 7F FF FF FF 01 02 03", 2147483647)] // 2^31 - 1 after a good frame
+    [InlineData("00 00 00 01 05 01 00 00 01 09", 16777217)] // one byte past the maximum
+    [InlineData("00 00 00 01 05 47 45 54 20 2F 20 48 54 54 50", 1195725856)] // text where a frame should be: "GET / HTTP"
+    public void A_length_past_the_maximum_is_a_protocol_error_that_lets_go_of_everything(string bytes, int announced)
+    {
+        using var log = new LogCapture();
+        Feed(bytes);
+
+        Assert.Equal(["05"], Bodies());
+        Assert.Equal("frame length " + announced + " exceeds the maximum of 16777216 bytes: protocol error", _framer.ProtocolError);
+        Assert.Equal(0, _framer.RemainingBytes());
+        Assert.Equal(0, _framer.Capacity);
+
+        // Nothing after it is framed or held: the stream has lost its boundaries.
+        Feed("00 00 00 01 06");
+        Assert.Equal(["05"], Bodies());
+        Assert.Equal(0, _framer.Capacity);
+    }
+
+    [Fact]
+    public void A_frame_of_exactly_the_maximum_is_taken_and_the_accumulator_shrinks_after_it()
+    {
+        var framer = new MessageFramer(b => _messages.Add(b.getAllBytes()), () => 300_000);
+        var body = new byte[300_000];
+        body[0] = 9;
+        var stream = (byte[])[.. BigEndianLength(body.Length), .. body, .. Hex.Parse("00 00 00 01 05")];
+        var chunk = new byte[SocketClient.MAX_READ];
+        var grown = 0;
+        for (var at = 0; at < stream.Length; at += SocketClient.MAX_READ)
+        {
+            var piece = Math.Min(SocketClient.MAX_READ, stream.Length - at);
+            stream.AsSpan(at, piece).CopyTo(chunk);
+            framer.OnReceive(chunk, piece);
+            grown = Math.Max(grown, framer.Capacity);
+        }
+
+        Assert.Null(framer.ProtocolError);
+        Assert.Equal([body.Length, 1], _messages.Select(m => m.Length));
+        Assert.True(grown >= body.Length, "the accumulator held the whole frame");
+        Assert.Equal(SocketClient.MAX_READ * 2, framer.Capacity);
+    }
+
+    [Fact]
+    public void A_read_of_zero_windows_is_dumped_once_and_every_dump_is_capped()
+    {
+        using var log = new LogCapture();
+        var zeros = new byte[SocketClient.MAX_READ];
+        for (var read = 0; read < 8; read++)
+        {
+            _framer.OnReceive(zeros, zeros.Length);
+        }
+
+        // Every window keeps its line and 4-byte dump; each 2048-byte read is dumped once, capped.
+        var readDumps = log.Entries.Where(e => e.Message.EndsWith(" bytes)", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+        Assert.Equal(8, readDumps.Count);
+        Assert.All(readDumps, d => Assert.Equal(string.Concat(Enumerable.Repeat("0,", 256)) + "... (2048 bytes)", d));
+        Assert.True(log.Entries.Sum(e => e.Message.Length) < 2_000_000, "16 KB of zeros wrote " + log.Entries.Sum(e => e.Message.Length) + " characters of log");
+    }
+
     private static byte[] BigEndianLength(int n) => [(byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n];
 
     private void Feed(string hex)

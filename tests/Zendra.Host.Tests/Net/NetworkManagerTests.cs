@@ -11,7 +11,7 @@ namespace Zendra.Host.Tests.Net;
 
 /// <summary>The manager's dispatch into the scripts' "OnSocket", driven frame by frame, against the sample game server.</summary>
 [Collection(HostCollection.Name)]
-public sealed class NetworkManagerTests : IDisposable
+public sealed partial class NetworkManagerTests : IDisposable
 {
     // Records every call as {code=..., first=<type byte of a raw buffer>, msg=<decoded table>}.
     private const string NetworkScript = """

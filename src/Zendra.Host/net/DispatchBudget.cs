@@ -1,0 +1,24 @@
+using System.Diagnostics;
+
+namespace Zendra.Host.Net;
+
+/// <summary>How much one frame may hand to the scripts: a number of events and a time, whichever ends first; the first event always goes.</summary>
+internal struct DispatchBudget(int count, double milliseconds)
+{
+    private readonly long _start = Stopwatch.GetTimestamp();
+    private readonly double _milliseconds = milliseconds;
+    private readonly int _count = count;
+    private int _taken;
+
+    /// <summary>Whether one more event may be handed on; counts it when so.</summary>
+    public bool Next()
+    {
+        if (_taken > 0 && (_taken >= _count || Stopwatch.GetElapsedTime(_start).TotalMilliseconds >= _milliseconds))
+        {
+            return false;
+        }
+
+        _taken++;
+        return true;
+    }
+}
