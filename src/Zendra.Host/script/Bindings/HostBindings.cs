@@ -58,12 +58,15 @@ public static class HostBindings
         LuaBehaviourBinding.Register(r);
         GameManagerBinding.Register(r);
         LuaManagerBinding.Register(r);
+        TimerManagerBinding.Register(r);
         NetworkManagerBinding.Register(r);
         PanelManagerBinding.Register(r);
         ResourceManagerBinding.Register(r);
         TesmoBehaviourBinding.Register(r);
         TesmoUtilsBinding.Register(r);
         HttpManagerBinding.Register(r);
+        TesmoWebSocketBinding.Register(r);
         LogFileManagerBinding.Register(r);
+        SnakeBinding.Register(r);
     }
 }
