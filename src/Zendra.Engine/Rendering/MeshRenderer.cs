@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Backends;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Rendering;
 
@@ -7,6 +8,7 @@ namespace Zendra.Engine.Rendering;
 /// Draws the mesh of the object's <see cref="MeshFilter"/> as one triangle list, with the
 /// material's main texture and colour and the mesh's vertex colours.
 /// </summary>
+[ComponentType("MeshRenderer")]
 public sealed class MeshRenderer : Renderer
 {
     public override void Render(WorldDrawContext context)
