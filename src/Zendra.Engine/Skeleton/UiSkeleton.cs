@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zendra.Engine.Bundles;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI;
 
 namespace Zendra.Engine.Skeleton;
@@ -10,7 +11,8 @@ namespace Zendra.Engine.Skeleton;
 /// unit; the skeleton's origin sits at the object's pivot. Each frame the animation advances by
 /// the scaled frame time × <see cref="TimeScale"/> and, in late update, the pose and mesh follow.
 /// </summary>
-public sealed class UiSkeleton : Graphic
+[ComponentType("UiSkeleton")]
+public sealed partial class UiSkeleton : Graphic
 {
     private readonly SkeletonInstance _instance = new();
     private Vector2[] _screen = new Vector2[64];

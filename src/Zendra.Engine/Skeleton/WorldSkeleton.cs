@@ -3,6 +3,7 @@ using Zendra.Engine.Backends;
 using Zendra.Engine.Bundles;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Skeleton;
 
@@ -11,7 +12,8 @@ namespace Zendra.Engine.Skeleton;
 /// <see cref="Scale"/> world units. Each frame the animation advances by the scaled frame time ×
 /// <see cref="TimeScale"/> and, in late update, the pose and mesh follow.
 /// </summary>
-public sealed class WorldSkeleton : Renderer
+[ComponentType("WorldSkeleton")]
+public sealed partial class WorldSkeleton : Renderer
 {
     private readonly SkeletonInstance _instance = new();
     private string? _animationName;
