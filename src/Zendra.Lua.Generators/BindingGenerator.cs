@@ -168,12 +168,20 @@ public sealed class BindingGenerator : IIncrementalGenerator
             sb.AppendLine($"    internal static void {method}(global::Zendra.Lua.LuaRegistration r) => r.{(isStatic ? "StaticClass" : "Class<" + type.ToDisplayString(s_plainType) + ">")}({moduleText}, {Literal(name)}, c =>");
             sb.AppendLine("    {");
             var lines = new List<string>();
-            foreach (var spec in members)
+            foreach (var entry in members)
             {
+                // "name readonly" shows a settable member without its setter.
+                string spec = entry.Trim();
+                bool readOnly = spec.EndsWith(" readonly", System.StringComparison.Ordinal);
+                if (readOnly)
+                {
+                    spec = spec.Substring(0, spec.Length - " readonly".Length);
+                }
+
                 int eq = spec.IndexOf('=');
                 string scriptName = eq < 0 ? spec.Trim() : spec.Substring(0, eq).Trim();
                 string memberName = eq < 0 ? scriptName : spec.Substring(eq + 1).Trim();
-                Member(spc, compilation, holder, type, scriptName, memberName, location, lines);
+                Member(spc, compilation, holder, type, scriptName, memberName, readOnly, location, lines);
             }
 
             foreach (var d in delegates)
@@ -212,21 +220,24 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
     private static string Literal(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
+    /// <summary>The type and its bases, without System.Object (whose members are nobody's binding).</summary>
     private static IEnumerable<INamedTypeSymbol> SelfAndBases(INamedTypeSymbol type)
     {
-        for (var t = type; t is not null; t = t.BaseType)
+        for (var t = type; t is not null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
         {
             yield return t;
         }
     }
 
     private static void Member(SourceProductionContext spc, Compilation compilation, INamedTypeSymbol holder, INamedTypeSymbol type,
-        string scriptName, string memberName, Location? location, List<string> lines)
+        string scriptName, string memberName, bool readOnly, Location? location, List<string> lines)
     {
         string t = type.ToDisplayString(s_plainType);
         if (memberName == "New")
         {
-            foreach (var ctor in type.InstanceConstructors.Where(m => compilation.IsSymbolAccessibleWithin(m, holder)))
+            // A struct's implicit parameterless constructor is not offered: it makes an empty value.
+            foreach (var ctor in type.InstanceConstructors.Where(m => compilation.IsSymbolAccessibleWithin(m, holder)
+                && !(type.IsValueType && m.IsImplicitlyDeclared)))
             {
                 Overloads(spc, type, ctor, location, lines, (ps, args) => $"c.New(({ps}) => new {t}({args}));", 0);
             }
@@ -235,17 +246,18 @@ public sealed class BindingGenerator : IIncrementalGenerator
         }
 
         var found = SelfAndBases(type).SelectMany(b => b.GetMembers(memberName))
-            .Where(m => !m.IsImplicitlyDeclared && compilation.IsSymbolAccessibleWithin(m, holder)).ToList();
+            .Where(m => !m.IsImplicitlyDeclared && compilation.IsSymbolAccessibleWithin(m, holder) && (m.IsStatic || !type.IsStatic)).ToList();
         var value = found.FirstOrDefault(m => m is IPropertySymbol { IsIndexer: false } or IFieldSymbol);
         if (value is not null)
         {
-            Property(compilation, holder, type, t, scriptName, value, lines);
+            Property(compilation, holder, type, t, scriptName, value, readOnly, lines);
             return;
         }
 
         var methods = new List<IMethodSymbol>();
         var signatures = new HashSet<string>();
-        foreach (var m in found.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary))
+        // Generic overloads are left out: scripts cannot name type arguments.
+        foreach (var m in found.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary && !m.IsGenericMethod))
         {
             // A base method that a derived class overrides or hides has the same signature and is left out.
             if (signatures.Add((m.IsStatic ? "static " : "") + string.Join(",", m.Parameters.Select(p => p.Type.ToDisplayString(s_plainType)))))
@@ -262,9 +274,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
         foreach (var m in methods)
         {
-            if (m.IsGenericMethod || m.ReturnsByRef || m.ReturnsByRefReadonly)
+            if (m.ReturnsByRef || m.ReturnsByRefReadonly)
             {
-                spc.ReportDiagnostic(Diagnostic.Create(s_unsupported, location, t, memberName, "generic or by-reference result"));
+                spc.ReportDiagnostic(Diagnostic.Create(s_unsupported, location, t, memberName, "a by-reference result"));
                 continue;
             }
 
@@ -307,9 +319,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
     }
 
     private static void Property(Compilation compilation, INamedTypeSymbol holder, INamedTypeSymbol type, string t, string scriptName,
-        ISymbol value, List<string> lines)
+        ISymbol value, bool readOnly, List<string> lines)
     {
-        bool settable = value switch
+        bool settable = !readOnly && value switch
         {
             IPropertySymbol p => p.SetMethod is { IsInitOnly: false } set && compilation.IsSymbolAccessibleWithin(set, holder),
             IFieldSymbol f => !f.IsReadOnly && !f.IsConst,

@@ -5,7 +5,7 @@ namespace Zendra.Lua;
 /// builder calls from it. Members are names of the class's public members: "Name" binds the
 /// member of that name, "scriptName=MemberName" shows it under another name, "New" binds the
 /// constructors. A method name binds every overload (optional parameters give one overload per
-/// count); a field or property is read-only when it cannot be set. Odd members go in a hand-written
+/// count); a field or property is read-only when it cannot be set or is given as "name readonly". Odd members go in a hand-written
 /// <c>static partial void Define(LuaClassBuilder&lt;T&gt; c)</c> (or <c>LuaStaticClassBuilder</c> for a static
 /// class) on the same partial class, after the declared ones.
 /// </summary>

@@ -4,16 +4,8 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The engine's transform, as the scripts use it: the hierarchy and its lookups.</summary>
-internal static class TransformBinding
+[LuaClass(typeof(Transform), "Transform", "Find", "GetChild", "SetParent", "GetSiblingIndex", "SetSiblingIndex", "parent=Parent", "childCount=ChildCount",
+    "root=Root", Order = 30)]
+internal static partial class TransformBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<Transform>(null, "Transform", c => c
-        .Instance("Find", (Transform t, string path) => t.Find(path))
-        .Instance("GetChild", (Transform t, int index) => t.GetChild(index))
-        .Instance("SetParent", (Transform t, Transform? parent) => t.SetParent(parent, true))
-        .Instance("SetParent", (Transform t, Transform? parent, bool worldPositionStays) => t.SetParent(parent, worldPositionStays))
-        .Instance("GetSiblingIndex", t => t.GetSiblingIndex())
-        .Instance("SetSiblingIndex", (Transform t, int index) => t.SetSiblingIndex(index))
-        .Property("parent", t => t.Parent, (t, v) => t.SetParent(v, true))
-        .Property("childCount", t => t.ChildCount)
-        .Property("root", t => t.Root));
 }

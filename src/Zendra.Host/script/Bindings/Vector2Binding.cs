@@ -4,12 +4,12 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The 2D vector of UI layout (anchored positions, sizes), as a value scripts make with Vector2.New(x, y).</summary>
-internal static class Vector2Binding
+[LuaClass(typeof(Vector2), "Vector2", "x=X", "y=Y", Order = 40)]
+internal static partial class Vector2Binding
 {
-    public static void Register(LuaRegistration r) => r.Class<Vector2>(null, "Vector2", c => c
+    // New() is the zero vector; only the two-number constructor is offered.
+    static partial void Define(LuaClassBuilder<Vector2> c) => c
         .New(() => Vector2.Zero)
         .New((float x, float y) => new Vector2(x, y))
-        .Property("x", v => v.X)
-        .Property("y", v => v.Y)
-        .Property("magnitude", v => v.Length()));
+        .Property("magnitude", v => v.Length());
 }
