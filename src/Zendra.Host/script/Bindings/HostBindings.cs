@@ -8,10 +8,16 @@ public static class HostBindings
     /// <summary>The module of the host's own classes.</summary>
     public const string Module = "Zendra";
 
-    /// <summary>Registers the declared classes in their order (see <see cref="LuaClassAttribute.Order"/>).</summary>
+    /// <summary>Registers the declared classes in their order (see <see cref="LuaClassAttribute.Order"/>), then the vector operators.</summary>
     public static void Register(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        RegisterClasses(state);
+        VectorOperators.Install(state);
+    }
+
+    private static void RegisterClasses(LuaState state)
+    {
         using var r = state.BeginRegistration();
         LuaDeclaredBindings.Register(r);
     }
