@@ -8,6 +8,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>The skeletal-animation runtime's types as scripts see them: the two display components, skeleton, bone, skin, animation state and track entry.</summary>
 internal static class SkeletonBinding
 {
+    [LuaRegistrationStep(185)]
     public static void Register(LuaRegistration r)
     {
         r.Class<SkeletonDataAsset>(null, "SkeletonDataAsset", c => c
