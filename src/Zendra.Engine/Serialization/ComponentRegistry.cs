@@ -21,6 +21,7 @@ public sealed class ComponentRegistry
         // The engine's own drawing and UI components are known to every world's templates.
         Rendering.RenderingComponentFormats.Register(this);
         UI.UiComponentFormats.Register(this);
+        Audio.AudioComponentFormats.Register(this);
     }
 
     public IEnumerable<string> TypeNames => _byName.Keys;

@@ -58,6 +58,7 @@ public static class HostBindings
         LuaBehaviourBinding.Register(r);
         GameManagerBinding.Register(r);
         LuaManagerBinding.Register(r);
+        SoundManagerBinding.Register(r);
         TimerManagerBinding.Register(r);
         NetworkManagerBinding.Register(r);
         PanelManagerBinding.Register(r);
