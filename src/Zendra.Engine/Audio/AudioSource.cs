@@ -3,6 +3,7 @@ using Zendra.Engine.Assets;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Audio;
 
@@ -12,15 +13,18 @@ namespace Zendra.Engine.Audio;
 /// to the <see cref="AudioListener"/> (MinDistance / distance beyond MinDistance, silent past
 /// MaxDistance).
 /// </summary>
-public sealed class AudioSource : Behaviour
+[ComponentType("AudioSource")]
+public sealed partial class AudioSource : Behaviour
 {
     private readonly List<(VoiceHandle Voice, float Scale)> _oneShots = [];
     private VoiceHandle _voice;
     private float _volume = 1f;
     private bool _loop;
 
+    [Persist("clip")]
     public AudioClip? Clip { get; set; }
 
+    [Persist("loop", CopyField = nameof(_loop))]
     public bool Loop
     {
         get => _loop;
@@ -35,6 +39,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>0 to 1; also scales the one-shots.</summary>
+    [Persist("volume", CopyField = nameof(_volume))]
     public float Volume
     {
         get => _volume;
@@ -45,12 +50,16 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [Persist("playOnAwake")]
     public bool PlayOnAwake { get; set; }
 
+    [Persist("spatial")]
     public bool Spatial { get; set; }
 
+    [Persist("minDistance")]
     public float MinDistance { get; set; } = 1f;
 
+    [Persist("maxDistance")]
     public float MaxDistance { get; set; } = 500f;
 
     /// <summary>The clip of <see cref="Play"/> is sounding (one-shots not counted).</summary>
@@ -202,19 +211,6 @@ public sealed class AudioSource : Behaviour
         }
 
         _oneShots.Clear();
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        var target = (AudioSource)copy;
-        target.Clip = Clip;
-        target._loop = _loop;
-        target._volume = _volume;
-        target.PlayOnAwake = PlayOnAwake;
-        target.Spatial = Spatial;
-        target.MinDistance = MinDistance;
-        target.MaxDistance = MaxDistance;
     }
 
     private void EnsureVoice()

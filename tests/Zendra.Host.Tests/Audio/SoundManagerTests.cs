@@ -27,7 +27,7 @@ public sealed class SoundManagerTests
             s:PlayBacksound("sound/music.wav")
             s:PlayEffect("sound/click.ogg", 0.5)
             s:PlayEffect("sound/click.ogg", 1)
-            s:PlayEffect("sound/boom.mp3", at3)
+            s:PlayEffect("sound/boom.mp3", Vector3.New(3, 0, 0))
             local again = s:LoadAudioClip("sound/music.wav")
             local other = s:LoadAudioClip("sound/music.ogg")
             s:SetVolume(0.25)
@@ -90,7 +90,7 @@ public sealed class SoundManagerTests
             s:PlayEffect("sound/click.ogg", 1)
             s:SetCanPlayEffect(false)
             s:PlayEffect("sound/click.ogg", 1)
-            s:PlayEffect("sound/boom.mp3", at3)
+            s:PlayEffect("sound/boom.mp3", Vector3.New(3, 0, 0))
             """);
 
         Assert.Equal(1, sound.audio!.OneShotCount);
@@ -173,7 +173,6 @@ public sealed class SoundManagerTests
         var sound = AppFacade.Instance.AddManager<SoundManager>(ManagerName.Sound);
         host.GameManagerObject!.AddComponent<AudioSource>();
         host.Step();
-        lua.SetGlobal("at3", new System.Numerics.Vector3(3, 0, 0));
         return (lua, sound);
     }
 

@@ -8,6 +8,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>Zendra.SoundManager: music, effects and their two switches.</summary>
 internal static class SoundManagerBinding
 {
+    [LuaRegistrationStep(272)]
     public static void Register(LuaRegistration r) => r.Class<SoundManager>(HostBindings.Module, "SoundManager", c => c
         .Instance("LoadAudioClip", (SoundManager m, string name) => m.LoadAudioClip(name))
         .Instance("SetVolume", (SoundManager m, float volume) => m.SetVolume(volume))
