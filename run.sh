@@ -2,7 +2,8 @@
 # Runs the demo game: packs samples/demo-game into out/demo (git ignores out/) and runs the
 # desktop host on that package, with a sample game server and an update server (serving a newer
 # build of the demo) inside the program.
-# Extra arguments go to the host (try --help); a game folder or scene file given there is run instead.
+# Extra arguments go to the host (try --help); a game folder or scene file given there is run
+# instead, as it is, and then nothing of the demo is packed.
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/setup.sh
@@ -11,11 +12,13 @@ dotnet build src/Zendra.Desktop -c Release -nologo -v quiet
 dotnet build tools/Zendra.Pack -c Release -nologo -v quiet
 
 help=false
+game_given=false
 for arg in "$@"; do
   case "$arg" in -h|--help|-\?) help=true ;; esac
+  if [ -d "$arg" ] || { [ -f "$arg" ] && [[ "$arg" == *.json ]]; }; then game_given=true; fi
 done
 
-if [ "$help" = false ]; then
+if [ "$help" = false ] && [ "$game_given" = false ]; then
   pack=(dotnet tools/Zendra.Pack/bin/Release/net10.0/Zendra.Pack.dll pack)
   # The package is packed once: later runs keep what the updates brought (rm -rf out/demo to
   # start again from the first build).

@@ -3,7 +3,13 @@
 # Window tests need a display: without one the run goes under xvfb-run.
 set -euo pipefail
 cd "$(dirname "$0")"
-ZENDRA_EXTRA_PACKAGES="nginx" source scripts/setup.sh
+# Outside peers of the tests: nginx, and Node with npm (Debian's only where the machine has none).
+extra="nginx"
+command -v node >/dev/null 2>&1 || extra="$extra nodejs"
+command -v npm >/dev/null 2>&1 || extra="$extra npm"
+ZENDRA_EXTRA_PACKAGES="$extra" source scripts/setup.sh
+# The WebSocket peer's package, as its lock file pins it.
+(cd tests/web-peer && npm ci --no-audit --no-fund --loglevel=error)
 
 dotnet build Zendra.sln -c Release -warnaserror -nologo -v quiet
 

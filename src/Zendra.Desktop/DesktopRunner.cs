@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zendra.Engine.Diagnostics;
+using Zendra.Host.Core;
 
 namespace Zendra.Desktop;
 
@@ -16,6 +17,19 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
     private readonly TextWriter _error = error ?? Console.Error;
 
     public int Run()
+    {
+        Log.Console.Verbose = options.Verbose;
+        try
+        {
+            return RunSession();
+        }
+        finally
+        {
+            Log.Console.FlushRepeats();
+        }
+    }
+
+    private int RunSession()
     {
         DesktopSession session;
         try
@@ -77,6 +91,13 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
             }
         }
 
+        // A run of N frames is how tests and CI try a game: a failed script start must fail it.
+        if (options.Frames is not null && HostRuntime.Current?.StartFailure is { } failure)
+        {
+            _error.WriteLine("zendra: the game could not start: " + failure.Message);
+            return ExitStartFailed;
+        }
+
         return options.Screenshot is null ? ExitOk : SaveScreenshot(session, options.Screenshot);
     }
 
@@ -103,7 +124,7 @@ public sealed class DesktopRunner(DesktopOptions options, TextWriter? error = nu
             return ExitScreenshotFailed;
         }
 
-        Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+        Log.Phase($"screenshot saved to {Path.GetFullPath(path)}");
         return ExitOk;
     }
 }

@@ -2,10 +2,14 @@ using Zendra.Desktop.Demo;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
+using Zendra.Engine.Chipmunk;
 using Zendra.Engine.Loop;
+using Zendra.Engine.Physics;
 using Zendra.Engine.Raylib;
 using Zendra.Engine.Serialization;
+using Zendra.Engine.Diagnostics;
 using Zendra.Host.Core;
+using Zendra.Host.Diag;
 
 namespace Zendra.Desktop;
 
@@ -69,11 +73,18 @@ public sealed class DesktopSession : IDisposable
             throw new DesktopStartException($"{target.GameFolder} has no scene to show ({GameLocator.FirstScene}, or {GameLocator.ResourcesFolder}/{GameLocator.FirstScene} in a package)");
         }
 
+        // A scene that holds the host's objects (its Main, its log) is a game's scene: the host runs it.
+        if (!target.IsPackage && SceneFile.NamesHostComponents(target.SceneFile))
+        {
+            target = target with { IsPackage = true };
+        }
+
         // Scene files are read before a window opens, so a broken one is reported without one.
         var scene = target.IsPackage ? null : LoadScene(target.SceneFile);
         var window = options.Headless ? null : OpenWindow(options, target);
         var backends = window?.Backends ?? HeadlessBackends.Create(options.Width, options.Height);
         var world = new World(backends);
+        PhysicsScene2D.Of(world).Backend = new ChipmunkPhysics();
         DemoComponents.Register(world.ComponentRegistry);
         var session = new DesktopSession(options, target, world, window);
         try
@@ -83,7 +94,12 @@ public sealed class DesktopSession : IDisposable
                 // The host resolves a game's asset references itself (built-in resources, then bundles).
                 session.ConnectGameServer();
                 session.ServeUpdates();
+                var source = SourceRunOf(options, target);
+                source?.BuildAssets();
                 HostRuntime.Start(world, HostOptionsFor(options, target));
+                Log.Phase(source is null
+                    ? $"zendra: running the package {target.GameFolder}; data folder {Util.DataPath} ({LogFileManager.FileName})"
+                    : $"zendra: running the source folder {source.SourceFolder} (scripts reload on save, F5 reloads all); data folder {Util.DataPath} ({LogFileManager.FileName})");
             }
             else
             {
@@ -100,23 +116,33 @@ public sealed class DesktopSession : IDisposable
         return session;
     }
 
-    /// <summary>How the host runs a package: a source folder (scripts loose, no file list) is never updated.</summary>
+    /// <summary>
+    /// How the host runs a game: a package on its own folder; a source folder (no file list of the
+    /// packing tool) on its per-game folder with the scripts read loose, and never updated.
+    /// </summary>
     public static HostOptions HostOptionsFor(DesktopOptions options, GameTarget target)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(target);
-        var isSource = !Directory.Exists(Path.Combine(target.GameFolder, "StreamingAssets"));
-        var scripts = Path.Combine(target.GameFolder, "lua");
+        var source = SourceRunOf(options, target);
         return new HostOptions
         {
-            PackageFolder = target.GameFolder,
-            UserDataFolder = options.UserDataFolder,
+            PackageFolder = source?.BuildFolder ?? target.GameFolder,
+            UserDataFolder = options.UserDataFolder ?? (source is null ? null : Path.Combine(source.BuildFolder, "user")),
             Profile = options.Profile,
             LuaRuntime = options.Lua,
-            UpdateMode = options.NoUpdate || isSource ? false : null,
+            UpdateMode = options.NoUpdate || source is not null ? false : null,
             FirstScene = target.SceneFile,
-            ScriptFolders = isSource && Directory.Exists(scripts) ? [scripts] : [],
+            ScriptFolders = source is not null && Directory.Exists(source.ScriptFolder) ? [source.ScriptFolder] : [],
         };
+    }
+
+    /// <summary>The source-folder run of the target; null for a package.</summary>
+    public static SourceFolderRun? SourceRunOf(DesktopOptions options, GameTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(target);
+        return SourceFolderRun.IsPackage(target.GameFolder) ? null : SourceFolderRun.For(target.GameFolder, options.UserDataFolder);
     }
 
     /// <summary>Runs one frame; false (and nothing run) once the session has finished.</summary>

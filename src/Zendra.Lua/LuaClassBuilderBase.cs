@@ -7,7 +7,7 @@ namespace Zendra.Lua;
 /// added; the first whose argument count and types match runs), properties, delegate types.
 /// Statics are called as Class.Op(...); instance operations take self first (obj:Op(...)).
 /// </summary>
-public abstract class LuaClassBuilderBase<TBuilder>
+public abstract partial class LuaClassBuilderBase<TBuilder>
     where TBuilder : LuaClassBuilderBase<TBuilder>
 {
     private readonly Dictionary<string, List<LuaOverload>> _methods = new(StringComparer.Ordinal);
@@ -80,33 +80,7 @@ public abstract class LuaClassBuilderBase<TBuilder>
         return AddMethod(name, new LuaRawOverload(arity, f));
     }
 
-    public TBuilder Static<R>(string name, Func<R> f) => AddMethod(name, new LuaFuncOverload<R>(f));
-
-    public TBuilder Static(string name, Action f) => AddMethod(name, new LuaActionOverload(f));
-
-    public TBuilder Static<A1, R>(string name, Func<A1, R> f) => AddMethod(name, new LuaFuncOverload<A1, R>(f));
-
-    public TBuilder Static<A1>(string name, Action<A1> f) => AddMethod(name, new LuaActionOverload<A1>(f));
-
-    public TBuilder Static<A1, A2, R>(string name, Func<A1, A2, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, R>(f));
-
-    public TBuilder Static<A1, A2>(string name, Action<A1, A2> f) => AddMethod(name, new LuaActionOverload<A1, A2>(f));
-
-    public TBuilder Static<A1, A2, A3, R>(string name, Func<A1, A2, A3, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, A3, R>(f));
-
-    public TBuilder Static<A1, A2, A3>(string name, Action<A1, A2, A3> f) => AddMethod(name, new LuaActionOverload<A1, A2, A3>(f));
-
-    public TBuilder Static<A1, A2, A3, A4, R>(string name, Func<A1, A2, A3, A4, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, A3, A4, R>(f));
-
-    public TBuilder Static<A1, A2, A3, A4>(string name, Action<A1, A2, A3, A4> f) => AddMethod(name, new LuaActionOverload<A1, A2, A3, A4>(f));
-
-    public TBuilder Static<A1, A2, A3, A4, A5, R>(string name, Func<A1, A2, A3, A4, A5, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, A3, A4, A5, R>(f));
-
-    public TBuilder Static<A1, A2, A3, A4, A5>(string name, Action<A1, A2, A3, A4, A5> f) => AddMethod(name, new LuaActionOverload<A1, A2, A3, A4, A5>(f));
-
-    public TBuilder Static<A1, A2, A3, A4, A5, A6, R>(string name, Func<A1, A2, A3, A4, A5, A6, R> f) => AddMethod(name, new LuaFuncOverload<A1, A2, A3, A4, A5, A6, R>(f));
-
-    public TBuilder Static<A1, A2, A3, A4, A5, A6>(string name, Action<A1, A2, A3, A4, A5, A6> f) => AddMethod(name, new LuaActionOverload<A1, A2, A3, A4, A5, A6>(f));
+    // Static(name, f) for 0 to 6 parameters comes from the arity template (Zendra.Lua.Generators).
 
     private protected TBuilder AddMethod(string name, LuaOverload overload)
     {

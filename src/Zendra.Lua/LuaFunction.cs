@@ -36,9 +36,13 @@ public sealed class LuaFunction : LuaReference
         {
             Call(args);
         }
+        catch (LuaScriptException ex)
+        {
+            State.ReportScriptError(ex.Message, ex.LuaTraceback);
+        }
         catch (LuaException ex)
         {
-            State.Log(LuaLogLevel.Error, ex.ToString());
+            State.Log(LuaLogLevel.Error, ex.Message);
         }
     }
 

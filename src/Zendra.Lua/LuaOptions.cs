@@ -15,6 +15,12 @@ public sealed class LuaOptions
     public Action<LuaLogLevel, string>? Log { get; init; }
 
     /// <summary>
+    /// Where script errors the binding layer catches itself go (event listeners, routines, frame-loop
+    /// calls): the message and the Lua traceback apart. When not set they go to <see cref="Log"/> as one error.
+    /// </summary>
+    public Action<string, string>? ScriptError { get; init; }
+
+    /// <summary>
     /// Classes for which two script references are equal when they wrap the same host object
     /// (the host passes its rule for engine components).
     /// </summary>

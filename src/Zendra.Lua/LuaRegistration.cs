@@ -67,48 +67,42 @@ public sealed class LuaRegistration : IDisposable
         int top = api.lua_gettop(L);
         try
         {
-            api.lua_checkstack(L, 16);
+            api.lua_checkstack(L, 8);
+            api.lua_createtable(L, 0, 12);
             api.lua_pushstring(L, b.FullName);
+            api.lua_setfield(L, -2, "name");
             PushCallables(L, b.BuildMethods());
+            api.lua_setfield(L, -2, "members");
             PushCallables(L, b.Getters);
+            api.lua_setfield(L, -2, "getters");
             PushCallables(L, b.Setters);
+            api.lua_setfield(L, -2, "setters");
             PushCallables(L, b.StaticGetters);
+            api.lua_setfield(L, -2, "staticGetters");
             PushCallables(L, b.StaticSetters);
+            api.lua_setfield(L, -2, "staticSetters");
             if (b.BuildConstructor() is LuaMethod ctor)
             {
                 _state.PushCallable(L, ctor);
-            }
-            else
-            {
-                api.lua_pushnil(L);
+                api.lua_setfield(L, -2, "new");
             }
 
             _state.Objects.PushToString(L);
+            api.lua_setfield(L, -2, "tostring");
             if (identity)
             {
                 _state.Objects.PushEq(L);
-            }
-            else
-            {
-                api.lua_pushnil(L);
+                api.lua_setfield(L, -2, "eq");
             }
 
             _state.Objects.PushGc(L);
-            api.lua_newtable(L);
-            foreach (string d in b.DelegateNames)
-            {
-                api.lua_pushboolean(L, 1);
-                api.lua_setfield(L, -2, d);
-            }
+            api.lua_setfield(L, -2, "gc");
+            PushNameSet(L, b.DelegateNames);
+            api.lua_setfield(L, -2, "delegates");
+            PushNameSet(L, b.ManyResultNames);
+            api.lua_setfield(L, -2, "many");
 
-            api.lua_newtable(L);
-            foreach (string m in b.ManyResultNames)
-            {
-                api.lua_pushboolean(L, 1);
-                api.lua_setfield(L, -2, m);
-            }
-
-            _state.CallHelper(L, "class", 12, 1);
+            _state.CallHelper(L, "class", 1, 1);
             int info = top + 1;
 
             api.lua_getfield(L, info, "meta");
@@ -143,6 +137,18 @@ public sealed class LuaRegistration : IDisposable
             api.lua_pushstring(L, key);
             _state.PushCallable(L, callable);
             api.lua_rawset(L, -3);
+        }
+    }
+
+    /// <summary>Pushes a table with the names as keys, each set to true.</summary>
+    private void PushNameSet(nint L, IEnumerable<string> names)
+    {
+        LuaApi api = _state.Api;
+        api.lua_newtable(L);
+        foreach (string name in names)
+        {
+            api.lua_pushboolean(L, 1);
+            api.lua_setfield(L, -2, name);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed partial class LuaState
     /// bytes), LuaFunction/LuaTable → the referenced value, delegates made from script functions →
     /// that function, anything else → the object's userdata.
     /// </summary>
-    public void Push(nint L, object? value)
+    internal void Push(nint L, object? value)
     {
         switch (value)
         {
@@ -67,7 +67,7 @@ public sealed partial class LuaState
     /// The Lua value at idx as a host value: nil → null, boolean → bool, number → double,
     /// string → string, table → new LuaTable, function → new LuaFunction, host userdata → the object.
     /// </summary>
-    public object? ToObject(nint L, int idx)
+    internal object? ToObject(nint L, int idx)
     {
         switch (Api.lua_type(L, idx))
         {
@@ -90,6 +90,14 @@ public sealed partial class LuaState
             default:
                 return null;
         }
+    }
+
+    /// <summary>A writer that builds tables on this VM's stack (see <see cref="LuaTableWriter"/>).</summary>
+    public LuaTableWriter TableWriter()
+    {
+        // A closed VM has no stack to build on.
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        return new LuaTableWriter(this);
     }
 
     internal void PushReference(nint L, LuaReference r)

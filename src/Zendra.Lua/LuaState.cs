@@ -81,10 +81,10 @@ public sealed partial class LuaState : IDisposable
     public LuaRuntimeKind Runtime => _runtime.Kind;
 
     /// <summary>The C API of this VM's runtime (for host code that builds values at speed).</summary>
-    public LuaApi Api { get; }
+    internal LuaApi Api { get; }
 
     /// <summary>The main lua_State*.</summary>
-    public nint Handle => _main;
+    internal nint Handle => _main;
 
     public bool IsDisposed => _main == 0;
 
@@ -196,6 +196,19 @@ public sealed partial class LuaState : IDisposable
     }
 
     internal void Log(LuaLogLevel level, string message) => _log?.Invoke(level, message);
+
+    /// <summary>A script error caught by the binding layer: the message and the Lua traceback.</summary>
+    internal void ReportScriptError(string message, string traceback)
+    {
+        if (Options.ScriptError is { } report)
+        {
+            report(message, traceback);
+        }
+        else
+        {
+            Log(LuaLogLevel.Error, traceback.Length == 0 ? message : message + "\n" + traceback);
+        }
+    }
 
     /// <summary>Pushes a C closure that runs the callable.</summary>
     internal void PushCallable(nint L, LuaCallable callable)

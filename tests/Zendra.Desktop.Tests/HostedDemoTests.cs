@@ -65,6 +65,7 @@ public sealed class HostedDemoTests : IDisposable
     public void A_packed_game_follows_its_own_update_setting_unless_told_otherwise()
     {
         var package = Directory.CreateDirectory(Path.Combine(_data, "package", "StreamingAssets")).Parent!.FullName;
+        File.WriteAllText(Path.Combine(package, SourceFolderRun.PackageMarker), "");
         var target = new GameTarget(package, null, true);
 
         Assert.Null(DesktopSession.HostOptionsFor(new DesktopOptions(), target).UpdateMode);

@@ -1,6 +1,5 @@
 using System.CommandLine;
-using Zendra.DevServer.GameServer;
-using Zendra.DevServer.UpdateServer;
+using Zendra.DevServer.Commands;
 
 namespace Zendra.DevServer;
 
@@ -12,6 +11,7 @@ internal static class Program
         {
             GameCommand.Create(),
             UpdateCommand.Create(),
+            WebCommand.Create(),
         };
         return Tools.CommandLineErrors.InvokeAsync(root.Parse(args), "Zendra.DevServer");
     }

@@ -20,6 +20,12 @@ public static class ServerStart
             error.WriteLine(PortInUse(port));
             return false;
         }
+        catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+        {
+            // Kestrel's form of the same failure.
+            error.WriteLine(PortInUse(port));
+            return false;
+        }
     }
 
     public static string PortInUse(int port) =>

@@ -65,7 +65,10 @@ public sealed class GamePacker
             Reset(Path.Combine(output, copy.To));
         }
 
-        Reset(serverGame);
+        if (!_options.AssetsOnly)
+        {
+            Reset(serverGame);
+        }
 
         var packedFiles = new Dictionary<string, string>(StringComparer.Ordinal);
         var manifest = new BundleManifest();
@@ -79,6 +82,14 @@ public sealed class GamePacker
 
         _progress.Step(++step, total, "manifest bundle " + BundleManifest.BundleFileName);
         BundleWriter.ForManifest(manifest).WriteFile(Path.Combine(streaming, BundleManifest.BundleFileName));
+
+        if (_options.AssetsOnly)
+        {
+            _progress.Step(++step, total, "built-in resources and copies");
+            CopyResources(game, output, layout);
+            _progress.Done($"{layout.Bundles.Count} bundles and the built-in resources of {game} in {output}");
+            return new PackResult([], [.. layout.Bundles.Select(b => b.FileName)], 0, string.Empty);
+        }
 
         _progress.Step(++step, total, "scripts " + ScriptBundleBuilder.FileName);
         var scriptFolder = Path.Combine(game, layout.ScriptFolder);

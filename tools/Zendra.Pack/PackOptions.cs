@@ -28,4 +28,10 @@ public sealed record PackOptions
 
     /// <summary>Overrides the layout's update server address in "ini".</summary>
     public string? Server { get; init; }
+
+    /// <summary>
+    /// Only the assets: bundles, the manifest bundle, built-in resources and copies, for a game run
+    /// from its source folder (scripts stay loose there); no script bundle, file list, ini or server tree.
+    /// </summary>
+    public bool AssetsOnly { get; init; }
 }

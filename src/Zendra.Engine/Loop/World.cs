@@ -4,6 +4,7 @@ using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Routines;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
+using Zendra.Engine.Tweening;
 
 namespace Zendra.Engine.Loop;
 
@@ -52,6 +53,9 @@ public sealed class World
 
     public Gui Gui { get; }
 
+    /// <summary>The running tweens, advanced after Update and the routines of each frame.</summary>
+    public TweenEngine Tweens { get; } = new();
+
     /// <summary>Component types known to templates and scene files.</summary>
     public ComponentRegistry ComponentRegistry { get; } = new();
 
@@ -63,6 +67,9 @@ public sealed class World
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host loop ends the run when it sees it.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs once per fixed step, after the behaviours' FixedUpdate: the physics simulations hang here.</summary>
+    public event Action<double>? Simulating;
 
     public int ScreenWidth => Backends.Renderer.ScreenWidth;
 
@@ -321,6 +328,7 @@ public sealed class World
         RunFixedSteps();
         Walk(Lifecycle.Updates, default(UpdateCall));
         Routines.RunFrame();
+        Tweens.Update((float)Time.DeltaTime, (float)Time.UnscaledDeltaTime);
         Walk(Lifecycle.LateUpdates, default(LateUpdateCall));
 
         var renderer = Backends.Renderer;
@@ -349,6 +357,7 @@ public sealed class World
             try
             {
                 Walk(Lifecycle.FixedUpdates, default(FixedUpdateCall));
+                Simulate(step);
                 Routines.RunFixedStep();
             }
             finally
@@ -360,6 +369,18 @@ public sealed class World
         if (_fixedAccumulator < 0)
         {
             _fixedAccumulator = 0;
+        }
+    }
+
+    private void Simulate(double step)
+    {
+        try
+        {
+            Simulating?.Invoke(step);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 

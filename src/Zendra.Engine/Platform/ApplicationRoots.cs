@@ -17,12 +17,13 @@ public sealed record ApplicationRoots(string Package, string UserData, string Wo
     {
         ArgumentException.ThrowIfNullOrEmpty(packagePath);
         ArgumentException.ThrowIfNullOrEmpty(productName);
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(local))
-        {
-            local = Path.Combine(Path.GetTempPath(), "zendra-data");
-        }
+        return new ApplicationRoots(Path.GetFullPath(packagePath), Path.Combine(UserDataRoot(), productName), Environment.CurrentDirectory);
+    }
 
-        return new ApplicationRoots(Path.GetFullPath(packagePath), Path.Combine(local, "zendra", productName), Environment.CurrentDirectory);
+    /// <summary>This user's folder for everything Zendra keeps: the local data folder + "/zendra".</summary>
+    public static string UserDataRoot()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(string.IsNullOrEmpty(local) ? Path.Combine(Path.GetTempPath(), "zendra-data") : local, "zendra");
     }
 }

@@ -60,7 +60,7 @@ public class PanelManager : Manager
 
         // The reference belongs to the calling script; it is called, not released.
         func?.Call(go);
-        Log.Warning("CreatePanel::>> " + name + " " + template);
+        Log.Detail(LogType.Warning, "CreatePanel::>> " + name + " " + template);
     }
 
     private static bool HasChild(Transform parent, string name)

@@ -87,7 +87,7 @@ public class ResourceManager : Manager
             }
 
             var path = Util.DataPath + name;
-            Log.Warning("LoadFile::>> " + path);
+            Log.Detail(LogType.Warning, "LoadFile::>> " + path);
             LoadDependencies(name);
 
             // A dependency cycle can lead back here and open this bundle first; keep that one

@@ -54,11 +54,21 @@ public class GameManager : Manager
     private void OnInitialize()
     {
         var lua = LuaManager ?? throw new InvalidOperationException("cannot start the scripts: no LuaManager");
-        lua.InitStart();
-        lua.DoFile("Logic/Game");
-        lua.DoFile("Logic/Network");
-        NetManager?.OnInit();
-        Util.CallMethod("Game", "OnInitOK");
+        try
+        {
+            lua.InitStart();
+            lua.DoFile("Logic/Game");
+            lua.DoFile("Logic/Network");
+            NetManager?.OnInit();
+            Util.CallMethod("Game", "OnInitOK");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Reported by whoever asked for the start; remembered so a test run can end with a failure.
+            HostRuntime.Current?.RecordStartFailure(e);
+            throw;
+        }
+
         s_initialize = true;
     }
 

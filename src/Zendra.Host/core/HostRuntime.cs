@@ -60,6 +60,11 @@ public sealed class HostRuntime
         }
     }
 
+    /// <summary>Why the scripts' start (Main.lua, Main, the game modules, OnInitOK) failed; null while it has not.</summary>
+    public Exception? StartFailure { get; private set; }
+
+    internal void RecordStartFailure(Exception failure) => StartFailure ??= failure;
+
     /// <summary>Raised by <see cref="Util.ClearMemory"/>: asset owners drop what nothing uses any more.</summary>
     public event Action? UnusedAssetsUnloading;
 

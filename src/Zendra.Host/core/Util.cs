@@ -176,7 +176,7 @@ public sealed class Util
 
     public static string GetFileText(string path) => File.ReadAllText(path);
 
-    public static void Log(string str) => Engine.Diagnostics.Log.Info(str);
+    public static void Log(string str) => Engine.Diagnostics.Log.Script(Engine.Diagnostics.LogType.Log, str);
 
     public static void LogWarning(string str) => Engine.Diagnostics.Log.Warning(str);
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
+using Zendra.Engine.Serialization;
 using Zendra.Host.Core;
 using EngineColor = Zendra.Engine.Scene.Color;
 
@@ -10,6 +11,7 @@ namespace Zendra.Host.Diag;
 /// Captures the log stream into "gamelog.txt" in the data folder (appended once per frame) and
 /// shows error messages with their stacks on screen in red.
 /// </summary>
+[ComponentType("LogFileManager")]
 public class LogFileManager : Manager
 {
     /// <summary>Most on-screen lines kept.</summary>
@@ -26,6 +28,9 @@ public class LogFileManager : Manager
     private static readonly List<string> s_writeTxt = [];
     private static readonly UTF8Encoding s_utf8WithBom = new(encoderShouldEmitUTF8Identifier: true);
     private static volatile bool s_isOpen;
+
+    // The errors on screen and where their message lines are, so a repeat counts instead of adding lines.
+    private static readonly List<ShownError> s_shownErrors = [];
 
     private Action<LogEntry>? _handler;
     private bool _failureReported;
@@ -96,6 +101,8 @@ public class LogFileManager : Manager
             if (s_lines.Count >= MaxLines)
             {
                 s_lines.RemoveAt(0);
+                s_shownErrors.ForEach(e => e.Line--);
+                s_shownErrors.RemoveAll(e => e.Line < 0);
             }
 
             s_lines.Add(text.ToString());
@@ -103,18 +110,59 @@ public class LogFileManager : Manager
     }
 
     /// <summary>Every message goes to the file; errors and exceptions also put message and stack on screen.</summary>
-    public void HandleLog(string logString, string stackTrace, LogType type)
+    public void HandleLog(string logString, string stackTrace, LogType type) => HandleLog(new LogEntry(logString ?? string.Empty, stackTrace ?? string.Empty, type));
+
+    /// <summary>
+    /// As <see cref="HandleLog(string, string, LogType)"/>; a script error's file entry also holds its
+    /// Lua traceback and the host's frames, and on screen its stack is the Lua traceback alone. The
+    /// same error again right after is counted on its message line (" ×2") instead of shown again.
+    /// </summary>
+    public void HandleLog(LogEntry entry)
     {
+        var fileText = entry.IsScriptError ? Join(entry.Message, entry.StackTrace, entry.Detail) : entry.Message;
         lock (s_writeLock)
         {
-            s_writeTxt.Add(logString ?? string.Empty);
+            s_writeTxt.Add(fileText);
         }
 
-        if (type is LogType.Error or LogType.Exception)
+        if (entry.Type is not (LogType.Error or LogType.Exception))
         {
-            Log(logString ?? string.Empty);
-            Log(stackTrace ?? string.Empty);
+            return;
         }
+
+        var message = ConsoleLog.ExpandTabs(entry.Message);
+        var stack = ConsoleLog.ExpandTabs(entry.StackTrace);
+        var key = message + "\n" + stack;
+        lock (s_linesLock)
+        {
+            if (s_shownErrors.Find(e => e.Key == key) is { } shown)
+            {
+                shown.Count++;
+                s_lines[shown.Line] = shown.Message + ConsoleLog.CountSuffix(shown.Count);
+                return;
+            }
+        }
+
+        Log(message);
+        Log(stack);
+        lock (s_linesLock)
+        {
+            s_shownErrors.Add(new ShownError(key, message, s_lines.Count - 2));
+        }
+    }
+
+    private static string Join(string message, string stack, string detail)
+    {
+        var text = new StringBuilder(message);
+        foreach (var part in new[] { stack, detail })
+        {
+            if (part.Length > 0)
+            {
+                text.Append('\n').Append(part.TrimEnd('\n'));
+            }
+        }
+
+        return text.ToString();
     }
 
     protected override void Start()
@@ -125,7 +173,7 @@ public class LogFileManager : Manager
             File.Delete(outpath);
         }
 
-        _handler = entry => HandleLog(entry.Message, entry.StackTrace, entry.Type);
+        _handler = HandleLog;
         Engine.Diagnostics.Log.Subscribe(_handler);
         s_isOpen = true;
     }
@@ -231,6 +279,18 @@ public class LogFileManager : Manager
         lock (s_linesLock)
         {
             s_lines.Clear();
+            s_shownErrors.Clear();
         }
+    }
+
+    private sealed class ShownError(string key, string message, int line)
+    {
+        public string Key { get; } = key;
+
+        public string Message { get; } = message;
+
+        public int Line { get; set; } = line;
+
+        public int Count { get; set; } = 1;
     }
 }

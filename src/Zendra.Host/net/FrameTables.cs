@@ -1,6 +1,5 @@
 using System.Collections;
 using Zendra.Lua;
-using Zendra.Lua.Native;
 
 namespace Zendra.Host.Net;
 
@@ -12,7 +11,6 @@ namespace Zendra.Host.Net;
 public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
 {
     private LuaTable? _holder;
-    private LuaApi? _api;
     private int _dataTypeKey;
     private int _dataKey;
     private LuaState? _keysVm;
@@ -51,13 +49,14 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>Pushes the holder onto the stack for a decode; the caller restores the stack afterwards.</summary>
-    internal void Begin(LuaState lua, nint L)
+    internal void Begin(in LuaTableWriter w)
     {
+        var lua = w.State;
         if (!ReferenceEquals(_keysVm, lua))
         {
             // The two keys of every message table, made once in each VM.
-            _dataTypeKey = KeepString(lua, L, "dataType"u8);
-            _dataKey = KeepString(lua, L, "data"u8);
+            _dataTypeKey = KeepString(w, "dataType"u8);
+            _dataKey = KeepString(w, "data"u8);
             _keysVm = lua;
         }
 
@@ -67,31 +66,30 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
             _holder = lua.NewTable();
         }
 
-        _api = lua.Api;
-        lua.Push(L, _holder);
-        _stackIndex = _api.lua_gettop(L);
+        w.Push(_holder);
+        _stackIndex = w.Top;
     }
 
-    internal void PushDataTypeKey(nint L) => _api!.lua_rawgeti(L, LuaMacros.LUA_REGISTRYINDEX, _dataTypeKey);
+    internal void PushDataTypeKey(in LuaTableWriter w) => w.PushReferenced(_dataTypeKey);
 
-    internal void PushDataKey(nint L) => _api!.lua_rawgeti(L, LuaMacros.LUA_REGISTRYINDEX, _dataKey);
+    internal void PushDataKey(in LuaTableWriter w) => w.PushReferenced(_dataKey);
 
-    int ITableKeeper.Keep(nint L)
+    int ITableKeeper.Keep(in LuaTableWriter w)
     {
-        _api!.lua_pushvalue(L, -1);
-        _api.lua_rawseti(L, _stackIndex, ++_count);
+        w.PushCopy(-1);
+        w.SetIndex(_stackIndex, ++_count);
         return _count;
     }
 
-    private static int KeepString(LuaState lua, nint L, ReadOnlySpan<byte> text)
+    private static int KeepString(in LuaTableWriter w, ReadOnlySpan<byte> text)
     {
-        lua.Api.lua_pushbytes(L, text);
-        return lua.Api.luaL_ref(L, LuaMacros.LUA_REGISTRYINDEX);
+        w.PushString(text);
+        return w.Reference();
     }
 
-    void ITableKeeper.Repoint(nint L, int token)
+    void ITableKeeper.Repoint(in LuaTableWriter w, int token)
     {
-        _api!.lua_pushvalue(L, -1);
-        _api.lua_rawseti(L, _stackIndex, token);
+        w.PushCopy(-1);
+        w.SetIndex(_stackIndex, token);
     }
 }

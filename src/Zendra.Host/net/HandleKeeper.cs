@@ -11,32 +11,30 @@ internal sealed class HandleKeeper : ITableKeeper
     public const int RootToken = -1;
     private const int Unheld = -2;
 
-    private readonly LuaState _lua;
     private readonly LuaTable _root;
     private readonly List<LuaTable>? _tableList;
     private readonly List<LuaTable> _made = [];
 
     public HandleKeeper(LuaTable root, List<LuaTable>? tableList)
     {
-        _lua = root.State;
         _root = root;
         _tableList = tableList;
     }
 
-    public int Keep(nint L)
+    public int Keep(in LuaTableWriter w)
     {
         if (_tableList is null)
         {
             return Unheld;
         }
 
-        var table = (LuaTable)_lua.ToObject(L, -1)!;
+        var table = w.TableAt(-1);
         _tableList.Add(table);
         _made.Add(table);
         return _made.Count - 1;
     }
 
-    public void Repoint(nint L, int token)
+    public void Repoint(in LuaTableWriter w, int token)
     {
         var target = token == RootToken ? _root : token >= 0 ? _made[token] : null;
         if (target is null)
@@ -44,7 +42,7 @@ internal sealed class HandleKeeper : ITableKeeper
             return;
         }
 
-        using var replacement = (LuaTable)_lua.ToObject(L, -1)!;
+        using var replacement = w.TableAt(-1);
         target.Repoint(replacement);
     }
 }

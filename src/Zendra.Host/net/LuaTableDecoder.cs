@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Unicode;
 using Zendra.Lua;
-using Zendra.Lua.Native;
 
 namespace Zendra.Host.Net;
 
@@ -19,18 +18,15 @@ internal static class LuaTableDecoder
     {
         ArgumentNullException.ThrowIfNull(buffer);
         ArgumentNullException.ThrowIfNull(table);
-        var lua = table.State;
-        var top = Enter(lua, plan);
-        var api = lua.Api;
-        var L = lua.Handle;
+        var w = Enter(table.State, plan, out var top);
         try
         {
-            lua.Push(L, table);
-            DecodeInto(plan, buffer, lua, L, HandleKeeper.RootToken, new HandleKeeper(table, tableList));
+            w.Push(table);
+            DecodeInto(plan, buffer, w, HandleKeeper.RootToken, new HandleKeeper(table, tableList));
         }
         finally
         {
-            api.lua_settop(L, top);
+            w.SetTop(top);
         }
     }
 
@@ -41,25 +37,23 @@ internal static class LuaTableDecoder
     /// <returns>A handle to the message table, for the caller to pass on and dispose.</returns>
     public static LuaTable DecodeMessage(LuaState lua, int type, DescriptorPlan plan, ByteBuffer buffer, FrameTables held)
     {
-        var top = Enter(lua, plan);
-        var api = lua.Api;
-        var L = lua.Handle;
+        var w = Enter(lua, plan, out var top);
         try
         {
-            held.Begin(lua, L);
+            held.Begin(w);
             ITableKeeper keeper = held;
-            api.lua_createtable(L, 0, 2);
-            keeper.Keep(L);
-            var message = (LuaTable)lua.ToObject(L, -1)!;
-            held.PushDataTypeKey(L);
-            api.lua_pushnumber(L, type);
-            api.lua_rawset(L, -3);
-            held.PushDataKey(L);
-            api.lua_createtable(L, 0, plan.Fields.Length);
-            var data = keeper.Keep(L);
+            w.PushTable(0, 2);
+            keeper.Keep(w);
+            var message = w.TableAt(-1);
+            held.PushDataTypeKey(w);
+            w.PushNumber(type);
+            w.SetField(-3);
+            held.PushDataKey(w);
+            w.PushTable(0, plan.Fields.Length);
+            var data = keeper.Keep(w);
             try
             {
-                DecodeInto(plan, buffer, lua, L, data, keeper);
+                DecodeInto(plan, buffer, w, data, keeper);
             }
             catch
             {
@@ -67,20 +61,19 @@ internal static class LuaTableDecoder
                 throw;
             }
 
-            api.lua_rawset(L, -3);
+            w.SetField(-3);
             return message;
         }
         finally
         {
-            api.lua_settop(L, top);
+            w.SetTop(top);
         }
     }
 
     /// <summary>Decodes into the table on top of the stack, held under <paramref name="token"/>; the table stays on top.</summary>
-    private static void DecodeInto(DescriptorPlan plan, ByteBuffer buffer, LuaState lua, nint L, int token, ITableKeeper keeper)
+    private static void DecodeInto(DescriptorPlan plan, ByteBuffer buffer, in LuaTableWriter w, int token, ITableKeeper keeper)
     {
-        var api = lua.Api;
-        var target = api.lua_gettop(L);
+        var target = w.Top;
         plan.Check();
         foreach (var field in plan.Fields)
         {
@@ -88,32 +81,32 @@ internal static class LuaTableDecoder
             switch (field.Kind)
             {
                 case FieldKind.Number:
-                    SetNumber(lua, L, target, field, buffer.readInt16BE());
+                    SetNumber(w, target, field, buffer.readInt16BE());
                     break;
                 case FieldKind.Float:
-                    SetNumber(lua, L, target, field, buffer.readFloatBE());
+                    SetNumber(w, target, field, buffer.readFloatBE());
                     break;
                 case FieldKind.Boolean:
                     var flag = buffer.ReadByte() == 1;
-                    PushKey(lua, L, field);
-                    api.lua_pushboolean(L, flag ? 1 : 0);
-                    api.lua_rawset(L, target);
+                    PushKey(w, field);
+                    w.PushBoolean(flag);
+                    w.SetField(target);
                     break;
                 case FieldKind.String:
                     var text = buffer.ReadRaw(buffer.readInt16BE());
-                    PushKey(lua, L, field);
-                    PushUtf8(api, L, text);
-                    api.lua_rawset(L, target);
+                    PushKey(w, field);
+                    PushUtf8(w, text);
+                    w.SetField(target);
                     break;
                 case FieldKind.MagicNumber:
                     if (ReadMagic(buffer) is { } magic)
                     {
-                        SetNumber(lua, L, target, field, magic);
+                        SetNumber(w, target, field, magic);
                     }
 
                     break;
                 case FieldKind.Array:
-                    DecodeArray(field, buffer, lua, L, target, token, keeper);
+                    DecodeArray(field, buffer, w, target, token, keeper);
                     break;
                 default:
                     break;
@@ -121,79 +114,77 @@ internal static class LuaTableDecoder
         }
     }
 
-    private static void DecodeArray(DescriptorField field, ByteBuffer buffer, LuaState lua, nint L, int target, int token, ITableKeeper keeper)
+    private static void DecodeArray(DescriptorField field, ByteBuffer buffer, in LuaTableWriter w, int target, int token, ITableKeeper keeper)
     {
-        var api = lua.Api;
         var intoKey = field.Key.Length > 0;
         if (intoKey)
         {
-            PushKey(lua, L, field);
+            PushKey(w, field);
         }
 
         // Tables are made at their final size, so filling them never grows them.
         var count = buffer.readInt16BE();
-        api.lua_createtable(L, Math.Max(count, 0), 0);
-        keeper.Keep(L);
+        w.PushTable(Math.Max(count, 0), 0);
+        keeper.Keep(w);
         var elementFields = field.Elements?.Fields.Length ?? 0;
         for (var k = 1; k <= count; k++)
         {
-            api.lua_createtable(L, 0, elementFields);
-            var element = keeper.Keep(L);
-            DecodeInto(field.RequireElements(), buffer, lua, L, element, keeper);
-            api.lua_rawseti(L, -2, k);
+            w.PushTable(0, elementFields);
+            var element = keeper.Keep(w);
+            DecodeInto(field.RequireElements(), buffer, w, element, keeper);
+            w.SetIndex(-2, k);
         }
 
         if (intoKey)
         {
-            api.lua_rawset(L, target);
+            w.SetField(target);
         }
         else
         {
             // The enclosing table itself is the list: later fields of this sequence go into it too.
-            keeper.Repoint(L, token);
-            api.lua_replace(L, target);
+            keeper.Repoint(w, token);
+            w.Replace(target);
         }
     }
 
     /// <summary>Sets the field's key in the table at stack index <paramref name="target"/> to a number.</summary>
-    private static void SetNumber(LuaState lua, nint L, int target, DescriptorField field, double value)
+    private static void SetNumber(in LuaTableWriter w, int target, DescriptorField field, double value)
     {
-        PushKey(lua, L, field);
-        lua.Api.lua_pushnumber(L, value);
-        lua.Api.lua_rawset(L, target);
+        PushKey(w, field);
+        w.PushNumber(value);
+        w.SetField(target);
     }
 
     /// <summary>Pushes the field's key, from the registry once it has been made in this VM.</summary>
-    private static void PushKey(LuaState lua, nint L, DescriptorField field)
+    private static void PushKey(in LuaTableWriter w, DescriptorField field)
     {
-        var api = lua.Api;
         var cached = field.KeyInVm;
-        if (cached is not null && ReferenceEquals(cached.State, lua))
+        if (cached is not null && ReferenceEquals(cached.State, w.State))
         {
-            api.lua_rawgeti(L, LuaMacros.LUA_REGISTRYINDEX, cached.Reference);
+            w.PushReferenced(cached.Reference);
             return;
         }
 
-        api.lua_pushbytes(L, field.KeyBytes);
+        w.PushString(field.KeyBytes);
         if (!field.KeepKey)
         {
             return;
         }
 
-        api.lua_pushvalue(L, -1);
-        field.KeyInVm = new CachedKey(lua, api.luaL_ref(L, LuaMacros.LUA_REGISTRYINDEX));
+        w.PushCopy(-1);
+        field.KeyInVm = new CachedKey(w.State, w.Reference());
     }
 
     /// <summary>Pushes text that is valid UTF-8 as it is; anything else is decoded with replacement characters first.</summary>
-    private static void PushUtf8(LuaApi api, nint L, ReadOnlySpan<byte> text)
+    private static void PushUtf8(in LuaTableWriter w, ReadOnlySpan<byte> text)
     {
         if (Utf8.IsValid(text))
         {
-            api.lua_pushbytes(L, text);
+            w.PushString(text);
         }
         else
         {
-            api.lua_pushbytes(L, Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(text)));
+            w.PushString(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(text)));
         }
     }
 
@@ -208,20 +199,17 @@ internal static class LuaTableDecoder
 
     /// <summary>
     /// Makes room on the stack, once, for the deepest message the plan can produce, plus the holder
-    /// and the message table.
+    /// and the message table; <paramref name="top"/> is the stack height to restore when done.
     /// </summary>
-    /// <returns>The stack height to restore when the message is done.</returns>
-    private static int Enter(LuaState lua, DescriptorPlan plan)
+    private static LuaTableWriter Enter(LuaState lua, DescriptorPlan plan, out int top)
     {
-        // A closed VM has no stack to build on.
-        ObjectDisposedException.ThrowIf(lua.IsDisposed, lua);
-        var L = lua.Handle;
-        var top = lua.Api.lua_gettop(L);
-        if (lua.Api.lua_checkstack(L, (plan.Depth * SlotsPerLevel) + SlotsPerLevel) == 0)
+        var w = lua.TableWriter();
+        top = w.Top;
+        if (!w.Reserve((plan.Depth * SlotsPerLevel) + SlotsPerLevel))
         {
             throw new InvalidOperationException("the Lua stack cannot grow for a message nested this deep");
         }
 
-        return top;
+        return w;
     }
 }

@@ -6,6 +6,9 @@ namespace Zendra.Host.Script;
 /// <summary>Connects the binding layer's log lines to the engine's log stream.</summary>
 public static class LuaLog
 {
+    /// <summary>A script error the binding layer caught: the Lua traceback is its stack.</summary>
+    public static void ScriptError(string message, string traceback) => Log.ScriptError(message, traceback);
+
     public static void Write(LuaLogLevel level, string message)
     {
         switch (level)

@@ -36,6 +36,7 @@ public class LuaManager : Manager
             Runtime = options?.LuaRuntime ?? LuaRuntimeKind.Puc,
             LibraryDirectories = options?.LuaLibraryDirectories ?? [],
             Log = LuaLog.Write,
+            ScriptError = LuaLog.ScriptError,
             FileReader = loader,
             UsesIdentityEquality = static type => typeof(Component).IsAssignableFrom(type),
         });

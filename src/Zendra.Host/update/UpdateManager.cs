@@ -143,7 +143,7 @@ public class UpdateManager : Base
         }
         catch (Exception e)
         {
-            Log.Error("updateManager  " + e.Message);
+            Log.Error("updateManager  " + e.Message, e);
         }
 
         if (!AppConst.UpdateMode)
@@ -157,7 +157,7 @@ public class UpdateManager : Base
             }
             catch (Exception e)
             {
-                Log.Error("updateManager  " + e.Message);
+                Log.Error("updateManager  " + e.Message, e);
             }
         }
 

@@ -90,6 +90,10 @@ internal static class LuaArg<T>
         {
             Zendra.Lua.Native.LuaMacros.lua_pushstring(s.Api, L, Unsafe.As<T, string?>(ref value));
         }
+        else if (Converters.IsCollection)
+        {
+            Converters.Push!(s, L, value);
+        }
         else
         {
             s.Push(L, value);
@@ -97,10 +101,13 @@ internal static class LuaArg<T>
     }
 
     // Kept apart so the fast paths above touch no static state (no class-initialisation checks).
+    // IsCollection is a read-only static, which the optimised code treats as a constant.
     private static class Converters
     {
+        public static readonly bool IsCollection = LuaCollections.ElementTypes(typeof(T)) is not null;
         public static readonly Func<LuaState, nint, int, bool> Check = MakeCheck();
         public static readonly Func<LuaState, nint, int, T> Get = MakeGet();
+        public static readonly Action<LuaState, nint, T>? Push = IsCollection ? LuaCollections.Make<Action<LuaState, nint, T>>(typeof(T), "Push") : null;
     }
 
     private static bool IsNumeric(Type t) =>
@@ -110,6 +117,10 @@ internal static class LuaArg<T>
     private static Func<LuaState, nint, int, bool> MakeCheck()
     {
         var t = typeof(T);
+        if (LuaCollections.ElementTypes(t) is not null)
+        {
+            return LuaCollections.Make<Func<LuaState, nint, int, bool>>(t, "Check");
+        }
         if (t == typeof(object))
         {
             return static (_, _, _) => true;
@@ -155,6 +166,10 @@ internal static class LuaArg<T>
     private static Func<LuaState, nint, int, T> MakeGet()
     {
         var t = typeof(T);
+        if (LuaCollections.ElementTypes(t) is not null)
+        {
+            return LuaCollections.Make<Func<LuaState, nint, int, T>>(t, "Get");
+        }
         if (t == typeof(object))
         {
             return static (s, L, i) => (T)s.ToObject(L, i)!;

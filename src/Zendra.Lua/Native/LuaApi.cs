@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 namespace Zendra.Lua.Native;
 
 #pragma warning disable IDE1006 // C names are kept exactly.
-public sealed unsafe class LuaApi
+internal sealed unsafe class LuaApi
 {
     private readonly delegate* unmanaged[Cdecl]<nint> _luaL_newstate;
     private readonly delegate* unmanaged[Cdecl]<nint, void> _lua_close;

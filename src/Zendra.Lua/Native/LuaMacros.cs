@@ -8,7 +8,7 @@ namespace Zendra.Lua.Native;
 /// written once over <see cref="LuaApi"/>.
 /// </summary>
 #pragma warning disable IDE1006 // C names are kept exactly.
-public static unsafe class LuaMacros
+internal static unsafe class LuaMacros
 {
     public const int LUA_REGISTRYINDEX = -10000;
     public const int LUA_ENVIRONINDEX = -10001;

@@ -43,7 +43,7 @@ public sealed unsafe class LuaNativeRuntime
 
     public LuaRuntimeKind Kind { get; }
 
-    public LuaApi Api { get; }
+    internal LuaApi Api { get; }
 
     /// <summary>Prepares the calling thread for this runtime; a no-op for the process's first runtime.</summary>
     public void EnsureThread()

@@ -72,8 +72,13 @@ local function nofield(k)
   error("field or property " .. tostring(k) .. " does not exist", 3)
 end
 
--- Builds a class from raw host functions. Returns the class description used for linking.
-function H.class(fullName, rawMembers, rawGetters, rawSetters, rawStaticGetters, rawStaticSetters, ctor, tostr, eq, gc, delegates, many)
+-- Builds a class from its description (raw host functions by name: name, members, getters,
+-- setters, staticGetters, staticSetters, new, tostring, eq, gc, delegates, many).
+-- Returns the class information used for linking.
+function H.class(d)
+  local fullName, rawMembers, rawGetters, rawSetters = d.name, d.members, d.getters, d.setters
+  local rawStaticGetters, rawStaticSetters, ctor = d.staticGetters, d.staticSetters, d.new
+  local tostr, eq, gc, delegates, many = d.tostring, d.eq, d.gc, d.delegates, d.many
   local cls, members, getters, setters, sgetters, ssetters = {}, {}, {}, {}, {}, {}
   for k, f in pairs(rawMembers) do
     local w = many[k] and wrapmany(f) or wrap(f)

@@ -1,7 +1,7 @@
 -- Start-up script of the binding layer: the event tables the looper fires every frame, and
 -- routines (coroutines) that resume on later frames. The host pumps both from its frame loop.
 local hostlog = ...
-local pcall, type, tostring, setmetatable, error = pcall, type, tostring, setmetatable, error
+local xpcall, type, tostring, setmetatable, error, select, unpack = xpcall, type, tostring, setmetatable, error, select, unpack
 local create, resume, yield, running, status = coroutine.create, coroutine.resume, coroutine.yield, coroutine.running, coroutine.status
 local traceback = debug.traceback
 
@@ -87,17 +87,38 @@ local function compact(self)
   self.dirty = false
 end
 
+-- A failing listener is reported with its Lua traceback (hostlog 3: message, traceback). xpcall
+-- takes no arguments in 5.1, so the listener and its arguments wait in upvalues that invoke reads
+-- before it calls: a nested fire inside the listener may overwrite them safely.
+local curfunc, curobj, curargs, curn
+local function invoke()
+  local f, obj, args, n = curfunc, curobj, curargs, curn
+  if obj ~= nil then return f(obj, unpack(args, 1, n)) end
+  return f(unpack(args, 1, n))
+end
+local lasttrace
+local find, sub = string.find, string.sub
+-- The traceback stops at the script's own frames: invoke's tail call, xpcall and the event
+-- table belong to the host.
+local function traced(e)
+  local tb = traceback("", 2)
+  local cut = find(tb, "\n\t%(tail call%): %?\n\t%[C%]: in function 'xpcall'") or find(tb, "\n\t%[C%]: in function 'xpcall'")
+  lasttrace = cut and sub(tb, 1, cut - 1) or tb
+  return e
+end
+
 function Event:__call(...)
   local list = self.list
   local n = #list
+  local args, nargs = { ... }, select("#", ...)
   self.firing = self.firing + 1
   for i = 1, n do
     local h = list[i]
     if not h.removed then
-      local ok, err
       if self.safe then
-        if h.obj ~= nil then ok, err = pcall(h.func, h.obj, ...) else ok, err = pcall(h.func, ...) end
-        if not ok then hostlog(2, "event " .. self.name .. ": " .. tostring(err)) end
+        curfunc, curobj, curargs, curn = h.func, h.obj, args, nargs
+        local ok, err = xpcall(invoke, traced)
+        if not ok then hostlog(3, "event " .. self.name .. ": " .. tostring(err), lasttrace) end
       elseif h.obj ~= nil then
         h.func(h.obj, ...)
       else
@@ -126,7 +147,7 @@ local clock = { time = 0, real = 0, frame = 0 }
 local function wake(co, ...)
   waiting[co] = nil
   local ok, err = resume(co, ...)
-  if not ok then hostlog(2, traceback(co, tostring(err))) end
+  if not ok then hostlog(3, tostring(err), traceback(co)) end
 end
 
 local function wait(kind, value)
@@ -159,7 +180,7 @@ end
 local function start(f, ...)
   local co = create(f)
   local ok, err = resume(co, ...)
-  if not ok then hostlog(2, traceback(co, tostring(err))) end
+  if not ok then hostlog(3, tostring(err), traceback(co)) end
   return co
 end
 

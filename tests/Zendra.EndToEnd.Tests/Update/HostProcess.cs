@@ -32,6 +32,9 @@ public static class HostProcess
         }
 
         start.ArgumentList.Add("--headless");
+
+        // The update's lines are host details: on the console only when asked for.
+        start.ArgumentList.Add("--verbose");
         foreach (var argument in extra)
         {
             start.ArgumentList.Add(argument);

@@ -234,7 +234,7 @@ public class EventSystemTests
         ui.Click(400, 300);
 
         Assert.True(ran);
-        Assert.True(log.Contains(Diagnostics.LogType.Exception, "boom from Thrower"));
+        Assert.True(log.Contains(Engine.Diagnostics.LogType.Exception, "boom from Thrower"));
     }
 
     [Fact]

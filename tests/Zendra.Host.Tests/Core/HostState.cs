@@ -21,5 +21,6 @@ public static class HostState
         TesmoUtils.ResetShared();
         ThreadManager.ResetShared();
         UpdateManager.ResetShared();
+        Zendra.Host.UI.Toolkit.TesmoBehaviour.ResetShared();
     }
 }

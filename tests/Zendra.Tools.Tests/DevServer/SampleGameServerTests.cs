@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Xunit;
+using Zendra.DevServer.Commands;
 using Zendra.DevServer.GameServer;
 
 namespace Zendra.Tools.Tests.DevServer;

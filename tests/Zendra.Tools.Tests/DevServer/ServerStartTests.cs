@@ -2,17 +2,18 @@ using System.Net;
 using System.Net.Sockets;
 using Xunit;
 using Zendra.DevServer;
+using Zendra.DevServer.Commands;
 using Zendra.DevServer.GameServer;
-using Zendra.DevServer.UpdateServer;
 
 namespace Zendra.Tools.Tests.DevServer;
 
-/// <summary>Both servers, started on a port another socket holds, say so in one line and exit 1.</summary>
+/// <summary>Each server, started on a port another socket holds, say so in one line and exit 1.</summary>
 public sealed class ServerStartTests
 {
     [Theory]
     [InlineData("game")]
     [InlineData("update")]
+    [InlineData("web")]
     public async Task A_port_in_use_is_one_line_suggesting_port_0(string server)
     {
         using var holder = new TcpListener(IPAddress.Loopback, 0);
@@ -24,9 +25,12 @@ public sealed class ServerStartTests
 
         try
         {
-            var code = server == "game"
-                ? await GameCommand.RunAsync(new GameServerOptions { Port = port }, output, CancellationToken.None, error)
-                : await UpdateCommand.RunAsync(tree, port, output, CancellationToken.None, error);
+            var code = server switch
+            {
+                "game" => await GameCommand.RunAsync(new GameServerOptions { Port = port }, output, CancellationToken.None, error),
+                "update" => await UpdateCommand.RunAsync(tree, port, output, CancellationToken.None, error),
+                _ => await WebCommand.RunAsync(port, output, CancellationToken.None, error),
+            };
 
             Assert.Equal(1, code);
             var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -11,6 +11,12 @@ public static class HostBindings
     public static void Register(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        RegisterClasses(state);
+        VectorOperators.Install(state);
+    }
+
+    private static void RegisterClasses(LuaState state)
+    {
         using var r = state.BeginRegistration();
 
         // Engine types scripts use directly.
@@ -18,6 +24,12 @@ public static class HostBindings
         GameObjectBinding.Register(r);
         TransformBinding.Register(r);
         Vector2Binding.Register(r);
+        Vector3Binding.Register(r);
+        QuaternionBinding.Register(r);
+        CameraBinding.Register(r);
+        RendererBinding.Register(r);
+        PhysicsBinding.Register(r);
+        PointerOverUIBinding.Register(r);
         ColorBinding.Register(r);
         SpriteBinding.Register(r);
         Texture2DBinding.Register(r);
@@ -36,6 +48,7 @@ public static class HostBindings
         // Global module.
         r.RegisterDebugger();
         ManagerBaseBinding.Register(r);
+        EventTriggerListenerBinding.Register(r);
 
         // Module "Zendra", in its order.
         UtilBinding.Register(r);
@@ -45,10 +58,15 @@ public static class HostBindings
         LuaBehaviourBinding.Register(r);
         GameManagerBinding.Register(r);
         LuaManagerBinding.Register(r);
+        TimerManagerBinding.Register(r);
         NetworkManagerBinding.Register(r);
         PanelManagerBinding.Register(r);
         ResourceManagerBinding.Register(r);
+        TesmoBehaviourBinding.Register(r);
         TesmoUtilsBinding.Register(r);
+        HttpManagerBinding.Register(r);
+        TesmoWebSocketBinding.Register(r);
         LogFileManagerBinding.Register(r);
+        SnakeBinding.Register(r);
     }
 }

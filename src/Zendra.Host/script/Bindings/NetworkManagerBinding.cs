@@ -13,7 +13,7 @@ internal static class NetworkManagerBinding
         .Raw("CallMethod", CallMethod)
         .Static("AddEvent", (int code, object? data) => NetworkManager.AddEvent(code, data))
         .Static("onMessage", (ByteBuffer data) => NetworkManager.onMessage(data))
-        .Static("setDataDes", (LuaTable texts) => NetworkManager.setDataDes(Texts(texts)))
+        .Static("setDataDes", (string[] texts) => NetworkManager.setDataDes(texts))
         .Static("DecodeData", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeData(descriptor, buffer, table))
         .Static("DecodeDataDict", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeDataDict(descriptor, buffer, table))
         .Instance("SendConnect", m => m.SendConnect())
@@ -29,17 +29,6 @@ internal static class NetworkManagerBinding
     {
         var manager = call.Get<NetworkManager>(1);
         return call.PushAll(manager.CallMethod(call.Get<string>(2), call.Rest(3)));
-    }
-
-    private static string[] Texts(LuaTable texts)
-    {
-        var result = new string[texts.Length];
-        for (var i = 0; i < result.Length; i++)
-        {
-            result[i] = texts[i + 1] as string ?? throw new ArgumentException("setDataDes: element " + (i + 1) + " is not a string");
-        }
-
-        return result;
     }
 
     /// <summary>Decodes into the script's table and returns the table the data ended up in (a list when an array has an empty "pname").</summary>

@@ -12,26 +12,10 @@ internal static class ResourceManagerBinding
         .Instance("LoadTextureFromAB", (ResourceManager m, string name) => m.LoadTextureFromAB(name))
         .Instance("LoadSpriteFromAB", (ResourceManager m, string name) => m.LoadSpriteFromAB(name))
         .Instance("LoadGameObject2DFromAB", (ResourceManager m, string name) => m.LoadGameObject2DFromAB(name))
-        .Instance("LoadPrefab", (ResourceManager m, string ab, LuaTable names, LuaFunction func) => m.LoadPrefab(ab, Strings(names), func))
-        .Instance("LoadPrefab", (ResourceManager m, string ab, LuaTable names) => m.LoadPrefab(ab, Strings(names), null))
+        .Instance("LoadPrefab", (ResourceManager m, string ab, string[] names, LuaFunction func) => m.LoadPrefab(ab, names ?? [], func))
+        .Instance("LoadPrefab", (ResourceManager m, string ab, string[] names) => m.LoadPrefab(ab, names ?? [], null))
         .Instance("clearAllLoadedName", m => m.clearAllLoadedName())
-        .Instance("unLoadAssetBundle", (ResourceManager m, LuaTable names) => m.unLoadAssetBundle(Strings(names)))
+        .Instance("unLoadAssetBundle", (ResourceManager m, string[] names) => m.unLoadAssetBundle(names ?? []))
         .Instance("LoadAssetBundle", (ResourceManager m, string name) => m.LoadAssetBundle(name))
         .Property("bundles", m => m.bundles, (m, v) => m.bundles = v));
-
-    private static string[] Strings(LuaTable? table)
-    {
-        if (table is null)
-        {
-            return [];
-        }
-
-        var result = new string[table.Length];
-        for (var i = 0; i < result.Length; i++)
-        {
-            result[i] = table[i + 1]?.ToString() ?? string.Empty;
-        }
-
-        return result;
-    }
 }

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
+
+namespace Zendra.Engine.Physics;
+
+/// <summary>A box of <see cref="Size"/> (scaled with its object, kept axis-aligned in the world).</summary>
+[ComponentType("BoxCollider")]
+public sealed partial class BoxCollider : Collider
+{
+    [Cloned]
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override void Bounds(out Vector3 min, out Vector3 max)
+    {
+        var half = Vector3.Abs(Size * Transform.LossyScale) / 2;
+        var c = WorldCenter;
+        min = c - half;
+        max = c + half;
+    }
+
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
+
+namespace Zendra.Engine.Physics;
+
+/// <summary>A circle of <see cref="Radius"/> around <see cref="Collider2D.Offset"/>; the larger scale axis scales it.</summary>
+[ComponentType("CircleCollider2D")]
+public sealed partial class CircleCollider2D : Collider2D
+{
+    [Cloned]
+    private float _radius = 0.5f;
+
+    public float Radius { get => _radius; set => Change(ref _radius, value); }
+
+    internal override void Build(IPhysicsSpace2D space, PhysicsBody2D body, in ShapePlacement2D placement) =>
+        Shape = space.AddCircle(body, placement.Place(Offset), ScaledRadius(placement), Material);
+
+    internal override double Moment(double mass, in ShapePlacement2D placement)
+    {
+        var r = ScaledRadius(placement);
+        return (mass * r * r / 2) + (mass * placement.Place(Offset).LengthSquared());
+    }
+
+    private double ScaledRadius(in ShapePlacement2D placement) =>
+        _radius * Math.Max(Math.Abs(placement.Scale.X), Math.Abs(placement.Scale.Y));
+
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
+
+namespace Zendra.Engine.Physics;
+
+/// <summary>
+/// A 2D shape of its object for the physics step: solid (collisions) or a trigger (overlap
+/// notifications only). It moves with the <see cref="Rigidbody2D"/> on its object or a parent,
+/// or stays where its transform puts it when there is none.
+/// </summary>
+[ComponentType("Collider2D")]
+public abstract partial class Collider2D : Behaviour
+{
+    [Cloned]
+    private bool _isTrigger;
+    [Cloned]
+    private Vector2 _offset;
+    [Cloned]
+    private float _friction = 0.4f;
+    [Cloned]
+    private float _bounciness;
+
+    /// <summary>True: the shape only reports overlaps and pushes nothing.</summary>
+    public bool IsTrigger { get => _isTrigger; set => Change(ref _isTrigger, value); }
+
+    /// <summary>The shape's centre in the object's own space.</summary>
+    public Vector2 Offset { get => _offset; set => Change(ref _offset, value); }
+
+    public float Friction { get => _friction; set => Change(ref _friction, value); }
+
+    /// <summary>0: no bounce; 1: bounces back with the speed it arrived with.</summary>
+    public float Bounciness { get => _bounciness; set => Change(ref _bounciness, value); }
+
+    /// <summary>The body that carries this shape, if any.</summary>
+    public Rigidbody2D? AttachedRigidbody => GetComponentInParent<Rigidbody2D>();
+
+    internal int ShapeId { get; set; }
+
+    internal PhysicsShape2D Shape { get; set; }
+
+    /// <summary>The static body a collider without a rigidbody sits on.</summary>
+    internal PhysicsBody2D OwnBody { get; set; }
+
+    /// <summary>The rigidbody the shape was built on (none for a collider on its own static body).</summary>
+    internal Rigidbody2D? BuiltOn { get; set; }
+
+    internal ShapeMaterial2D Material => new(ShapeId, _isTrigger, _friction, _bounciness);
+
+    /// <summary>Adds the shape to the physics space, in the body's frame.</summary>
+    internal abstract void Build(IPhysicsSpace2D space, PhysicsBody2D body, in ShapePlacement2D placement);
+
+    /// <summary>Moment of inertia about the body's centre for mass m (used for dynamic bodies).</summary>
+    internal abstract double Moment(double mass, in ShapePlacement2D placement);
+
+    protected override void OnEnable() => PhysicsScene2D.Of(World).Add(this);
+
+    protected override void OnDisable() => PhysicsScene2D.Of(World).Remove(this);
+
+    protected void Change<TValue>(ref TValue field, TValue value)
+    {
+        if (EqualityComparer<TValue>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        if (IsAttached && IsActiveAndEnabled)
+        {
+            PhysicsScene2D.Of(World).MarkDirty(this);
+        }
+    }
+
+}

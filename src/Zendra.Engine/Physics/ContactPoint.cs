@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Zendra.Engine.Physics;
+
+/// <summary>One point where two 3D colliders overlap, in world units; the normal points from the other collider towards this one.</summary>
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation, Collider ThisCollider, Collider OtherCollider);

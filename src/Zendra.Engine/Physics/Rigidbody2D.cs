@@ -1,0 +1,115 @@
+using System.Numerics;
+using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
+
+namespace Zendra.Engine.Physics;
+
+/// <summary>
+/// Makes its object a body of the 2D physics: the colliders on it and its children move with
+/// it, and after each fixed step its pose is written back to the transform.
+/// </summary>
+[ComponentType("Rigidbody2D")]
+public sealed partial class Rigidbody2D : Behaviour
+{
+    [Cloned]
+    private BodyType2D _bodyType = BodyType2D.Dynamic;
+    [Cloned]
+    private float _mass = 1f;
+    private Vector2 _velocity;
+    private float _angularVelocity;
+
+    public BodyType2D BodyType
+    {
+        get => _bodyType;
+        set
+        {
+            if (_bodyType != value)
+            {
+                _bodyType = value;
+                Rebuild();
+            }
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => _bodyType == BodyType2D.Kinematic;
+        set => BodyType = value ? BodyType2D.Kinematic : BodyType2D.Dynamic;
+    }
+
+    /// <summary>Above zero; spread evenly over the body's colliders.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a body's mass must be a positive number");
+            }
+
+            _mass = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>World units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => Scene is { } s && !Body.IsNone ? s.Space!.GetVelocity(Body) : _velocity;
+        set
+        {
+            _velocity = value;
+            if (Scene is { } s && !Body.IsNone)
+            {
+                s.Space!.SetVelocity(Body, value);
+            }
+        }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => Scene is { } s && !Body.IsNone ? (float)(s.Space!.GetAngularVelocity(Body) * 180 / Math.PI) : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Scene is { } s && !Body.IsNone)
+            {
+                s.Space!.SetAngularVelocity(Body, value * Math.PI / 180);
+            }
+        }
+    }
+
+    internal PhysicsBody2D Body { get; set; }
+
+    /// <summary>The scene the body lives in while it is built.</summary>
+    internal PhysicsScene2D? Scene { get; set; }
+
+    internal Vector2 WrittenPosition { get; set; }
+
+    internal float WrittenAngle { get; set; }
+
+    internal int Slot { get; set; } = -1;
+
+    protected override void OnEnable() => PhysicsScene2D.Of(World).Add(this);
+
+    protected override void OnDisable() => PhysicsScene2D.Of(World).Remove(this);
+
+    private void Rebuild()
+    {
+        if (IsAttached && IsActiveAndEnabled)
+        {
+            var scene = PhysicsScene2D.Of(World);
+            scene.Remove(this);
+            scene.Add(this);
+        }
+    }
+
+    // The body's live motion, not the last value written to the fields.
+    partial void OnCopied(Rigidbody2D copy, CloneMap map)
+    {
+        copy._velocity = Velocity;
+        copy._angularVelocity = AngularVelocity;
+    }
+}

@@ -1,0 +1,118 @@
+namespace Zendra.Engine.Skeleton;
+
+/// <summary>
+/// Keys of one or more numbers each, with a curve per key towards the next: linear, stepped
+/// (hold until the next key), or a cubic Bézier from (0, 0) to (1, 1) through two control
+/// points, stored as a table of samples so that sampling allocates and solves nothing.
+/// </summary>
+public abstract class CurveTimeline : Timeline
+{
+    private const int Samples = 16;
+
+    private readonly float[] _times;
+    private readonly float[] _values;
+    private readonly CurveType[] _curves;
+    private readonly int _stride;
+    private float[]? _bezier;
+
+    protected CurveTimeline(int frameCount, int stride)
+    {
+        _times = new float[frameCount];
+        _values = new float[frameCount * stride];
+        _curves = new CurveType[frameCount];
+        _stride = stride;
+    }
+
+    public override int FrameCount => _times.Length;
+
+    public override float Duration => _times.Length == 0 ? 0f : _times[^1];
+
+    public ReadOnlySpan<float> Times => _times;
+
+    protected int Stride => _stride;
+
+    public void SetFrame(int frame, float time, ReadOnlySpan<float> values)
+    {
+        _times[frame] = time;
+        values[.._stride].CopyTo(_values.AsSpan(frame * _stride, _stride));
+    }
+
+    public void SetLinear(int frame) => _curves[frame] = CurveType.Linear;
+
+    public void SetStepped(int frame) => _curves[frame] = CurveType.Stepped;
+
+    /// <summary>A Bézier from this key to the next with control points (cx1, cy1) and (cx2, cy2), x in 0..1.</summary>
+    public void SetBezier(int frame, float cx1, float cy1, float cx2, float cy2)
+    {
+        _curves[frame] = CurveType.Bezier;
+        _bezier ??= new float[_times.Length * Samples * 2];
+        var table = _bezier.AsSpan(frame * Samples * 2, Samples * 2);
+        for (var i = 0; i < Samples; i++)
+        {
+            var t = (i + 1) / (float)Samples;
+            var u = 1f - t;
+            var a = 3f * u * u * t;
+            var b = 3f * u * t * t;
+            var c = t * t * t;
+            table[i * 2] = (a * cx1) + (b * cx2) + c;
+            table[(i * 2) + 1] = (a * cy1) + (b * cy2) + c;
+        }
+    }
+
+    public CurveType GetCurveType(int frame) => _curves[frame];
+
+    /// <summary>The values at <paramref name="time"/>; false before the first key (nothing written).</summary>
+    public bool Sample(float time, Span<float> result)
+    {
+        var frame = Search(_times, time);
+        if (frame < 0)
+        {
+            return false;
+        }
+
+        var from = _values.AsSpan(frame * _stride, _stride);
+        if (frame == _times.Length - 1 || _curves[frame] == CurveType.Stepped)
+        {
+            from.CopyTo(result);
+            return true;
+        }
+
+        var start = _times[frame];
+        var span = _times[frame + 1] - start;
+        var x = span > 0f ? (time - start) / span : 1f;
+        var percent = _curves[frame] == CurveType.Bezier ? BezierPercent(frame, x) : x;
+        var to = _values.AsSpan((frame + 1) * _stride, _stride);
+        Interpolate(from, to, percent, result);
+        return true;
+    }
+
+    /// <summary>Blends one key's values into the next's; rotations override it to take the short way round.</summary>
+    protected virtual void Interpolate(ReadOnlySpan<float> from, ReadOnlySpan<float> to, float percent, Span<float> result)
+    {
+        for (var i = 0; i < from.Length; i++)
+        {
+            result[i] = from[i] + ((to[i] - from[i]) * percent);
+        }
+    }
+
+    private float BezierPercent(int frame, float x)
+    {
+        var table = _bezier.AsSpan(frame * Samples * 2, Samples * 2);
+        float previousX = 0f, previousY = 0f;
+        for (var i = 0; i < Samples; i++)
+        {
+            var sx = table[i * 2];
+            var sy = table[(i * 2) + 1];
+            if (sx >= x)
+            {
+                var width = sx - previousX;
+                return width <= 0f ? sy : previousY + ((sy - previousY) * (x - previousX) / width);
+            }
+
+            previousX = sx;
+            previousY = sy;
+        }
+
+        return 1f;
+    }
+}

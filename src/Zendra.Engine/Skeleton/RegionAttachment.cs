@@ -1,0 +1,90 @@
+namespace Zendra.Engine.Skeleton;
+
+/// <summary>
+/// A rectangular image placed on a bone: centred at (X, Y) in the bone's space, turned by
+/// Rotation degrees and scaled, Width × Height skeleton units before scaling.
+/// </summary>
+public sealed class RegionAttachment : RenderedAttachment
+{
+    private static readonly int[] s_quad = [0, 1, 2, 2, 3, 0];
+    private readonly float[] _offsets = new float[8];
+    private readonly float[] _uvs = new float[8];
+
+    public RegionAttachment(string name, AtlasRegion? region)
+        : base(name)
+    {
+        Region = region;
+    }
+
+    public float X { get; set; }
+
+    public float Y { get; set; }
+
+    public float Rotation { get; set; }
+
+    public float ScaleX { get; set; } = 1f;
+
+    public float ScaleY { get; set; } = 1f;
+
+    public float Width { get; set; }
+
+    public float Height { get; set; }
+
+    public override int VertexCount => 4;
+
+    public override ReadOnlySpan<float> Uvs => _uvs;
+
+    public override ReadOnlySpan<int> Triangles => s_quad;
+
+    /// <summary>The corners in the bone's space and their texture coordinates; call after changing the placement.</summary>
+    public void UpdateOffsets()
+    {
+        var halfW = Width * 0.5f * ScaleX;
+        var halfH = Height * 0.5f * ScaleY;
+        var radians = Rotation * MathF.PI / 180f;
+        var cos = MathF.Cos(radians);
+        var sin = MathF.Sin(radians);
+
+        // Corners in order: bottom left, top left, top right, bottom right (y up).
+        Span<float> local = [-halfW, -halfH, -halfW, halfH, halfW, halfH, halfW, -halfH];
+        for (var i = 0; i < 8; i += 2)
+        {
+            _offsets[i] = (local[i] * cos) - (local[i + 1] * sin) + X;
+            _offsets[i + 1] = (local[i] * sin) + (local[i + 1] * cos) + Y;
+        }
+
+        if (Region is { } region)
+        {
+            Set(0, region.Map(0f, 1f));
+            Set(1, region.Map(0f, 0f));
+            Set(2, region.Map(1f, 0f));
+            Set(3, region.Map(1f, 1f));
+        }
+        else
+        {
+            Set(0, (0f, 1f));
+            Set(1, (0f, 0f));
+            Set(2, (1f, 0f));
+            Set(3, (1f, 1f));
+        }
+    }
+
+    public override void ComputeWorldVertices(Slot slot, Span<float> positions)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        var bone = slot.Bone;
+        for (var i = 0; i < 8; i += 2)
+        {
+            var x = _offsets[i];
+            var y = _offsets[i + 1];
+            positions[i] = (bone.A * x) + (bone.B * y) + bone.WorldX;
+            positions[i + 1] = (bone.C * x) + (bone.D * y) + bone.WorldY;
+        }
+    }
+
+    private void Set(int corner, (float U, float V) uv)
+    {
+        _uvs[corner * 2] = uv.U;
+        _uvs[(corner * 2) + 1] = uv.V;
+    }
+}

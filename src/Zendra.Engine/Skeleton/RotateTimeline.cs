@@ -1,0 +1,26 @@
+namespace Zendra.Engine.Skeleton;
+
+/// <summary>A bone's rotation, in degrees added to its setup rotation; keys blend the short way round.</summary>
+public sealed class RotateTimeline(int frameCount, int boneIndex) : CurveTimeline(frameCount, 1)
+{
+    public int BoneIndex { get; } = boneIndex;
+
+    public override void Apply(Skeleton skeleton, float time, float alpha)
+    {
+        Span<float> value = stackalloc float[1];
+        if (Sample(time, value))
+        {
+            skeleton.Bones[BoneIndex].Rotation += Wrap(value[0]) * alpha;
+        }
+    }
+
+    protected override void Interpolate(ReadOnlySpan<float> from, ReadOnlySpan<float> to, float percent, Span<float> result) =>
+        result[0] = from[0] + (Wrap(to[0] - from[0]) * percent);
+
+    /// <summary>An angle brought into (-180, 180].</summary>
+    internal static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        return degrees > 180f ? degrees - 360f : degrees <= -180f ? degrees + 360f : degrees;
+    }
+}

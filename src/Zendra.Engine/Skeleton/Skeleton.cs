@@ -1,0 +1,159 @@
+using Zendra.Engine.Scene;
+
+namespace Zendra.Engine.Skeleton;
+
+/// <summary>
+/// A posed instance of skeleton data: bones, slots in draw order, the current skin. Positions
+/// are in skeleton units, y up; (X, Y) places the root and ScaleX/ScaleY scale (or flip) it.
+/// </summary>
+public sealed class Skeleton
+{
+    private readonly Bone[] _bones;
+    private readonly Slot[] _slots;
+    private readonly Slot[] _drawOrder;
+
+    public Skeleton(SkeletonData data)
+    {
+        Data = data ?? throw new ArgumentNullException(nameof(data));
+        _bones = new Bone[data.Bones.Count];
+        foreach (var boneData in data.Bones)
+        {
+            _bones[boneData.Index] = new Bone(boneData, this, boneData.Parent is { } p ? _bones[p.Index] : null);
+        }
+
+        _slots = new Slot[data.Slots.Count];
+        foreach (var slotData in data.Slots)
+        {
+            _slots[slotData.Index] = new Slot(slotData, _bones[slotData.Bone.Index]);
+        }
+
+        _drawOrder = [.. _slots];
+        SetSlotsToSetupPose();
+    }
+
+    public SkeletonData Data { get; }
+
+    public IReadOnlyList<Bone> Bones => _bones;
+
+    public IReadOnlyList<Slot> Slots => _slots;
+
+    /// <summary>Slots in the order they are drawn (first drawn first); draw-order timelines change it.</summary>
+    public Span<Slot> DrawOrder => _drawOrder;
+
+    public Skin? Skin { get; private set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    public float X { get; set; }
+
+    public float Y { get; set; }
+
+    public float ScaleX { get; set; } = 1f;
+
+    public float ScaleY { get; set; } = 1f;
+
+    /// <summary>Seconds this skeleton has been advanced by <see cref="Update"/>.</summary>
+    public float Time { get; set; }
+
+    public Bone? RootBone => _bones.Length > 0 ? _bones[0] : null;
+
+    public void Update(float delta) => Time += delta;
+
+    public void UpdateWorldTransform()
+    {
+        foreach (var bone in _bones)
+        {
+            bone.UpdateWorldTransform();
+        }
+    }
+
+    public void SetToSetupPose()
+    {
+        SetBonesToSetupPose();
+        SetSlotsToSetupPose();
+    }
+
+    public void SetBonesToSetupPose()
+    {
+        foreach (var bone in _bones)
+        {
+            bone.SetToSetupPose();
+        }
+    }
+
+    /// <summary>Setup colours, attachments and draw order.</summary>
+    public void SetSlotsToSetupPose()
+    {
+        _slots.CopyTo(_drawOrder, 0);
+        foreach (var slot in _slots)
+        {
+            slot.SetToSetupPose();
+        }
+    }
+
+    /// <summary>
+    /// Changes the skin without touching colours or draw order: each slot showing an attachment of
+    /// the old skin gets the new skin's attachment of the same name; with no old skin, each slot
+    /// takes the new skin's attachment for its setup name. Slots the new skin has nothing for keep theirs.
+    /// </summary>
+    public void SetSkin(Skin? skin)
+    {
+        if (ReferenceEquals(skin, Skin))
+        {
+            return;
+        }
+
+        if (skin is not null)
+        {
+            if (Skin is { } old)
+            {
+                foreach (var (slotIndex, name, attachment) in old.Attachments)
+                {
+                    var slot = _slots[slotIndex];
+                    if (ReferenceEquals(slot.Attachment, attachment) && skin.GetAttachment(slotIndex, name) is { } replacement)
+                    {
+                        slot.Attachment = replacement;
+                    }
+                }
+            }
+            else
+            {
+                foreach (var slot in _slots)
+                {
+                    if (slot.Data.AttachmentName is { } name && skin.GetAttachment(slot.Data.Index, name) is { } attachment)
+                    {
+                        slot.Attachment = attachment;
+                    }
+                }
+            }
+        }
+
+        Skin = skin;
+    }
+
+    /// <summary>Sets the skin by name; throws <see cref="ArgumentException"/> "Skin not found: NAME" when the data has none.</summary>
+    public void SetSkin(string skinName)
+    {
+        ArgumentNullException.ThrowIfNull(skinName);
+        SetSkin(Data.FindSkin(skinName) ?? throw new ArgumentException("Skin not found: " + skinName, nameof(skinName)));
+    }
+
+    /// <summary>The attachment under a slot and name in the current skin, else in the default skin.</summary>
+    public Attachment? GetAttachment(int slotIndex, string name) =>
+        Skin?.GetAttachment(slotIndex, name) ?? Data.DefaultSkin?.GetAttachment(slotIndex, name);
+
+    /// <summary>Shows an attachment (null for none) in a slot; throws when the slot or attachment is unknown.</summary>
+    public void SetAttachment(string slotName, string? attachmentName)
+    {
+        var slot = FindSlot(slotName) ?? throw new ArgumentException("Slot not found: " + slotName, nameof(slotName));
+        slot.Attachment = attachmentName is null
+            ? null
+            : GetAttachment(slot.Data.Index, attachmentName) ?? throw new ArgumentException($"Attachment not found: {attachmentName}, for slot: {slotName}", nameof(attachmentName));
+    }
+
+    public Bone? FindBone(string name) => Array.Find(_bones, b => b.Name == name);
+
+    public Slot? FindSlot(string name) => Array.Find(_slots, s => s.Name == name);
+
+    public override string ToString() => Data.Name;
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Zendra.Engine.Assets;
+using Zendra.Engine.Scene;
+
+namespace Zendra.Engine.Skeleton;
+
+/// <summary>
+/// Turns a posed skeleton into triangles: every visible attachment in draw order, its vertices
+/// in skeleton space (y up), page texture coordinates (v down) and colours (skeleton × slot ×
+/// attachment), cut into batches where the texture changes. The arrays grow once and are
+/// reused, so rebuilding every frame allocates nothing.
+/// </summary>
+public sealed class SkeletonMeshBuilder
+{
+    private Vector2[] _positions = new Vector2[64];
+    private Vector2[] _uvs = new Vector2[64];
+    private Color[] _colors = new Color[64];
+    private int[] _indices = new int[96];
+    private SkeletonBatch[] _batches = new SkeletonBatch[4];
+    private float[] _scratch = new float[128];
+
+    public int VertexCount { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    public int BatchCount { get; private set; }
+
+    public ReadOnlySpan<Vector2> Positions => _positions.AsSpan(0, VertexCount);
+
+    public ReadOnlySpan<Vector2> Uvs => _uvs.AsSpan(0, VertexCount);
+
+    public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, VertexCount);
+
+    /// <summary>Indices of every batch, each counted from its batch's first vertex.</summary>
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
+
+    public ReadOnlySpan<SkeletonBatch> Batches => _batches.AsSpan(0, BatchCount);
+
+    public void Clear()
+    {
+        VertexCount = IndexCount = BatchCount = 0;
+    }
+
+    /// <summary>Rebuilds from the skeleton's current world transforms (call <see cref="Skeleton.UpdateWorldTransform"/> first).</summary>
+    public void Build(Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        Clear();
+        var tint = skeleton.Color;
+        foreach (var slot in skeleton.DrawOrder)
+        {
+            if (slot.Attachment is not RenderedAttachment attachment)
+            {
+                continue;
+            }
+
+            var color = tint * slot.Color * attachment.Color;
+            if (color.A <= 0f)
+            {
+                continue;
+            }
+
+            Append(slot, attachment, color);
+        }
+    }
+
+    private void Append(Slot slot, RenderedAttachment attachment, Color color)
+    {
+        var count = attachment.VertexCount;
+        var triangles = attachment.Triangles;
+        Ensure(ref _positions, VertexCount + count);
+        Ensure(ref _uvs, VertexCount + count);
+        Ensure(ref _colors, VertexCount + count);
+        Ensure(ref _indices, IndexCount + triangles.Length);
+        Ensure(ref _scratch, count * 2);
+
+        var texture = attachment.Region?.Page.Texture;
+        if (BatchCount == 0 || !ReferenceEquals(_batches[BatchCount - 1].Texture, texture))
+        {
+            Ensure(ref _batches, BatchCount + 1);
+            _batches[BatchCount++] = new SkeletonBatch(texture, VertexCount, 0, IndexCount, 0);
+        }
+
+        ref var batch = ref _batches[BatchCount - 1];
+        var positions = _scratch.AsSpan(0, count * 2);
+        attachment.ComputeWorldVertices(slot, positions);
+        var uvs = attachment.Uvs;
+        var first = VertexCount;
+        for (var i = 0; i < count; i++)
+        {
+            _positions[first + i] = new Vector2(positions[i * 2], positions[(i * 2) + 1]);
+            _uvs[first + i] = new Vector2(uvs[i * 2], uvs[(i * 2) + 1]);
+            _colors[first + i] = color;
+        }
+
+        var offset = first - batch.VertexStart;
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            _indices[IndexCount + i] = triangles[i] + offset;
+        }
+
+        VertexCount += count;
+        IndexCount += triangles.Length;
+        batch = batch with { VertexCount = batch.VertexCount + count, IndexCount = batch.IndexCount + triangles.Length };
+    }
+
+    private static void Ensure<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            Array.Resize(ref array, Math.Max(size, array.Length * 2));
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Xunit;
+using Zendra.Host.Tests.Core;
+using Zendra.Host.Tests.UI;
+using Zendra.Lua;
+
+namespace Zendra.Host.Tests.Script.Bindings;
+
+/// <summary>Vector2, Vector3 and Quaternion values in Lua: constructors, operators, helpers.</summary>
+[Collection(HostCollection.Name)]
+public sealed class VectorOperatorsTests
+{
+    public static TheoryData<string, double> Cases => new()
+    {
+        { "(Vector3.New(1, 2, 3) + Vector3.New(4, 5, 6)).z", 9 },
+        { "(Vector3.New(1, 2, 3) - Vector3.New(4, 5, 6)).x", -3 },
+        { "(Vector3.New(1, 2, 3) * 2).y", 4 },
+        { "(2 * Vector3.New(1, 2, 3)).z", 6 },
+        { "(Vector3.New(2, 4, 6) / 2).y", 2 },
+        { "(-Vector3.New(1, 2, 3)).x", -1 },
+        { "Vector3.New(1, 2).z", 0 },
+        { "Vector3.New(3, 4, 0).magnitude", 5 },
+        { "Vector3.Distance(Vector3.zero, Vector3.New(0, 0, 2))", 2 },
+        { "Vector3.Dot(Vector3.right, Vector3.up)", 0 },
+        { "Vector3.Cross(Vector3.right, Vector3.up).z", 1 },
+        { "Vector3.Lerp(Vector3.zero, Vector3.one, 2).x", 1 },
+        { "Vector3.Angle(Vector3.right, Vector3.up)", 90 },
+        { "Vector3.New(0, 0, 0).normalized.x", 0 },
+        { "(Vector2.New(1, 2) + Vector2.New(3, 4)).y", 6 },
+        { "(Vector2.New(1, 2) * 3).x", 3 },
+        { "(-Vector2.New(1, 2)).y", -2 },
+        { "Vector2.New(6, 8).normalized.y", 0.8 },
+        { "(Quaternion.Euler(0, 0, 90) * Vector3.right).y", 1 },
+        { "(Quaternion.Euler(0, 0, 45) * Quaternion.Euler(0, 0, 45)).eulerAngles.z", 90 },
+        { "Quaternion.AngleAxis(90, Vector3.forward).eulerAngles.z", 90 },
+        { "(Quaternion.Inverse(Quaternion.Euler(0, 0, 30)) * Quaternion.Euler(0, 0, 30)).w", 1 },
+        { "Quaternion.Angle(Quaternion.identity, Quaternion.Euler(0, 90, 0))", 90 },
+        { "Quaternion.New(0, 0, 0, 1).w", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Arithmetic_and_helpers_give_the_expected_component(string expression, double expected)
+    {
+        using var t = new ToolkitHost();
+        var value = (double)t.Run("return " + expression)[0]!;
+        Assert.Equal(expected, value, 4);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Equality_compares_values_and_wrong_operands_fail_with_the_method_name(LuaRuntimeKind runtime)
+    {
+        using var t = new ToolkitHost(runtime);
+        var results = t.Run("""
+            local ok, err = pcall(function() return Vector3.New(1, 2, 3) + 1 end)
+            return Vector3.New(1, 2, 3) == Vector3.New(1, 2, 3), Vector3.New(1, 2, 3) == Vector3.New(1, 2, 4),
+                Quaternion.Euler(0, 0, 10) == Quaternion.Euler(0, 0, 10), ok, err
+            """);
+
+        Assert.Equal([true, false, true, false], results.Take(4));
+        Assert.Contains("invalid arguments to method: Vector3.op_Addition", (string)results[4]!, StringComparison.Ordinal);
+    }
+}
