@@ -65,7 +65,7 @@ public sealed partial class UpdateManagerTests
         using var log = new LogRecorder();
         _host.WriteGame(_host.ContentFolder);
         var good = ServerTree.Bytes(3000, 31);
-        var bad = ServerTree.Bytes(3000, 32);
+        var bad = ServerTree.Bytes(10_000, 32);
         _host.WriteData("good.bin", "old good");
         _host.WriteData("bad.bin", "old bad");
         _host.Tree.Put("good.bin", good).Put("bad.bin", bad);
@@ -75,7 +75,7 @@ public sealed partial class UpdateManagerTests
             var text = File.ReadAllText(Path.Combine(_host.Tree.Root, _host.Tree.GameId, "md5list.json"));
             text = kind == "md5"
                 ? text.Replace(ServerTree.Md5(bad), ServerTree.Md5([1, 2, 3]), StringComparison.Ordinal)
-                : text.Replace("\"md5Value\":\"" + ServerTree.Md5(bad) + "\",\"fileSize\":\"3000\"", "\"md5Value\":\"" + ServerTree.Md5(bad) + "\",\"fileSize\":\"2999\"", StringComparison.Ordinal);
+                : text.Replace("\"md5Value\":\"" + ServerTree.Md5(bad) + "\",\"fileSize\":\"10000\"", "\"md5Value\":\"" + ServerTree.Md5(bad) + "\",\"fileSize\":\"9999\"", StringComparison.Ordinal);
             _host.Tree.WriteRawList(text);
         }
 
@@ -96,6 +96,12 @@ public sealed partial class UpdateManagerTests
         });
 
         Assert.Equal(1 + AppConst.UpdateFileRetries, Requested("bad.bin"));
+        if (kind == "cut")
+        {
+            // Each try asks only for what the cut ones did not bring.
+            Assert.Equal([null, "bytes=1000-", "bytes=2000-", "bytes=3000-"], _host.Server.Requests.Where(r => r.FilePath == "bad.bin").Select(r => r.Range));
+        }
+
         Assert.DoesNotContain(Complete, tops);
         Assert.True(Manager.TextUpdateError!.ActiveSelf);
         Assert.Equal("old good", File.ReadAllText(_host.DataPath + "good.bin"));
@@ -192,7 +198,7 @@ public sealed partial class UpdateManagerTests
     }
 
     [Fact]
-    public void A_transfer_killed_mid_file_resumes_from_nginx_with_a_range_request_and_ends_with_the_right_md5()
+    public void A_transfer_cut_mid_file_resumes_at_the_next_start_with_a_range_request_and_ends_with_the_right_md5()
     {
         using var log = new LogRecorder();
         _host.WriteGame(_host.ContentFolder);
@@ -200,21 +206,22 @@ public sealed partial class UpdateManagerTests
         var small = ServerTree.Bytes(2000, 35);
         _host.Tree.Put("big.bin", big).Put("small.bin", small);
         _host.WriteData("big.bin", "old big");
-        _host.Server.Intercept = r => r.FilePath == "big.bin" ? ReplyPlan.DropAfter(1_500_000) : null;
+
+        // This run: cut at 1.5 MB, then every try refused, so the run ends on the old build.
+        _host.Server.Intercept = r => r.FilePath != "big.bin" ? null : r.Range is null ? ReplyPlan.DropAfter(1_500_000) : ReplyPlan.WithStatus(503);
         var entry = new UpdateListEntry("big.bin", "big.bin", ServerTree.Md5(big), big.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var part = new StagingArea(_host.DataPath).StagedPath(entry) + DownloadTransfer.ResumableSuffix;
-
-        // Every try of this run breaks off at 1.5 MB (a server that does not serve ranges sends it whole each time).
         _host.Start();
         _host.StepUntil(() => _host.GameEntered);
         Assert.Equal("old big", File.ReadAllText(_host.DataPath + "big.bin"));
         Assert.Equal(1_500_000, new FileInfo(part).Length);
 
-        // The next start asks nginx, which serves ranges.
-        _host.ServeWithNginx();
+        var before = _host.Server.Requests.Count;
         _host.Restart();
         _host.StepUntil(() => _host.GameEntered);
 
+        var resumed = Assert.Single(_host.Server.Requests.Skip(before), r => r.Kind == UpdateRequestKind.File);
+        Assert.Equal(("big.bin", "bytes=1500000-"), (resumed.FilePath, resumed.Range));
         Assert.Contains("resumed " + new StagingArea(_host.DataPath).StagedPath(entry) + " from byte 1500000", log.Messages);
         Assert.Equal(ServerTree.Md5(big), ServerTree.Md5(Data("big.bin")));
         Assert.Equal(small, Data("small.bin"));
@@ -247,7 +254,7 @@ public sealed partial class UpdateManagerTests
     }
 
     [Fact]
-    public void A_server_without_ranges_gets_a_whole_download_for_a_kept_part()
+    public void A_server_that_ignores_ranges_gets_a_whole_download_for_a_kept_part()
     {
         _host.WriteGame(_host.ContentFolder);
         var big = ServerTree.Bytes(600_000, 37);
@@ -256,13 +263,13 @@ public sealed partial class UpdateManagerTests
         var staged = new StagingArea(_host.DataPath).StagedPath(entry);
         Directory.CreateDirectory(Path.GetDirectoryName(staged)!);
         File.WriteAllBytes(staged + DownloadTransfer.ResumableSuffix, big[..200_000]);
+        using var plain = new WholeFileServer(big);
 
-        // The development server answers a range request with the whole file.
-        _host.Start();
+        _host.Start(beforeStartUp: _ => AppConst.DownFileUrl = plain.BaseUrl + "update/downFile/-_-14-_-");
         _host.StepUntil(() => _host.GameEntered);
 
+        Assert.Equal(["bytes=200000-"], plain.Ranges);
         Assert.Equal(big, Data("big.bin"));
-        Assert.Equal(1, Requested("big.bin"));
     }
 
     [Fact]
@@ -374,6 +381,42 @@ public sealed partial class UpdateManagerTests
 
     private SortedDictionary<string, string> LocalFiles() =>
         new(Directory.EnumerateFiles(_host.DataPath, "*", SearchOption.AllDirectories).ToDictionary(f => f[_host.DataPath.Length..], f => ServerTree.Md5(File.ReadAllBytes(f))), StringComparer.Ordinal);
+
+    /// <summary>A bare HTTP/1.1 server on loopback that answers every request with the whole file (200), whatever its "Range".</summary>
+    private sealed class WholeFileServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string?> _ranges = new();
+
+        public WholeFileServer(byte[] content)
+        {
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (true)
+                {
+                    using var client = await _listener.AcceptTcpClientAsync();
+                    var stream = client.GetStream();
+                    var head = new StringBuilder();
+                    var one = new byte[1];
+                    while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1)
+                    {
+                        head.Append((char)one[0]);
+                    }
+
+                    _ranges.Enqueue(head.ToString().Split("\r\n").FirstOrDefault(l => l.StartsWith("Range:", StringComparison.OrdinalIgnoreCase))?[6..].Trim());
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: " + content.Length + "\r\nConnection: close\r\n\r\n"));
+                    await stream.WriteAsync(content);
+                }
+            });
+        }
+
+        public string BaseUrl => "http://127.0.0.1:" + ((System.Net.IPEndPoint)_listener.LocalEndpoint).Port + "/";
+
+        public IReadOnlyList<string?> Ranges => [.. _ranges];
+
+        public void Dispose() => _listener.Stop();
+    }
 
     private sealed class SimulatedKill : Exception
     {
