@@ -65,6 +65,9 @@ public sealed class HostRuntime
 
     internal void RecordStartFailure(Exception failure) => StartFailure ??= failure;
 
+    /// <summary>Starts the latency probes of the ping behaviours: the system's echo unless replaced (tests script their replies).</summary>
+    public IPinger Pinger { get; set; } = new SystemPinger();
+
     /// <summary>Raised by <see cref="Util.ClearMemory"/>: asset owners drop what nothing uses any more.</summary>
     public event Action? UnusedAssetsUnloading;
 

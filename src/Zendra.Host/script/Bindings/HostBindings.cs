@@ -65,6 +65,8 @@ public static class HostBindings
         TesmoUtilsBinding.Register(r);
         HttpManagerBinding.Register(r);
         TesmoWebSocketBinding.Register(r);
+        TesmoPingBinding.RegisterPing(r);
+        TesmoPingBinding.RegisterSearch(r);
         LogFileManagerBinding.Register(r);
     }
 }
