@@ -61,6 +61,7 @@ public static class HostBindings
         NetworkManagerBinding.Register(r);
         PanelManagerBinding.Register(r);
         ResourceManagerBinding.Register(r);
+        LuaCallJavaObjManagerBinding.Register(r);
         TesmoBehaviourBinding.Register(r);
         TesmoUtilsBinding.Register(r);
         HttpManagerBinding.Register(r);
