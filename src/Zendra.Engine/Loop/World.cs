@@ -4,6 +4,7 @@ using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Routines;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
+using Zendra.Engine.Tweening;
 
 namespace Zendra.Engine.Loop;
 
@@ -51,6 +52,9 @@ public sealed class World
     public SceneSet Scenes { get; }
 
     public Gui Gui { get; }
+
+    /// <summary>The running tweens, advanced after Update and the routines of each frame.</summary>
+    public TweenEngine Tweens { get; } = new();
 
     /// <summary>Component types known to templates and scene files.</summary>
     public ComponentRegistry ComponentRegistry { get; } = new();
@@ -324,6 +328,7 @@ public sealed class World
         RunFixedSteps();
         Walk(Lifecycle.Updates, default(UpdateCall));
         Routines.RunFrame();
+        Tweens.Update((float)Time.DeltaTime, (float)Time.UnscaledDeltaTime);
         Walk(Lifecycle.LateUpdates, default(LateUpdateCall));
 
         var renderer = Backends.Renderer;

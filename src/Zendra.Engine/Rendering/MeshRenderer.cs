@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Backends;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Rendering;
 
@@ -9,6 +10,7 @@ namespace Zendra.Engine.Rendering;
 /// triangles pair into (two triangles sharing an edge, as quads of sprites and tiles are made);
 /// a triangle left without such a partner is not drawn.
 /// </summary>
+[ComponentType("MeshRenderer")]
 public sealed class MeshRenderer : Renderer
 {
     public override void Render(WorldDrawContext context)

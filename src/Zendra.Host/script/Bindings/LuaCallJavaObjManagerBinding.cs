@@ -7,6 +7,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>Zendra.LuaCallJavaObjManager for scripts; "callBackDict" reads as a table copy (key → function).</summary>
 internal static class LuaCallJavaObjManagerBinding
 {
+    [LuaRegistrationStep(302)]
     public static void Register(LuaRegistration r) => r.Class<LuaCallJavaObjManager>(HostBindings.Module, "LuaCallJavaObjManager", c => c
         .Static("CallJava", (string className, string method, string param, LuaFunction callback) => LuaCallJavaObjManager.CallJava(className, method, param, callback))
         .Static("clearAllFuction", () => LuaCallJavaObjManager.clearAllFuction())

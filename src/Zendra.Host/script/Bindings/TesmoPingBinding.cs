@@ -6,6 +6,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>Zendra.TesmoPing and Zendra.TesmoPingSearch for scripts.</summary>
 internal static class TesmoPingBinding
 {
+    [LuaRegistrationStep(315)]
     public static void RegisterPing(LuaRegistration r) => r.Class<TesmoPing>(HostBindings.Module, "TesmoPing", c => c
         .Instance("StartPing", (TesmoPing p, string address) => p.StartPing(address))
         .Property("ms", p => p.ms, (p, v) => p.ms = v)
@@ -20,6 +21,7 @@ internal static class TesmoPingBinding
             p.pingResult = v;
         }));
 
+    [LuaRegistrationStep(318)]
     public static void RegisterSearch(LuaRegistration r) => r.Class<TesmoPingSearch>(HostBindings.Module, "TesmoPingSearch", c => c
         .Instance("StartPing", (TesmoPingSearch s, LuaTable addresses, int pingTimes, int waitTime) => s.StartPing(Strings(addresses), pingTimes, waitTime))
         .Property("pingResult", s => s.pingResult, (s, v) => s.pingResult = v)
