@@ -6,6 +6,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>Zendra.Snake: the table operations work on the Lua stack directly.</summary>
 internal static class SnakeBinding
 {
+    [LuaRegistrationStep(330)]
     public static void Register(LuaRegistration r) => r.Class<Snake>(HostBindings.Module, "Snake", c => c
         .New(() => new Snake())
         .Static("twoPointLength", (double x1, double y1, double x2, double y2) => Snake.twoPointLength(x1, y1, x2, y2))

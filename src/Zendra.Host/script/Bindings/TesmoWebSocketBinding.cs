@@ -6,6 +6,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>Zendra.TesmoWebSocket for scripts: sending, closing, reconnecting and the four callbacks.</summary>
 internal static class TesmoWebSocketBinding
 {
+    [LuaRegistrationStep(314)]
     public static void Register(LuaRegistration r) => r.Class<TesmoWebSocket>(HostBindings.Module, "TesmoWebSocket", c => c
         .Instance("setServerAddress", (TesmoWebSocket w, string address, bool autoReconnect) => w.setServerAddress(address, autoReconnect))
         .Instance("close", w => w.close())

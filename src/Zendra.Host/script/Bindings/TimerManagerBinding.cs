@@ -6,6 +6,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>Zendra.TimerManager: the timer service's controls.</summary>
 internal static class TimerManagerBinding
 {
+    [LuaRegistrationStep(275)]
     public static void Register(LuaRegistration r) => r.Class<TimerManager>(HostBindings.Module, "TimerManager", c => c
         .Instance("StartTimer", (TimerManager m, float value) => m.StartTimer(value))
         .Instance("StopTimer", m => m.StopTimer())
