@@ -32,6 +32,9 @@ public sealed class SkeletonDataAsset
     /// <summary>Cross-fade seconds between any two animations of this data.</summary>
     public float DefaultMix { get; set; }
 
+    /// <summary>Why the last read failed, or null.</summary>
+    public string? LastError { get; private set; }
+
     /// <summary>How many times the data was read (each first use after a clear).</summary>
     public int ReadCount { get; private set; }
 
@@ -54,10 +57,12 @@ public sealed class SkeletonDataAsset
         {
             _data = SkeletonJson.Read(Json, ReadAtlas(), Name);
             ReadCount++;
+            LastError = null;
             return _data;
         }
         catch (FormatException e)
         {
+            LastError = e.Message;
             if (!quiet)
             {
                 Log.Error($"skeleton data {Name} cannot be read: {e.Message}");
