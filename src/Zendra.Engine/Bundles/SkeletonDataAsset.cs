@@ -93,6 +93,8 @@ public sealed class SkeletonDataAsset
 
     public override string ToString() => Name;
 
+    private bool HasAttachments() => SkeletonJson.Read(Json, null, Name).Skins.Any(s => s.Count > 0);
+
     private Atlas? ReadAtlas()
     {
         if (Files is not { } files)
@@ -100,8 +102,14 @@ public sealed class SkeletonDataAsset
             return null;
         }
 
-        var atlasFile = SkeletonJson.ReadAtlasName(Json) ?? files.DefaultAtlas;
-        var text = files.ReadText(atlasFile) ?? throw new FormatException($"its atlas \"{atlasFile}\" is missing");
+        var declared = SkeletonJson.ReadAtlasName(Json);
+        var atlasFile = declared ?? files.DefaultAtlas;
+        if (files.ReadText(atlasFile) is not { } text)
+        {
+            // Data without attachments (bones and animations only) needs no atlas unless it names one.
+            return declared is null && !HasAttachments() ? null : throw new FormatException($"its atlas \"{atlasFile}\" is missing");
+        }
+
         try
         {
             var atlas = Atlas.Parse(text, files.LoadTexture);

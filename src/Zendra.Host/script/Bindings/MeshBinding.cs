@@ -12,13 +12,19 @@ internal static class MeshBinding
         .Class<Shader>(null, "Shader", c => c
             .Property("name", s => s.Name))
         .Class<Material>(null, "Material", c => c
+            .New((string shaderName) => new Material(new Shader(shaderName)))
+            .New((Material source) => new Material(source))
             .Property("name", m => m.Name, (m, v) => m.Name = v)
             .Property("shader", m => m.Shader, (m, v) => m.Shader = v)
             .Property("color", m => m.Color, (m, v) => m.Color = v)
             .Property("mainTexture", m => m.MainTexture, (m, v) => m.MainTexture = v))
         .Class<Mesh>(null, "Mesh", c => c
+            .New(() => new Mesh())
             .Property("name", m => m.Name, (m, v) => m.Name = v)
-            .Property("vertexCount", m => m.VertexCount))
+            .Property("vertexCount", m => m.VertexCount)
+            .Property("vertices", m => m.Vertices, (m, v) => m.Vertices = v)
+            .Property("uv", m => m.Uv, (m, v) => m.Uv = v)
+            .Property("triangles", m => m.Triangles, (m, v) => m.Triangles = v))
         .Class<MeshFilter>(null, "MeshFilter", c => c
             .Property("mesh", f => f.Mesh, (f, v) => f.Mesh = v)
             .Property("sharedMesh", f => f.SharedMesh, (f, v) => f.SharedMesh = v))
