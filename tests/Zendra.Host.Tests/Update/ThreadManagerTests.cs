@@ -123,7 +123,7 @@ public sealed class ThreadManagerTests : IAsyncLifetime
 
         _manager.AddEvent(Download(Url("x.bin"), destination, size, md5));
         UpdateFixture.WaitFor(() => Finished().Length == 1);
-        Thread.Sleep(50);
+        Wait.QuietFor(TimeSpan.FromMilliseconds(50), () => Assert.Single(Finished()));
 
         var finished = Assert.Single(Finished());
         Assert.Equal(NotiConst.UPDATE_DOWNLOAD_ERROR, finished.evName);
@@ -155,7 +155,7 @@ public sealed class ThreadManagerTests : IAsyncLifetime
         _manager.AddEvent(extract);
 
         UpdateFixture.WaitFor(() => !_seen.IsEmpty);
-        Thread.Sleep(50);
+        Wait.QuietFor(TimeSpan.FromMilliseconds(50), () => Assert.Single(_seen));
 
         var only = Assert.Single(_seen);
         Assert.Equal(NotiConst.UPDATE_DOWNLOAD, only.evName);
