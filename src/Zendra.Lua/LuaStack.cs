@@ -4,9 +4,11 @@ using Zendra.Lua.Native;
 namespace Zendra.Lua;
 
 /// <summary>
-/// Raw reads and writes on the stack of the thread a host function runs on, for host code that
-/// walks many script tables in one call (the geometry helpers). Every access is raw, so nothing
-/// here can raise a Lua error. Indices are absolute or negative from the top.
+/// Raw reads and writes on the stack of the thread a host function runs on, or of the main thread,
+/// for host code that walks or builds many script tables in one call (the geometry helpers, the
+/// message decoder): a few native calls per field, no handles in between. Every access is raw, so
+/// nothing here can raise a Lua error. Indices are absolute or negative from the top; the caller
+/// records <see cref="Top"/> first and restores it with <see cref="SetTop"/> when done, also on failure.
 /// </summary>
 public readonly ref struct LuaStack
 {
@@ -85,6 +87,9 @@ public readonly ref struct LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PushInteger(int value) => _api.lua_pushinteger(_thread, value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void PushBoolean(bool value) => _api.lua_pushboolean(_thread, value ? 1 : 0);
+
     public void PushNil() => _api.lua_pushnil(_thread);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -96,6 +101,17 @@ public readonly ref struct LuaStack
     /// <summary>Pushes a host value (a table handle gives its table).</summary>
     public void Push(object? value) => State.Push(_thread, value);
 
+    /// <summary>Pushes the value a handle denotes.</summary>
+    public void Push(LuaReference value) => State.PushReference(_thread, value);
+
+    /// <summary>Pops the top value into the registry and returns its slot (kept until the VM closes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Reference() => _api.luaL_ref(_thread, LuaMacros.LUA_REGISTRYINDEX);
+
+    /// <summary>Pushes the value held in a registry slot made by <see cref="Reference"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void PushReferenced(int reference) => _api.lua_rawgeti(_thread, LuaMacros.LUA_REGISTRYINDEX, reference);
+
     /// <summary>Moves the top value into position index (popping it).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Replace(int index) => _api.lua_replace(_thread, index);
@@ -105,4 +121,11 @@ public readonly ref struct LuaStack
 
     /// <summary>The value at index as a host value (a table becomes a new handle).</summary>
     public object? ValueAt(int index) => State.ToObject(_thread, index);
+
+    /// <summary>A new handle to the table at index.</summary>
+    public LuaTable TableAt(int index)
+    {
+        _api.lua_pushvalue(_thread, index);
+        return new LuaTable(State, _api.luaL_ref(_thread, LuaMacros.LUA_REGISTRYINDEX));
+    }
 }

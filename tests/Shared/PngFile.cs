@@ -41,6 +41,22 @@ public static class PngFile
         return Encode(width, height, rgba);
     }
 
+    /// <summary>Pixels of a seeded random pattern: they do not compress, so the file is about width × height × 4 bytes.</summary>
+    public static byte[] Noise(int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = (byte)random.Next(256);
+            rgba[i + 1] = (byte)random.Next(256);
+            rgba[i + 2] = (byte)random.Next(256);
+            rgba[i + 3] = 255;
+        }
+
+        return Encode(width, height, rgba);
+    }
+
     /// <summary>A PNG of <paramref name="rgba"/> (row by row, 4 bytes a pixel).</summary>
     public static byte[] Encode(int width, int height, byte[] rgba)
     {
