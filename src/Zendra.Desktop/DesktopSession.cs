@@ -2,7 +2,9 @@ using Zendra.Desktop.Demo;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
+using Zendra.Engine.Chipmunk;
 using Zendra.Engine.Loop;
+using Zendra.Engine.Physics;
 using Zendra.Engine.Raylib;
 using Zendra.Engine.Serialization;
 using Zendra.Engine.Diagnostics;
@@ -82,6 +84,7 @@ public sealed class DesktopSession : IDisposable
         var window = options.Headless ? null : OpenWindow(options, target);
         var backends = window?.Backends ?? HeadlessBackends.Create(options.Width, options.Height);
         var world = new World(backends);
+        PhysicsScene2D.Of(world).Backend = new ChipmunkPhysics();
         DemoComponents.Register(world.ComponentRegistry);
         var session = new DesktopSession(options, target, world, window);
         try

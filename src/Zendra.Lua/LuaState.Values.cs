@@ -92,14 +92,6 @@ public sealed partial class LuaState
         }
     }
 
-    /// <summary>A writer that builds tables on this VM's stack (see <see cref="LuaTableWriter"/>).</summary>
-    public LuaTableWriter TableWriter()
-    {
-        // A closed VM has no stack to build on.
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
-        return new LuaTableWriter(this);
-    }
-
     internal void PushReference(nint L, LuaReference r)
     {
         if (!ReferenceEquals(r.State, this))

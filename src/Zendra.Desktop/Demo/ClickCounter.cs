@@ -6,34 +6,20 @@ using Zendra.Engine.UI;
 namespace Zendra.Desktop.Demo;
 
 /// <summary>Counts clicks of the button on its object and writes the count into a text.</summary>
-public sealed class ClickCounter : Behaviour
+[ComponentType("ClickCounter")]
+public sealed partial class ClickCounter : Behaviour
 {
     private Button? _button;
 
     /// <summary>The object whose text shows the count.</summary>
+    [Persist("label")]
     public GameObject? Label { get; set; }
 
     /// <summary>Composite format of the shown text; {0} is the count.</summary>
+    [Persist("format")]
     public string Format { get; set; } = "{0}";
 
     public int Clicks { get; private set; }
-
-    public static void Read(ClickCounter counter, PropertyReader reader)
-    {
-        ArgumentNullException.ThrowIfNull(counter);
-        ArgumentNullException.ThrowIfNull(reader);
-        counter.Format = reader.GetString("format", counter.Format) ?? counter.Format;
-        reader.GetObjectReference("label", o => counter.Label = o);
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        base.CopyTo(copy, map);
-        var other = (ClickCounter)copy;
-        other.Format = Format;
-        other.Label = Label is null ? null : map.Map(Label);
-    }
 
     protected override void Start()
     {

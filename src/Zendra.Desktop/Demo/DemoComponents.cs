@@ -2,13 +2,11 @@ using Zendra.Engine.Serialization;
 
 namespace Zendra.Desktop.Demo;
 
-/// <summary>Components the desktop's own scenes use, registered by their scene-file names.</summary>
-public static class DemoComponents
+/// <summary>
+/// Components the desktop's own scenes use, by their scene-file names; Register, Find and Names
+/// are generated from their <see cref="ComponentTypeAttribute"/> names.
+/// </summary>
+[ComponentTypeTable]
+public static partial class DemoComponents
 {
-    public static void Register(ComponentRegistry registry)
-    {
-        ArgumentNullException.ThrowIfNull(registry);
-        registry.Register<ClickCounter>("ClickCounter", ClickCounter.Read, null);
-        registry.Register<ValueLabel>("ValueLabel", ValueLabel.Read, null);
-    }
 }

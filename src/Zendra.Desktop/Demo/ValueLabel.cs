@@ -6,33 +6,19 @@ using Zendra.Engine.UI;
 namespace Zendra.Desktop.Demo;
 
 /// <summary>Shows the value of a slider, toggle or input field (on the source object) in the text on this object.</summary>
-public sealed class ValueLabel : Behaviour
+[ComponentType("ValueLabel")]
+public sealed partial class ValueLabel : Behaviour
 {
     private Slider? _slider;
     private Toggle? _toggle;
     private InputField? _input;
 
+    [Persist("source")]
     public GameObject? Source { get; set; }
 
     /// <summary>Composite format of the shown text; {0} is the value.</summary>
+    [Persist("format")]
     public string Format { get; set; } = "{0}";
-
-    public static void Read(ValueLabel label, PropertyReader reader)
-    {
-        ArgumentNullException.ThrowIfNull(label);
-        ArgumentNullException.ThrowIfNull(reader);
-        label.Format = reader.GetString("format", label.Format) ?? label.Format;
-        reader.GetObjectReference("source", o => label.Source = o);
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        base.CopyTo(copy, map);
-        var other = (ValueLabel)copy;
-        other.Format = Format;
-        other.Source = Source is null ? null : map.Map(Source);
-    }
 
     protected override void Start()
     {

@@ -1,9 +1,9 @@
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Routines;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
+using Zendra.Engine.Tweening;
 
 namespace Zendra.Engine.Loop;
 
@@ -11,13 +11,8 @@ namespace Zendra.Engine.Loop;
 /// One running game: scenes of objects, the backends, time, routines, and the frame loop.
 /// <see cref="Step(double)"/> runs exactly one frame; nothing happens between steps.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
-    private const double StepEpsilon = 1e-9;
-
-    private double _fixedAccumulator;
-    private bool _stepping;
-
     public World(EngineBackends backends)
     {
         ArgumentNullException.ThrowIfNull(backends);
@@ -52,6 +47,9 @@ public sealed class World
 
     public Gui Gui { get; }
 
+    /// <summary>The running tweens, advanced after Update and the routines of each frame.</summary>
+    public TweenEngine Tweens { get; } = new();
+
     /// <summary>Component types known to templates and scene files.</summary>
     public ComponentRegistry ComponentRegistry { get; } = new();
 
@@ -82,32 +80,6 @@ public sealed class World
         }
 
         return created;
-    }
-
-    /// <summary>Runs one frame with the clock's own frame delta.</summary>
-    public void Step() => Step(Backends.Clock.NextFrameDelta());
-
-    /// <summary>
-    /// Runs one frame of <paramref name="deltaSeconds"/> real time: input, Start of newly enabled
-    /// behaviours, fixed steps, Update, routines, LateUpdate, draw, GUI, end-of-frame routines,
-    /// end-of-frame destruction.
-    /// </summary>
-    public void Step(double deltaSeconds)
-    {
-        if (_stepping)
-        {
-            throw new InvalidOperationException("World.Step called from inside a frame");
-        }
-
-        _stepping = true;
-        try
-        {
-            RunFrame(double.IsFinite(deltaSeconds) && deltaSeconds > 0 ? deltaSeconds : 0);
-        }
-        finally
-        {
-            _stepping = false;
-        }
     }
 
     /// <summary>Destroys the object (and its subtree) or component at the end of the frame.</summary>
@@ -149,128 +121,6 @@ public sealed class World
         }
     }
 
-    /// <summary>
-    /// Deep copy of <paramref name="original"/> and its subtree with every component; references
-    /// inside the tree point at the copies. Behaviours of the copy wake once it is complete.
-    /// </summary>
-    public GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false)
-    {
-        ArgumentNullException.ThrowIfNull(original);
-        if (original.IsDestroyed)
-        {
-            throw new InvalidOperationException($"cannot clone destroyed object '{original.Name}'");
-        }
-
-        var map = new CloneMap();
-        var pairs = new List<(Component Original, Component Copy)>();
-        GameObject copy;
-        Lifecycle.Suspend();
-        try
-        {
-            copy = CloneNode(original, map, pairs);
-            foreach (var (source, target) in pairs)
-            {
-                source.CopyTo(target, map);
-            }
-
-            if (parent is not null)
-            {
-                copy.Transform.SetParent(parent, worldPositionStays);
-            }
-        }
-        finally
-        {
-            Lifecycle.Resume();
-        }
-
-        Lifecycle.WakeSubtree(copy);
-        return copy;
-    }
-
-    /// <summary>The first active object with this name, or at this slash path from a root ("Canvas/Panel").</summary>
-    public GameObject? Find(string nameOrPath)
-    {
-        ArgumentNullException.ThrowIfNull(nameOrPath);
-        var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
-        foreach (var scene in Scenes.All)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                var found = slash < 0 ? FindByName(root, nameOrPath) : FindByPath(root, nameOrPath, slash);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    public GameObject? FindWithTag(string tag)
-    {
-        ArgumentNullException.ThrowIfNull(tag);
-        foreach (var scene in Scenes.All)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                var found = FindTagged(root, tag);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Appends every active object with the tag.</summary>
-    public void FindObjectsWithTag(string tag, List<GameObject> results)
-    {
-        ArgumentNullException.ThrowIfNull(tag);
-        ArgumentNullException.ThrowIfNull(results);
-        foreach (var scene in Scenes.All)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                CollectTagged(root, tag, results);
-            }
-        }
-    }
-
-    /// <summary>Appends every object active in the hierarchy, of every loaded scene, at all depths.</summary>
-    public void GetAllActiveObjects(List<GameObject> results)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        foreach (var scene in Scenes.All)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                CollectActive(root, results);
-            }
-        }
-    }
-
-    /// <summary>The first live component of the kind on an active object.</summary>
-    public T? FindObjectOfType<T>()
-        where T : class
-    {
-        foreach (var scene in Scenes.All)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                var found = root.GetComponentInChildren<T>();
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
-    }
-
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>The application lost or regained the foreground.</summary>
@@ -306,155 +156,6 @@ public sealed class World
 
     internal void WakeTree(GameObject root) => Lifecycle.WakeSubtree(root);
 
-    private void RunFrame(double delta)
-    {
-        Backends.Clock.FrameStarted(delta);
-        Time.BeginFrame(delta);
-        Input.BeginFrame();
-        try
-        {
-            Backends.Input.Sample(Input);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-
-        Lifecycle.RunStarts();
-        RunFixedSteps();
-        Walk(Lifecycle.Updates, default(UpdateCall));
-        Routines.RunFrame();
-        Walk(Lifecycle.LateUpdates, default(LateUpdateCall));
-
-        var renderer = Backends.Renderer;
-        renderer.BeginFrame();
-        Walk(Lifecycle.Draws, new DrawPassCall(renderer));
-        Gui.BeginPass();
-        Walk(Lifecycle.Guis, new GuiCall(Gui));
-        renderer.EndFrame();
-
-        Routines.RunEndOfFrame();
-        Lifecycle.RunDestroys();
-        Lifecycle.CompactLists();
-        Backends.Audio.Update(delta);
-    }
-
-    private void RunFixedSteps()
-    {
-        // Catch-up after a stall is limited to MaximumDeltaTime of scaled time.
-        _fixedAccumulator += Math.Min(Time.DeltaTime, Time.MaximumDeltaTime);
-        var step = Time.FixedDeltaTime;
-        while (_fixedAccumulator + StepEpsilon >= step)
-        {
-            _fixedAccumulator -= step;
-            Time.AdvanceFixed();
-            Time.InFixedTimeStep = true;
-            try
-            {
-                Walk(Lifecycle.FixedUpdates, default(FixedUpdateCall));
-                Simulate(step);
-                Routines.RunFixedStep();
-            }
-            finally
-            {
-                Time.InFixedTimeStep = false;
-            }
-        }
-
-        if (_fixedAccumulator < 0)
-        {
-            _fixedAccumulator = 0;
-        }
-    }
-
-    private void Simulate(double step)
-    {
-        try
-        {
-            Simulating?.Invoke(step);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
-
-    private static void Walk<TCall>(BehaviourList list, TCall call)
-        where TCall : struct, IBehaviourCall
-    {
-        // Behaviours added during the walk wait for the next frame. The loop lives in a method
-        // of its own without exception handling, so it compiles tight; after a failure the
-        // walk goes on past the behaviour that threw.
-        var count = list.Count;
-        var i = 0;
-        while (i < count)
-        {
-            try
-            {
-                WalkRange(list, call, ref i, count);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-                i++;
-            }
-        }
-    }
-
-    private static void WalkRange<TCall>(BehaviourList list, TCall call, ref int index, int count)
-        where TCall : struct, IBehaviourCall
-    {
-        for (; index < count; index++)
-        {
-            var behaviour = list[index];
-            if (behaviour is not null)
-            {
-                call.Invoke(behaviour);
-            }
-        }
-    }
-
-    private GameObject CloneNode(GameObject original, CloneMap map, List<(Component, Component)> pairs)
-    {
-        var transform = (Transform)(Activator.CreateInstance(original.Transform.GetType())
-            ?? throw new InvalidOperationException($"cannot create {original.Transform.GetType().Name}"));
-        var copy = new GameObject(this, original.Name, transform)
-        {
-            Tag = original.Tag,
-            Layer = original.Layer,
-        };
-        copy.SetActive(original.ActiveSelf);
-        map.Add(original, copy);
-        map.Add(original.Transform, copy.Transform);
-        pairs.Add((original.Transform, copy.Transform));
-        foreach (var component in original.Components)
-        {
-            if (component is Transform || component.IsDestroyed)
-            {
-                continue;
-            }
-
-            var clone = (Component)(Activator.CreateInstance(component.GetType())
-                ?? throw new InvalidOperationException($"cannot create {component.GetType().Name}"));
-            copy.AddComponent(clone);
-            map.Add(component, clone);
-            pairs.Add((component, clone));
-        }
-
-        foreach (var child in original.Transform.ChildList)
-        {
-            if (child.IsDestroyed)
-            {
-                continue;
-            }
-
-            var childCopy = CloneNode(child.GameObject, map, pairs);
-            childCopy.Transform.SetParent(copy.Transform, false);
-        }
-
-        return copy;
-    }
-
     private void ForEachAwakeBehaviour(Action<Behaviour> action)
     {
         var all = new List<GameObject>();
@@ -468,100 +169,6 @@ public sealed class World
                     action(behaviour);
                 }
             }
-        }
-    }
-
-    private static GameObject? FindByName(GameObject node, string name)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (node.Name == name)
-        {
-            return node;
-        }
-
-        foreach (var child in node.Transform.ChildList)
-        {
-            var found = FindByName(child.GameObject, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static GameObject? FindByPath(GameObject root, string path, int slash)
-    {
-        var start = slash == 0 ? 1 : 0;
-        var firstEnd = path.IndexOf('/', start);
-        var rootName = firstEnd < 0 ? path[start..] : path[start..firstEnd];
-        if (root.Name != rootName || !root.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        var found = firstEnd < 0 ? root.Transform : root.Transform.Find(path[(firstEnd + 1)..]);
-        return found is not null && found.GameObject.ActiveInHierarchy ? found.GameObject : null;
-    }
-
-    private static GameObject? FindTagged(GameObject node, string tag)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (node.CompareTag(tag))
-        {
-            return node;
-        }
-
-        foreach (var child in node.Transform.ChildList)
-        {
-            var found = FindTagged(child.GameObject, tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static void CollectTagged(GameObject node, string tag, List<GameObject> results)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (node.CompareTag(tag))
-        {
-            results.Add(node);
-        }
-
-        foreach (var child in node.Transform.ChildList)
-        {
-            CollectTagged(child.GameObject, tag, results);
-        }
-    }
-
-    private static void CollectActive(GameObject node, List<GameObject> results)
-    {
-        if (!node.ActiveInHierarchy || node.IsDestroyed)
-        {
-            return;
-        }
-
-        results.Add(node);
-        foreach (var child in node.Transform.ChildList)
-        {
-            CollectActive(child.GameObject, results);
         }
     }
 }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> (scaled with its object, kept axis-aligned in the world).</summary>
-public sealed class BoxCollider : Collider
+[ComponentType("BoxCollider")]
+public sealed partial class BoxCollider : Collider
 {
+    [Cloned]
     public Vector3 Size { get; set; } = Vector3.One;
 
     internal override void Bounds(out Vector3 min, out Vector3 max)
@@ -16,9 +19,4 @@ public sealed class BoxCollider : Collider
         max = c + half;
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        ((BoxCollider)copy).Size = Size;
-    }
 }

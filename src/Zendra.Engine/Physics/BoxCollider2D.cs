@@ -1,11 +1,14 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
 
 /// <summary>A rectangle of <see cref="Size"/> around <see cref="Collider2D.Offset"/>, turned with its object.</summary>
-public sealed class BoxCollider2D : Collider2D
+[ComponentType("BoxCollider2D")]
+public sealed partial class BoxCollider2D : Collider2D
 {
+    [Cloned]
     private Vector2 _size = Vector2.One;
 
     public Vector2 Size { get => _size; set => Change(ref _size, value); }
@@ -37,9 +40,4 @@ public sealed class BoxCollider2D : Collider2D
         return (mass * ((size.X * size.X) + (size.Y * size.Y)) / 12) + (mass * centre.LengthSquared());
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        ((BoxCollider2D)copy)._size = _size;
-    }
 }

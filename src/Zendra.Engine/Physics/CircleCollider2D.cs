@@ -1,11 +1,14 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
 
 /// <summary>A circle of <see cref="Radius"/> around <see cref="Collider2D.Offset"/>; the larger scale axis scales it.</summary>
-public sealed class CircleCollider2D : Collider2D
+[ComponentType("CircleCollider2D")]
+public sealed partial class CircleCollider2D : Collider2D
 {
+    [Cloned]
     private float _radius = 0.5f;
 
     public float Radius { get => _radius; set => Change(ref _radius, value); }
@@ -22,9 +25,4 @@ public sealed class CircleCollider2D : Collider2D
     private double ScaledRadius(in ShapePlacement2D placement) =>
         _radius * Math.Max(Math.Abs(placement.Scale.X), Math.Abs(placement.Scale.Y));
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        ((CircleCollider2D)copy)._radius = _radius;
-    }
 }

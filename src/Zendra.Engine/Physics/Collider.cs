@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
 
@@ -7,11 +8,14 @@ namespace Zendra.Engine.Physics;
 /// A 3D volume of its object, tested for overlap with the others on every fixed step: solid
 /// (collision notifications) or a trigger. Nothing is pushed apart; the volumes only report.
 /// </summary>
-public abstract class Collider : Behaviour
+[ComponentType("Collider")]
+public abstract partial class Collider : Behaviour
 {
+    [Cloned]
     public bool IsTrigger { get; set; }
 
     /// <summary>The volume's centre in the object's own space.</summary>
+    [Cloned]
     public Vector3 Center { get; set; }
 
     internal int Id { get; set; }
@@ -30,11 +34,4 @@ public abstract class Collider : Behaviour
 
     protected override void OnDisable() => PhysicsScene3D.Of(World).Remove(this);
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        var c = (Collider)copy;
-        c.IsTrigger = IsTrigger;
-        c.Center = Center;
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
 
@@ -8,11 +9,16 @@ namespace Zendra.Engine.Physics;
 /// notifications only). It moves with the <see cref="Rigidbody2D"/> on its object or a parent,
 /// or stays where its transform puts it when there is none.
 /// </summary>
-public abstract class Collider2D : Behaviour
+[ComponentType("Collider2D")]
+public abstract partial class Collider2D : Behaviour
 {
+    [Cloned]
     private bool _isTrigger;
+    [Cloned]
     private Vector2 _offset;
+    [Cloned]
     private float _friction = 0.4f;
+    [Cloned]
     private float _bounciness;
 
     /// <summary>True: the shape only reports overlaps and pushes nothing.</summary>
@@ -65,13 +71,4 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        var c = (Collider2D)copy;
-        c._isTrigger = _isTrigger;
-        c._offset = _offset;
-        c._friction = _friction;
-        c._bounciness = _bounciness;
-    }
 }

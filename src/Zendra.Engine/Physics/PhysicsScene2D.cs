@@ -189,7 +189,19 @@ public sealed class PhysicsScene2D
             return false;
         }
 
-        Space = _backend.CreateSpace();
+        try
+        {
+            Space = _backend.CreateSpace();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A missing library is one line; the game runs on without physics.
+            _backend = null;
+            _saidNoBackend = true;
+            Log.Error("2D physics is off: " + e.Message);
+            return false;
+        }
+
         Space.Gravity = _gravity;
         foreach (var body in _bodies)
         {
@@ -235,14 +247,16 @@ public sealed class PhysicsScene2D
     {
         var space = Space!;
         var (position, angle) = Pose(body.Transform);
+        var velocity = body.Velocity;
+        var angularVelocity = body.AngularVelocity;
         body.Body = space.CreateBody(body.BodyType, body.Mass, 1);
         space.SetPose(body.Body, position, angle);
         body.WrittenPosition = position;
         body.WrittenAngle = angle;
         if (body.BodyType != BodyType2D.Static)
         {
-            space.SetVelocity(body.Body, body.Velocity);
-            space.SetAngularVelocity(body.Body, body.AngularVelocity * Math.PI / 180);
+            space.SetVelocity(body.Body, velocity);
+            space.SetAngularVelocity(body.Body, angularVelocity * Math.PI / 180);
         }
     }
 
@@ -387,15 +401,12 @@ public sealed class PhysicsScene2D
             }
             else
             {
-                var relative = Velocity(b) - Velocity(a);
+                var relative = e.RelativeVelocity;
                 TellCollision(e.Phase, a, new Collision2D(b, a, Contacts(e, -e.Normal, a, b), relative));
                 TellCollision(e.Phase, b, new Collision2D(a, b, Contacts(e, e.Normal, b, a), -relative));
             }
         }
     }
-
-    private static Vector2 Velocity(Collider2D collider) =>
-        collider.BuiltOn is { } rb && rb.Slot >= 0 && !rb.Body.IsNone ? rb.Velocity : Vector2.Zero;
 
     private static ContactPoint2D[] Contacts(in ContactEvent2D e, Vector2 normal, Collider2D self, Collider2D other)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
 
@@ -7,8 +8,10 @@ namespace Zendra.Engine.Physics;
 /// A polygon through <see cref="Points"/> (object space, around <see cref="Collider2D.Offset"/>).
 /// The physics uses its convex hull.
 /// </summary>
-public sealed class PolygonCollider2D : Collider2D
+[ComponentType("PolygonCollider2D")]
+public sealed partial class PolygonCollider2D : Collider2D
 {
+    [Cloned]
     private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
     /// <summary>At least three points; a copy is kept.</summary>
@@ -97,9 +100,4 @@ public sealed class PolygonCollider2D : Collider2D
 
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => ((a.X - o.X) * (b.Y - o.Y)) - ((a.Y - o.Y) * (b.X - o.X));
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        ((PolygonCollider2D)copy)._points = (Vector2[])_points.Clone();
-    }
 }

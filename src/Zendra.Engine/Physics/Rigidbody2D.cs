@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
 
@@ -7,9 +8,12 @@ namespace Zendra.Engine.Physics;
 /// Makes its object a body of the 2D physics: the colliders on it and its children move with
 /// it, and after each fixed step its pose is written back to the transform.
 /// </summary>
-public sealed class Rigidbody2D : Behaviour
+[ComponentType("Rigidbody2D")]
+public sealed partial class Rigidbody2D : Behaviour
 {
+    [Cloned]
     private BodyType2D _bodyType = BodyType2D.Dynamic;
+    [Cloned]
     private float _mass = 1f;
     private Vector2 _velocity;
     private float _angularVelocity;
@@ -102,13 +106,10 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
+    // The body's live motion, not the last value written to the fields.
+    partial void OnCopied(Rigidbody2D copy, CloneMap map)
     {
-        base.CopyTo(copy, map);
-        var c = (Rigidbody2D)copy;
-        c._bodyType = _bodyType;
-        c._mass = _mass;
-        c._velocity = Velocity;
-        c._angularVelocity = AngularVelocity;
+        copy._velocity = Velocity;
+        copy._angularVelocity = AngularVelocity;
     }
 }

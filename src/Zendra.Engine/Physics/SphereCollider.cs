@@ -1,11 +1,14 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/>, scaled by the largest axis of its object's scale.</summary>
-public sealed class SphereCollider : Collider
+[ComponentType("SphereCollider")]
+public sealed partial class SphereCollider : Collider
 {
+    [Cloned]
     public float Radius { get; set; } = 0.5f;
 
     internal float WorldRadius
@@ -25,9 +28,4 @@ public sealed class SphereCollider : Collider
         max = c + r;
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        ((SphereCollider)copy).Radius = Radius;
-    }
 }

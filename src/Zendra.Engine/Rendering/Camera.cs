@@ -2,6 +2,7 @@ using System.Numerics;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Rendering;
 
@@ -11,24 +12,32 @@ namespace Zendra.Engine.Rendering;
 /// Screen points are pixels with the origin at the bottom left, y up; their z is the distance
 /// in front of the camera. Cameras draw in order of <see cref="Depth"/>, all before the canvases.
 /// </summary>
-public sealed class Camera : Behaviour
+[ComponentType("Camera")]
+public sealed partial class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    [Persist("orthographic")]
     public bool Orthographic { get; set; } = true;
 
+    [Persist("orthographicSize")]
     public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
+    [Persist("fieldOfView")]
     public float FieldOfView { get; set; } = 60f;
 
+    [Persist("backgroundColor")]
     public Color BackgroundColor { get; set; } = new(0.192f, 0.302f, 0.475f);
 
+    [Persist("clearFlags")]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
+    [Persist("depth")]
     public float Depth { get; set; }
 
     /// <summary>Layers this camera draws, one bit per layer.</summary>
+    [Persist("cullingMask")]
     public int CullingMask { get; set; } = -1;
 
     public int PixelWidth => Math.Max(1, World.ScreenWidth);
@@ -109,21 +118,6 @@ public sealed class Camera : Behaviour
     {
         var (_, halfHeight) = HalfExtents(distance);
         return PixelHeight / (2f * halfHeight);
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Camera target)
-        {
-            target.Orthographic = Orthographic;
-            target.OrthographicSize = OrthographicSize;
-            target.FieldOfView = FieldOfView;
-            target.BackgroundColor = BackgroundColor;
-            target.ClearFlags = ClearFlags;
-            target.Depth = Depth;
-            target.CullingMask = CullingMask;
-        }
     }
 
     protected override void OnDraw(IRenderer renderer) => WorldDrawPass.Run(World, renderer);

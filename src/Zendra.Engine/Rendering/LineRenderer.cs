@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Rendering;
 
@@ -9,19 +12,26 @@ namespace Zendra.Engine.Rendering;
 /// blending from start to end. Each segment is drawn as one screen-space strip of its mean
 /// width and colour, tinted by the material's colour and textured by its main texture.
 /// </summary>
-public sealed class LineRenderer : Renderer
+[ComponentType("LineRenderer")]
+public sealed partial class LineRenderer : Renderer
 {
+    [Cloned]
     private Vector3[] _positions = [];
 
+    [Persist("startWidth")]
     public float StartWidth { get; set; } = 1f;
 
+    [Persist("endWidth")]
     public float EndWidth { get; set; } = 1f;
 
+    [Persist("startColor")]
     public Color StartColor { get; set; } = Color.White;
 
+    [Persist("endColor")]
     public Color EndColor { get; set; } = Color.White;
 
     /// <summary>Points are world positions (true) or local to this object.</summary>
+    [Persist("useWorldSpace")]
     public bool UseWorldSpace { get; set; } = true;
 
     public int PositionCount
@@ -79,20 +89,6 @@ public sealed class LineRenderer : Renderer
         return true;
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is LineRenderer target)
-        {
-            target._positions = [.. _positions];
-            target.StartWidth = StartWidth;
-            target.EndWidth = EndWidth;
-            target.StartColor = StartColor;
-            target.EndColor = EndColor;
-            target.UseWorldSpace = UseWorldSpace;
-        }
-    }
-
     private Vector3 ToWorld(Vector3 point) => UseWorldSpace ? point : Transform.TransformPoint(point);
 
     private static void DrawSegment(WorldDrawContext context, Vector3 a, Vector3 b, float width, Color color, TextureHandle texture)
@@ -119,4 +115,41 @@ public sealed class LineRenderer : Renderer
         a.G + ((b.G - a.G) * t),
         a.B + ((b.B - a.B) * t),
         a.A + ((b.A - a.A) * t));
+
+    // A list of [x, y, z] points, or as written back: { "0": [x, y, z], "1": ... }.
+    [Persist("positions", Write = nameof(WritePositions))]
+    private void ReadPositions(PropertyReader reader)
+    {
+        var numbers = reader.GetRaw("positions");
+        if (numbers is { ValueKind: JsonValueKind.Array } list)
+        {
+            var points = new List<Vector3>();
+            foreach (var item in list.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 3)
+                {
+                    throw reader.Fail("positions", "expected an array of [x, y, z] points");
+                }
+
+                var xyz = item.EnumerateArray().Select(v => v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw reader.Fail("positions", "expected numbers")).ToArray();
+                points.Add(new Vector3(xyz[0], xyz[1], xyz[2]));
+            }
+
+            SetPositions([.. points]);
+        }
+        else if (numbers is { ValueKind: JsonValueKind.Object } && reader.GetObject("positions") is { } indexed)
+        {
+            var names = indexed.Names.OrderBy(n => int.TryParse(n, out var i) ? i : int.MaxValue).ToArray();
+            SetPositions([.. names.Select(n => indexed.GetVector3(n))]);
+        }
+    }
+
+    private void WritePositions(PropertyWriter writer)
+    {
+        var points = writer.WriteObject("positions");
+        for (var i = 0; i < PositionCount; i++)
+        {
+            points.Write(i.ToString(CultureInfo.InvariantCulture), GetPosition(i));
+        }
+    }
 }

@@ -1,13 +1,16 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Rendering;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
-public sealed class MeshFilter : Component
+[ComponentType("MeshFilter")]
+public sealed partial class MeshFilter : Component
 {
     private Mesh? _own;
 
     /// <summary>The mesh, possibly shared with other filters.</summary>
+    [Persist("mesh")]
     public Mesh? SharedMesh { get; set; }
 
     /// <summary>This filter's own copy of its mesh, made (and used from then on) at first use.</summary>
@@ -36,11 +39,4 @@ public sealed class MeshFilter : Component
         }
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        if (copy is MeshFilter target)
-        {
-            target.SharedMesh = SharedMesh;
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Rendering;
 
@@ -7,13 +8,16 @@ namespace Zendra.Engine.Rendering;
 /// Something drawn in the world through the cameras. Renderers draw in order of
 /// <see cref="SortingOrder"/>, and in hierarchy order where that is equal.
 /// </summary>
-public abstract class Renderer : Behaviour
+[ComponentType("Renderer")]
+public abstract partial class Renderer : Behaviour
 {
     private Material? _ownMaterial;
 
+    [Persist("sortingOrder")]
     public int SortingOrder { get; set; }
 
     /// <summary>The material this renderer draws with, possibly shared with others.</summary>
+    [Persist("material")]
     public Material? SharedMaterial { get; set; }
 
     /// <summary>This renderer's own copy of its material, made (and used from then on) at first use.</summary>
@@ -43,13 +47,4 @@ public abstract class Renderer : Behaviour
     /// <summary>The world-space box around what this renderer draws; false when it draws nothing.</summary>
     public abstract bool TryGetWorldBounds(out Vector3 min, out Vector3 max);
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Renderer target)
-        {
-            target.SortingOrder = SortingOrder;
-            target.SharedMaterial = SharedMaterial;
-        }
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Rendering;
 
@@ -9,11 +10,13 @@ namespace Zendra.Engine.Rendering;
 /// Draws a sprite in the world at its transform: the sprite's pixel size over its pixels per
 /// unit, placed around its pivot, tinted, optionally mirrored.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+[ComponentType("SpriteRenderer")]
+public sealed partial class SpriteRenderer : Renderer
 {
     private Sprite? _sprite;
     private bool _reportedMissing;
 
+    [Persist("sprite", Order = -1, CopyField = nameof(_sprite))]
     public Sprite? Sprite
     {
         get => _sprite;
@@ -24,10 +27,13 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    [Persist("color", Order = -1)]
     public Color Color { get; set; } = Color.White;
 
+    [Persist("flipX", Order = -1)]
     public bool FlipX { get; set; }
 
+    [Persist("flipY", Order = -1)]
     public bool FlipY { get; set; }
 
     public override void Render(WorldDrawContext context)
@@ -90,18 +96,6 @@ public sealed class SpriteRenderer : Renderer
         }
 
         return true;
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is SpriteRenderer target)
-        {
-            target.Sprite = _sprite;
-            target.Color = Color;
-            target.FlipX = FlipX;
-            target.FlipY = FlipY;
-        }
     }
 
     /// <summary>Corners in local units: top left, top right, bottom left, bottom right. The pivot is measured from the bottom left.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Rendering;
 
@@ -8,19 +9,26 @@ namespace Zendra.Engine.Rendering;
 /// Text placed in the world: a line is <see cref="CharacterSize"/> × <see cref="FontSize"/> / 10
 /// world units tall (times the object's scale), anchored at the object's position.
 /// </summary>
-public sealed class TextMesh : Renderer
+[ComponentType("TextMesh")]
+public sealed partial class TextMesh : Renderer
 {
+    [Persist("text")]
     public string Text { get; set; } = string.Empty;
 
+    [Persist("fontSize")]
     public int FontSize { get; set; } = 13;
 
+    [Persist("characterSize")]
     public float CharacterSize { get; set; } = 1f;
 
+    [Persist("anchor")]
     public TextAlignment Anchor { get; set; } = TextAlignment.UpperLeft;
 
+    [Persist("color")]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>A font asset name or file path; empty for the default font.</summary>
+    [Persist("font")]
     public string? FontName { get; set; }
 
     /// <summary>Height of one line in world units, before the object's scale.</summary>
@@ -66,17 +74,4 @@ public sealed class TextMesh : Renderer
         return Text.Length > 0;
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is TextMesh target)
-        {
-            target.Text = Text;
-            target.FontSize = FontSize;
-            target.CharacterSize = CharacterSize;
-            target.Anchor = Anchor;
-            target.Color = Color;
-            target.FontName = FontName;
-        }
-    }
 }

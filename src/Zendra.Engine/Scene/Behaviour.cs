@@ -2,6 +2,7 @@ using System.Collections;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Routines;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Scene;
 
@@ -10,8 +11,10 @@ namespace Zendra.Engine.Scene;
 /// (<see cref="Update"/>, <see cref="FixedUpdate"/>, <see cref="LateUpdate"/>, <see cref="OnDraw"/>,
 /// <see cref="OnGUI"/>) cost nothing for types that do not override them.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
+    // Copied without callbacks: the clone is not awake yet.
+    [Cloned]
     private bool _enabled = true;
 
     /// <summary>Positions in the world's per-frame lists, one per callback kind; -1 when absent.</summary>
@@ -144,12 +147,4 @@ public abstract class Behaviour : Component
 
     internal void InvokeOnApplicationQuit() => OnApplicationQuit();
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        if (copy is Behaviour behaviour)
-        {
-            // Set without callbacks: the clone is not awake yet.
-            behaviour._enabled = _enabled;
-        }
-    }
 }

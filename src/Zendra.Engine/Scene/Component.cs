@@ -1,10 +1,12 @@
 using Zendra.Engine.Loop;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Scene;
 
 /// <summary>
-/// A piece of state or behaviour attached to one <see cref="GameObject"/>. A component type that
-/// can be cloned copies its own state in <see cref="CopyTo"/>.
+/// A piece of state or behaviour attached to one <see cref="GameObject"/>. Members marked
+/// <see cref="PersistAttribute"/> or <see cref="ClonedAttribute"/> are read, written and copied by
+/// generated code; <see cref="CopyTo"/> is generated from them.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -46,6 +48,16 @@ public abstract class Component : EngineObject
     public virtual void CopyTo(Component copy, CloneMap map)
     {
     }
+
+    /// <summary>
+    /// Declares the template properties of this type (generated from its <see cref="PersistAttribute"/>
+    /// members); overrides add theirs after the base class's.
+    /// </summary>
+    protected virtual void DeclareProperties(PersistedProperties properties)
+    {
+    }
+
+    internal void DeclarePropertiesOf(PersistedProperties properties) => DeclareProperties(properties);
 
     internal GameObject? GameObjectOrNull => _gameObject;
 

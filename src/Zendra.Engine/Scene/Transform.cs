@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Scene;
 
@@ -7,7 +8,8 @@ namespace Zendra.Engine.Scene;
 /// and scale. World values are derived through the parent chain; the world matrix is cached and
 /// recomputed only after a change above or at this node.
 /// </summary>
-public class Transform : Component
+[ComponentType(ComponentRegistry.TransformTypeName)]
+public partial class Transform : Component
 {
     // Most nodes are leaves: their child list is made on the first child.
     private static readonly List<Transform> s_noChildren = [];
@@ -42,6 +44,7 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
+    [Persist("position", CopyField = nameof(_localPosition))]
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -52,6 +55,7 @@ public class Transform : Component
         }
     }
 
+    [Persist("rotation", CopyField = nameof(_localRotation))]
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -62,6 +66,7 @@ public class Transform : Component
         }
     }
 
+    [Persist("scale", CopyField = nameof(_localScale))]
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -323,17 +328,6 @@ public class Transform : Component
         }
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        if (copy is Transform transform)
-        {
-            transform._localPosition = _localPosition;
-            transform._localRotation = _localRotation;
-            transform._localScale = _localScale;
-            transform.ForceDirty();
-        }
-    }
-
     /// <summary>Called after the parent changed, for derived kinds that depend on it.</summary>
     protected virtual void OnParentChanged()
     {
@@ -416,4 +410,16 @@ public class Transform : Component
         by.X == 0f ? value.X : value.X / by.X,
         by.Y == 0f ? value.Y : value.Y / by.Y,
         by.Z == 0f ? value.Z : value.Z / by.Z);
+
+    // Files may give the rotation as Euler angles in degrees instead; they win over "rotation".
+    [Persist("euler")]
+    private void ReadEuler(PropertyReader reader)
+    {
+        if (reader.Has("euler"))
+        {
+            LocalEulerAngles = reader.GetVector3("euler", Vector3.Zero);
+        }
+    }
+
+    partial void OnCopied(Transform copy, CloneMap map) => copy.ForceDirty();
 }

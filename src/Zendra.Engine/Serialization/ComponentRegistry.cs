@@ -1,11 +1,11 @@
-using System.Numerics;
 using Zendra.Engine.Scene;
 
 namespace Zendra.Engine.Serialization;
 
 /// <summary>
-/// Component types known to templates, each under a type name with a reader and a writer of its
-/// own properties. Transform kinds register here too (the "transform" member names one).
+/// Component types known to templates, each under a type name with the properties its classes
+/// declare (or a hand-written reader and writer). Transform kinds register here too (the
+/// "transform" member names one).
 /// </summary>
 public sealed class ComponentRegistry
 {
@@ -16,15 +16,26 @@ public sealed class ComponentRegistry
 
     public ComponentRegistry()
     {
-        Register<Transform>(TransformTypeName, ReadTransform, WriteTransform);
-
-        // The engine's own drawing and UI components are known to every world's templates.
-        Rendering.RenderingComponentFormats.Register(this);
-        UI.UiComponentFormats.Register(this);
+        // The engine's own components (transforms, drawing, UI) are known to every world's templates.
+        EngineComponentTypes.Register(this);
     }
 
     public IEnumerable<string> TypeNames => _byName.Keys;
 
+    /// <summary>Registers <typeparamref name="T"/> with the properties its classes declare (<see cref="PersistAttribute"/>).</summary>
+    public void Register<T>(string typeName)
+        where T : Component, new() => Register(typeName, static () => new T());
+
+    /// <summary>Registers <typeparamref name="T"/>, made by <paramref name="create"/>, with its declared properties.</summary>
+    public void Register<T>(string typeName, Func<T> create)
+        where T : Component
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(typeName);
+        ArgumentNullException.ThrowIfNull(create);
+        Add(new ComponentFormat(typeName, typeof(T), create));
+    }
+
+    /// <summary>A format written by hand, for a component whose properties cannot be declared.</summary>
     public void Register<T>(string typeName, Action<T, PropertyReader>? read, Action<T, PropertyWriter>? write)
         where T : Component, new() => Register(typeName, static () => new T(), read, write);
 
@@ -33,19 +44,12 @@ public sealed class ComponentRegistry
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(typeName);
         ArgumentNullException.ThrowIfNull(create);
-        if (_byName.TryGetValue(typeName, out var existing) && existing.Type != typeof(T))
-        {
-            throw new InvalidOperationException($"component type name '{typeName}' is already used by {existing.Type.Name}");
-        }
-
-        var format = new ComponentFormat(
+        Add(new ComponentFormat(
             typeName,
             typeof(T),
             create,
             read is null ? null : (c, r) => read((T)c, r),
-            write is null ? null : (c, w) => write((T)c, w));
-        _byName[typeName] = format;
-        _byType[typeof(T)] = format;
+            write is null ? null : (c, w) => write((T)c, w)));
     }
 
     public bool IsRegistered(string typeName) => _byName.ContainsKey(typeName);
@@ -54,30 +58,14 @@ public sealed class ComponentRegistry
 
     public ComponentFormat? Find(Type type) => _byType.GetValueOrDefault(type);
 
-    /// <summary>Reads the fields of the base transform; derived transform kinds call it first.</summary>
-    public static void ReadTransform(Transform transform, PropertyReader reader)
+    private void Add(ComponentFormat format)
     {
-        ArgumentNullException.ThrowIfNull(transform);
-        ArgumentNullException.ThrowIfNull(reader);
-        transform.LocalPosition = reader.GetVector3("position", Vector3.Zero);
-        if (reader.Has("euler"))
+        if (_byName.TryGetValue(format.TypeName, out var existing) && existing.Type != format.Type)
         {
-            transform.LocalEulerAngles = reader.GetVector3("euler", Vector3.Zero);
-        }
-        else
-        {
-            transform.LocalRotation = reader.GetQuaternion("rotation", Quaternion.Identity);
+            throw new InvalidOperationException($"component type name '{format.TypeName}' is already used by {existing.Type.Name}");
         }
 
-        transform.LocalScale = reader.GetVector3("scale", Vector3.One);
-    }
-
-    public static void WriteTransform(Transform transform, PropertyWriter writer)
-    {
-        ArgumentNullException.ThrowIfNull(transform);
-        ArgumentNullException.ThrowIfNull(writer);
-        writer.Write("position", transform.LocalPosition);
-        writer.Write("rotation", transform.LocalRotation);
-        writer.Write("scale", transform.LocalScale);
+        _byName[format.TypeName] = format;
+        _byType[format.Type] = format;
     }
 }

@@ -1,10 +1,12 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 
 namespace Zendra.Engine.UI;
 
 /// <summary>A control that raises <see cref="OnClick"/> when clicked while interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
+[ComponentType("Button")]
+public partial class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick { get; } = new();
 
@@ -23,13 +25,36 @@ public class Button : Selectable, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData eventData) => Press();
 
-    public override void CopyTo(Component copy, CloneMap map)
+    // { "target": <object path>, "method": <name>[, "component": <type name>] }
+    [Persist("onClick", Write = nameof(WriteClick))]
+    private void ReadClick(PropertyReader reader)
     {
-        ArgumentNullException.ThrowIfNull(map);
-        base.CopyTo(copy, map);
-        if (copy is Button target)
+        if (reader.GetObject("onClick") is { } call)
         {
-            target.PersistentClick = PersistentClick?.Remap(map);
+            var method = call.GetString("method");
+            if (string.IsNullOrEmpty(method))
+            {
+                throw call.Fail("method", "expected the name of the method to call");
+            }
+
+            var componentType = call.GetString("component");
+            call.GetObjectReference("target", go => PersistentClick = new PersistentCall(go, method, componentType));
         }
     }
+
+    private void WriteClick(PropertyWriter writer)
+    {
+        if (PersistentClick is { } call)
+        {
+            var nested = writer.WriteObject("onClick");
+            nested.WriteObjectReference("target", call.Target);
+            nested.Write("method", call.MethodName);
+            if (call.ComponentType is not null)
+            {
+                nested.Write("component", call.ComponentType);
+            }
+        }
+    }
+
+    partial void OnCopied(Button copy, CloneMap map) => copy.PersistentClick = PersistentClick?.Remap(map);
 }

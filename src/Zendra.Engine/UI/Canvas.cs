@@ -2,6 +2,7 @@ using System.Numerics;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -11,10 +12,12 @@ namespace Zendra.Engine.UI;
 /// so UI world coordinates are screen pixels. Canvases draw after the world, in order of
 /// <see cref="SortingOrder"/>, then hierarchy; their graphics draw depth-first.
 /// </summary>
-public sealed class Canvas : Behaviour
+[ComponentType("Canvas")]
+public sealed partial class Canvas : Behaviour
 {
     private bool _reportedTransform;
 
+    [Persist("sortingOrder")]
     public int SortingOrder { get; set; }
 
     /// <summary>Canvas units to pixels, as last applied.</summary>
@@ -83,15 +86,6 @@ public sealed class Canvas : Behaviour
             new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f),
             scale);
         return true;
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Canvas target)
-        {
-            target.SortingOrder = SortingOrder;
-        }
     }
 
     protected override void Awake()

@@ -1,4 +1,5 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -8,14 +9,19 @@ namespace Zendra.Engine.UI;
 /// <see cref="Interactable"/> off disables every control below. Groups nest unless a group
 /// ignores the ones above it.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+[ComponentType("CanvasGroup")]
+public sealed partial class CanvasGroup : Behaviour
 {
+    [Persist("alpha")]
     public float Alpha { get; set; } = 1f;
 
+    [Persist("interactable")]
     public bool Interactable { get; set; } = true;
 
+    [Persist("blocksRaycasts")]
     public bool BlocksRaycasts { get; set; } = true;
 
+    [Persist("ignoreParentGroups")]
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>Whether the groups at and above <paramref name="node"/> let its controls work.</summary>
@@ -44,15 +50,4 @@ public sealed class CanvasGroup : Behaviour
         return true;
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is CanvasGroup target)
-        {
-            target.Alpha = Alpha;
-            target.Interactable = Interactable;
-            target.BlocksRaycasts = BlocksRaycasts;
-            target.IgnoreParentGroups = IgnoreParentGroups;
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -9,14 +10,19 @@ namespace Zendra.Engine.UI;
 /// when <see cref="MatchWidthOrHeight"/> is 0, the height ratio when 1, and in between on a
 /// logarithmic blend (so doubling one side and halving the other cancel out at 0.5).
 /// </summary>
-public sealed class CanvasScaler : Component
+[ComponentType("CanvasScaler")]
+public sealed partial class CanvasScaler : Component
 {
+    [Persist("uiScaleMode")]
     public UiScaleMode UiScaleMode { get; set; } = UiScaleMode.ConstantPixelSize;
 
+    [Persist("scaleFactor")]
     public float ScaleFactor { get; set; } = 1f;
 
+    [Persist("referenceResolution")]
     public Vector2 ReferenceResolution { get; set; } = new(800f, 600f);
 
+    [Persist("matchWidthOrHeight")]
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>Canvas units to pixels for a screen of the given size.</summary>
@@ -38,14 +44,4 @@ public sealed class CanvasScaler : Component
         return MathF.Pow(2f, logWidth + ((logHeight - logWidth) * match));
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        if (copy is CanvasScaler target)
-        {
-            target.UiScaleMode = UiScaleMode;
-            target.ScaleFactor = ScaleFactor;
-            target.ReferenceResolution = ReferenceResolution;
-            target.MatchWidthOrHeight = MatchWidthOrHeight;
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -6,10 +7,13 @@ namespace Zendra.Engine.UI;
 /// Sizes its rect to its content: with a layout group on the same object, to what the group's
 /// children need; otherwise to the preferred size of the object's text.
 /// </summary>
-public sealed class ContentSizeFitter : Behaviour
+[ComponentType("ContentSizeFitter")]
+public sealed partial class ContentSizeFitter : Behaviour
 {
+    [Persist("horizontalFit")]
     public FitMode HorizontalFit { get; set; }
 
+    [Persist("verticalFit")]
     public FitMode VerticalFit { get; set; }
 
     /// <summary>Applies the fit now.</summary>
@@ -30,16 +34,6 @@ public sealed class ContentSizeFitter : Behaviour
         {
             var preferred = text.GetPreferredSize();
             Fit(rect, preferred.X, preferred.Y);
-        }
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is ContentSizeFitter target)
-        {
-            target.HorizontalFit = HorizontalFit;
-            target.VerticalFit = VerticalFit;
         }
     }
 

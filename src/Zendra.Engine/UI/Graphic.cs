@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -8,12 +9,15 @@ namespace Zendra.Engine.UI;
 /// are what the event system hits. Controls tint their target graphic through <see cref="Tint"/>
 /// so the colour set by scripts stays as they set it.
 /// </summary>
-public abstract class Graphic : Behaviour
+[ComponentType("Graphic")]
+public abstract partial class Graphic : Behaviour
 {
     private bool _reportedNoRect;
 
+    [Persist("color")]
     public Color Color { get; set; } = Color.White;
 
+    [Persist("raycastTarget")]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A multiplier applied on top of <see cref="Color"/> by the control that owns this graphic.</summary>
@@ -93,13 +97,4 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether a screen point hits this graphic (inside its rect by default).</summary>
     public virtual bool IsHit(Vector2 screenPoint) => RectTransform?.ContainsScreenPoint(screenPoint) ?? false;
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Graphic target)
-        {
-            target.Color = Color;
-            target.RaycastTarget = RaycastTarget;
-        }
-    }
 }

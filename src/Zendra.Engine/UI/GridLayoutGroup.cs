@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -8,25 +9,18 @@ namespace Zendra.Engine.UI;
 /// number of columns is <see cref="ColumnCount"/>, or as many as fit the width when it is 0.
 /// Each child is sized to its cell.
 /// </summary>
-public sealed class GridLayoutGroup : LayoutGroup
+[ComponentType("GridLayoutGroup")]
+public sealed partial class GridLayoutGroup : LayoutGroup
 {
+    [Persist("cellSize")]
     public Vector2 CellSize { get; set; } = new(100f, 100f);
 
+    [Persist("spacing")]
     public Vector2 Spacing { get; set; }
 
     /// <summary>Fixed number of columns; 0 to fit the rect's width.</summary>
+    [Persist("columnCount")]
     public int ColumnCount { get; set; }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is GridLayoutGroup target)
-        {
-            target.CellSize = CellSize;
-            target.Spacing = Spacing;
-            target.ColumnCount = ColumnCount;
-        }
-    }
 
     protected override Vector2 Measure(IReadOnlyList<RectTransform> children)
     {

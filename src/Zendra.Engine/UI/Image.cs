@@ -3,6 +3,7 @@ using Zendra.Engine.Assets;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -10,12 +11,14 @@ namespace Zendra.Engine.UI;
 /// A sprite (or, without one, a flat colour) stretched over the rect. A sprite whose texture
 /// is gone is reported once, naming the object, and skipped; the rest of the frame draws.
 /// </summary>
-public class Image : Graphic
+[ComponentType("Image")]
+public partial class Image : Graphic
 {
     private Sprite? _sprite;
     private bool _reportedMissing;
     private float _fillAmount = 1f;
 
+    [Persist("sprite", CopyField = nameof(_sprite))]
     public Sprite? Sprite
     {
         get => _sprite;
@@ -27,16 +30,21 @@ public class Image : Graphic
     }
 
     /// <summary>Keeps the sprite's aspect ratio inside the rect (centred) instead of stretching.</summary>
+    [Persist("preserveAspect")]
     public bool PreserveAspect { get; set; }
 
+    [Persist("type")]
     public ImageType Type { get; set; } = ImageType.Simple;
 
+    [Persist("fillMethod")]
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
     /// <summary>Where filling starts: 0 from the left or bottom, 1 from the right or top.</summary>
+    [Persist("fillOrigin")]
     public int FillOrigin { get; set; }
 
     /// <summary>How much of a filled image shows, 0 to 1.</summary>
+    [Persist("fillAmount", CopyField = nameof(_fillAmount))]
     public float FillAmount
     {
         get => _fillAmount;
@@ -44,6 +52,7 @@ public class Image : Graphic
     }
 
     /// <summary>Whether a sliced image draws its middle part.</summary>
+    [Persist("fillCenter")]
     public bool FillCenter { get; set; } = true;
 
     /// <summary>Sizes the rect to the sprite's pixel size.</summary>
@@ -115,21 +124,6 @@ public class Image : Graphic
         }
 
         context.DrawRect(rect, handle, uv, DrawColor);
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Image target)
-        {
-            target.Sprite = _sprite;
-            target.PreserveAspect = PreserveAspect;
-            target.Type = Type;
-            target.FillMethod = FillMethod;
-            target.FillOrigin = FillOrigin;
-            target._fillAmount = _fillAmount;
-            target.FillCenter = FillCenter;
-        }
     }
 
     private static bool IsAxisAligned(RectTransform rect)

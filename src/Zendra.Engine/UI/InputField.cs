@@ -1,6 +1,7 @@
 using System.Text;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 
 namespace Zendra.Engine.UI;
@@ -13,7 +14,8 @@ namespace Zendra.Engine.UI;
 /// the text, <see cref="OnEndEdit"/> once per finished edit. The text shows through
 /// <see cref="TextComponent"/>, the <see cref="Placeholder"/> while the text is empty.
 /// </summary>
-public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandler
+[ComponentType("InputField")]
+public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandler
 {
     private string _text = string.Empty;
     private string _textAtStart = string.Empty;
@@ -23,19 +25,25 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public UiEvent<string> OnEndEdit { get; } = new();
 
+    [Persist("textComponent", Order = 1, Then = nameof(UpdateDisplay))]
     public Text? TextComponent { get; set; }
 
+    [Persist("placeholder", Order = 1)]
     public Graphic? Placeholder { get; set; }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
+    [Persist("characterLimit")]
     public int CharacterLimit { get; set; }
 
+    [Persist("contentType")]
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
+    [Persist("lineType")]
     public InputLineType LineType { get; set; } = InputLineType.SingleLine;
 
     public bool IsFocused { get; private set; }
 
+    [Persist("readOnly")]
     public bool ReadOnly { get; set; }
 
     /// <summary>Where typed characters go, as an index into the text.</summary>
@@ -45,6 +53,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         set => _caret = Math.Clamp(value, 0, _text.Length);
     }
 
+    [Persist("text", Set = nameof(SetTextWithoutNotify), CopyField = nameof(_text))]
     public string Text
     {
         get => _text;
@@ -183,22 +192,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
 
         UpdateDisplay();
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        base.CopyTo(copy, map);
-        if (copy is InputField target)
-        {
-            target._text = _text;
-            target.TextComponent = map.Map(TextComponent);
-            target.Placeholder = map.Map(Placeholder);
-            target.CharacterLimit = CharacterLimit;
-            target.ContentType = ContentType;
-            target.LineType = LineType;
-            target.ReadOnly = ReadOnly;
-        }
     }
 
     protected override void OnEnable()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -11,12 +12,14 @@ namespace Zendra.Engine.UI;
 /// <see cref="Rebuild"/>. A <see cref="ContentSizeFitter"/> on the same object gets the size
 /// the children need.
 /// </summary>
-public abstract class LayoutGroup : Behaviour
+public abstract partial class LayoutGroup : Behaviour
 {
     /// <summary>Space inside the rect: left, right, top, bottom.</summary>
+    [Persist("padding")]
     public Vector4 Padding { get; set; }
 
     /// <summary>Where the block of children sits when the rect is bigger than they need.</summary>
+    [Persist("childAlignment")]
     public TextAlignment ChildAlignment { get; set; } = TextAlignment.UpperLeft;
 
     /// <summary>Lays the children out now.</summary>
@@ -46,16 +49,6 @@ public abstract class LayoutGroup : Behaviour
         var (column, row) = ChildAlignment.Fractions();
         var start = new Vector2(Padding.X + ((inner.X - needed.X) * column), Padding.Z + ((inner.Y - needed.Y) * row));
         Place(children, start, inner);
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is LayoutGroup target)
-        {
-            target.Padding = Padding;
-            target.ChildAlignment = ChildAlignment;
-        }
     }
 
     /// <summary>The size the children need, padding excluded.</summary>

@@ -1,24 +1,17 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
 /// <summary>Children in one row or one column, <see cref="Spacing"/> apart, aligned across as the group says.</summary>
-public abstract class LinearLayoutGroup : LayoutGroup
+public abstract partial class LinearLayoutGroup : LayoutGroup
 {
+    [Persist("spacing")]
     public float Spacing { get; set; }
 
     /// <summary>True for a row (left to right), false for a column (top to bottom).</summary>
     protected abstract bool IsHorizontal { get; }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is LinearLayoutGroup target)
-        {
-            target.Spacing = Spacing;
-        }
-    }
 
     protected override Vector2 Measure(IReadOnlyList<RectTransform> children)
     {

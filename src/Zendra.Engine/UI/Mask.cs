@@ -1,4 +1,5 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -6,16 +7,10 @@ namespace Zendra.Engine.UI;
 /// A mask shaped by the object's own graphic, clipped here to that graphic's rect. With
 /// <see cref="ShowMaskGraphic"/> off the graphic itself is not drawn (it still takes hits).
 /// </summary>
-public sealed class Mask : RectMask
+[ComponentType("Mask")]
+public sealed partial class Mask : RectMask
 {
+    [Persist("showMaskGraphic")]
     public bool ShowMaskGraphic { get; set; } = true;
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Mask target)
-        {
-            target.ShowMaskGraphic = ShowMaskGraphic;
-        }
-    }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
 /// <summary>A shadow in four directions: an outline around the object's image or text.</summary>
+[ComponentType("Outline")]
 public sealed class Outline : Shadow
 {
     public override int GetOffsets(Span<Vector2> offsets, float scale)
@@ -16,5 +18,4 @@ public sealed class Outline : Shadow
         return 4;
     }
 
-    public override void CopyTo(Component copy, CloneMap map) => base.CopyTo(copy, map);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -11,7 +12,8 @@ namespace Zendra.Engine.UI;
 /// keeps; the anchored position is kept in step with it, and resizing a parent keeps each
 /// child's anchored position.
 /// </summary>
-public class RectTransform : Transform
+[ComponentType("RectTransform")]
+public partial class RectTransform : Transform
 {
     private Vector2 _anchorMin = new(0.5f);
     private Vector2 _anchorMax = new(0.5f);
@@ -22,24 +24,28 @@ public class RectTransform : Transform
     private Vector2 _anchored;
     private Vector3 _syncedLocal;
 
+    [Persist("anchorMin", CopyField = nameof(_anchorMin))]
     public Vector2 AnchorMin
     {
         get => _anchorMin;
         set => ChangeLayout(ref _anchorMin, value);
     }
 
+    [Persist("anchorMax", CopyField = nameof(_anchorMax))]
     public Vector2 AnchorMax
     {
         get => _anchorMax;
         set => ChangeLayout(ref _anchorMax, value);
     }
 
+    [Persist("pivot", CopyField = nameof(_pivot))]
     public Vector2 Pivot
     {
         get => _pivot;
         set => ChangeLayout(ref _pivot, value);
     }
 
+    [Persist("sizeDelta", CopyField = nameof(_sizeDelta))]
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
@@ -47,6 +53,8 @@ public class RectTransform : Transform
     }
 
     /// <summary>Position of the pivot relative to the anchor reference point, in the parent's units.</summary>
+    /// <remarks>Read only when a file gives it: else the base "position" places the rect.</remarks>
+    [Persist("anchoredPosition", OnlyWhenGiven = true, Copy = false)]
     public Vector2 AnchoredPosition
     {
         get
@@ -194,24 +202,14 @@ public class RectTransform : Transform
         return new Vector2(local.X, local.Y);
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
+    partial void OnCopied(RectTransform copy, CloneMap map)
     {
-        base.CopyTo(copy, map);
-        if (copy is not RectTransform target)
-        {
-            return;
-        }
-
-        target._anchorMin = _anchorMin;
-        target._anchorMax = _anchorMax;
-        target._pivot = _pivot;
-        target._sizeDelta = _sizeDelta;
-        target._anchored = AnchoredPosition;
+        copy._anchored = AnchoredPosition;
 
         // The copy is already under its (copied) parent, whose layout was copied before it.
-        target._anchorReference = target.ComputeAnchorReference();
-        target._size = target.ComputeSize();
-        target.ApplyAnchored();
+        copy._anchorReference = copy.ComputeAnchorReference();
+        copy._size = copy.ComputeSize();
+        copy.ApplyAnchored();
     }
 
     /// <summary>Places a root canvas: a rect of <paramref name="size"/> centred on <paramref name="center"/>, scaled.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 
 namespace Zendra.Engine.UI;
@@ -11,7 +12,8 @@ namespace Zendra.Engine.UI;
 /// <see cref="NormalizedPosition"/> is (0, 0) at the lower-left end, (1, 1) at the upper-right.
 /// The drag handlers are virtual so paged and other special views can build on them.
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+[ComponentType("ScrollRect")]
+public partial class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _pointerStartLocal;
     private Vector2 _contentStart;
@@ -21,14 +23,18 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Scrollbar? _horizontalScrollbar;
     private Scrollbar? _verticalScrollbar;
 
+    [Persist("content", Order = 1)]
     public RectTransform? Content { get; set; }
 
     /// <summary>The visible area; the scroll view's own rect when not set.</summary>
+    [Persist("viewport", Order = 1)]
     public RectTransform? Viewport { get; set; }
 
+    [Persist("horizontal")]
     public bool Horizontal { get; set; } = true;
 
     /// <summary>A scrollbar that shows and sets the horizontal position.</summary>
+    [Persist("horizontalScrollbar", Order = 1)]
     public Scrollbar? HorizontalScrollbar
     {
         get => _horizontalScrollbar;
@@ -41,6 +47,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     /// <summary>A scrollbar that shows and sets the vertical position.</summary>
+    [Persist("verticalScrollbar", Order = 1)]
     public Scrollbar? VerticalScrollbar
     {
         get => _verticalScrollbar;
@@ -52,18 +59,24 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
     }
 
+    [Persist("vertical")]
     public bool Vertical { get; set; } = true;
 
+    [Persist("movementType")]
     public ScrollMovementType MovementType { get; set; } = ScrollMovementType.Elastic;
 
     /// <summary>Seconds-ish time the elastic spring takes to pull the content back.</summary>
+    [Persist("elasticity")]
     public float Elasticity { get; set; } = 0.1f;
 
+    [Persist("inertia")]
     public bool Inertia { get; set; } = true;
 
     /// <summary>Fraction of the speed kept after one second of gliding.</summary>
+    [Persist("decelerationRate")]
     public float DecelerationRate { get; set; } = 0.135f;
 
+    [Persist("scrollSensitivity")]
     public float ScrollSensitivity { get; set; } = 1f;
 
     /// <summary>Content speed in units per second.</summary>
@@ -166,26 +179,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
 
         SetContentPosition(position);
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        base.CopyTo(copy, map);
-        if (copy is ScrollRect target)
-        {
-            target.Content = map.Map(Content);
-            target.Viewport = map.Map(Viewport);
-            target.Horizontal = Horizontal;
-            target.Vertical = Vertical;
-            target.MovementType = MovementType;
-            target.Elasticity = Elasticity;
-            target.Inertia = Inertia;
-            target.DecelerationRate = DecelerationRate;
-            target.ScrollSensitivity = ScrollSensitivity;
-            target.HorizontalScrollbar = map.Map(_horizontalScrollbar);
-            target.VerticalScrollbar = map.Map(_verticalScrollbar);
-        }
     }
 
     protected override void OnDisable()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -8,13 +9,16 @@ namespace Zendra.Engine.UI;
 /// <see cref="Size"/> 0..1 its share of the track. Dragging or pressing on the track centres the
 /// handle on the pointer. A scroll view drives it and follows it when linked.
 /// </summary>
-public class Scrollbar : TrackControl
+[ComponentType("Scrollbar")]
+public partial class Scrollbar : TrackControl
 {
     private float _size = 0.2f;
 
     /// <summary>Number of positions the value snaps to; 0 or 1 for none.</summary>
+    [Persist("numberOfSteps")]
     public int NumberOfSteps { get; set; }
 
+    [Persist("size", CopyField = nameof(_size))]
     public float Size
     {
         get => _size;
@@ -22,16 +26,6 @@ public class Scrollbar : TrackControl
         {
             _size = Math.Clamp(value, 0f, 1f);
             UpdateVisuals();
-        }
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Scrollbar target)
-        {
-            target._size = _size;
-            target.NumberOfSteps = NumberOfSteps;
         }
     }
 

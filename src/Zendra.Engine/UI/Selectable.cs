@@ -1,4 +1,5 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 
 namespace Zendra.Engine.UI;
@@ -8,11 +9,13 @@ namespace Zendra.Engine.UI;
 /// object when pressed, and tints its target graphic for normal, hover, pressed, selected and
 /// disabled states.
 /// </summary>
-public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
+[ComponentType("Selectable")]
+public abstract partial class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     private bool _interactable = true;
     private Graphic? _targetGraphic;
 
+    [Persist("interactable", CopyField = nameof(_interactable))]
     public bool Interactable
     {
         get => _interactable;
@@ -29,6 +32,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>The graphic the state tints go to; the object's own graphic unless set.</summary>
+    [Persist("targetGraphic", CopyField = nameof(_targetGraphic))]
     public Graphic? TargetGraphic
     {
         get => _targetGraphic ??= GameObjectOrNull?.GetComponent<Graphic>();
@@ -39,6 +43,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    [Cloned]
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     protected bool IsPointerInside { get; private set; }
@@ -95,18 +100,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         UpdateTint();
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        base.CopyTo(copy, map);
-        if (copy is Selectable target)
-        {
-            target._interactable = _interactable;
-            target._targetGraphic = map.Map(_targetGraphic);
-            target.Colors = Colors;
-        }
-    }
-
     protected override void OnEnable() => UpdateTint();
 
     protected override void OnDisable()
@@ -130,5 +123,26 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             : IsPointerInside ? colors.Highlighted
             : HasSelection ? colors.Selected
             : colors.Normal;
+    }
+
+    [Persist("normalColor", Write = nameof(WriteColors))]
+    private void ReadColors(PropertyReader reader)
+    {
+        var colors = Colors;
+        Colors = new ColorBlock(
+            reader.GetColor("normalColor", colors.Normal),
+            reader.GetColor("highlightedColor", colors.Highlighted),
+            reader.GetColor("pressedColor", colors.Pressed),
+            reader.GetColor("selectedColor", colors.Selected),
+            reader.GetColor("disabledColor", colors.Disabled));
+    }
+
+    private void WriteColors(PropertyWriter writer)
+    {
+        writer.Write("normalColor", Colors.Normal);
+        writer.Write("highlightedColor", Colors.Highlighted);
+        writer.Write("pressedColor", Colors.Pressed);
+        writer.Write("selectedColor", Colors.Selected);
+        writer.Write("disabledColor", Colors.Disabled);
     }
 }

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
 /// <summary>Draws a copy of the object's image or text behind it, moved by <see cref="EffectDistance"/> (canvas units, y up).</summary>
-public class Shadow : Behaviour
+[ComponentType("Shadow")]
+public partial class Shadow : Behaviour
 {
+    [Persist("effectColor")]
     public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
 
+    [Persist("effectDistance")]
     public Vector2 EffectDistance { get; set; } = new(1f, -1f);
 
     /// <summary>Where the copies go, in screen pixels for a canvas scale; returns how many.</summary>
@@ -17,13 +21,4 @@ public class Shadow : Behaviour
         return 1;
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Shadow target)
-        {
-            target.EffectColor = EffectColor;
-            target.EffectDistance = EffectDistance;
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -9,14 +10,17 @@ namespace Zendra.Engine.UI;
 /// actual change (after clamping and, with <see cref="WholeNumbers"/>, rounding). The fill rect
 /// grows and the handle moves with the value.
 /// </summary>
-public class Slider : TrackControl
+[ComponentType("Slider")]
+public partial class Slider : TrackControl
 {
     private float _minValue;
     private float _maxValue = 1f;
     private bool _wholeNumbers;
 
+    [Persist("fillRect", Order = 1, Then = nameof(UpdateVisuals))]
     public RectTransform? FillRect { get; set; }
 
+    [Persist("minValue", CopyField = nameof(_minValue))]
     public float MinValue
     {
         get => _minValue;
@@ -27,6 +31,7 @@ public class Slider : TrackControl
         }
     }
 
+    [Persist("maxValue", CopyField = nameof(_maxValue))]
     public float MaxValue
     {
         get => _maxValue;
@@ -37,6 +42,7 @@ public class Slider : TrackControl
         }
     }
 
+    [Persist("wholeNumbers", CopyField = nameof(_wholeNumbers))]
     public bool WholeNumbers
     {
         get => _wholeNumbers;
@@ -52,18 +58,6 @@ public class Slider : TrackControl
     {
         get => _maxValue == _minValue ? 0f : Math.Clamp((Value - _minValue) / (_maxValue - _minValue), 0f, 1f);
         set => Value = _minValue + ((_maxValue - _minValue) * Math.Clamp(value, 0f, 1f));
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Slider target)
-        {
-            target._minValue = _minValue;
-            target._maxValue = _maxValue;
-            target._wholeNumbers = _wholeNumbers;
-            target.FillRect = map.Map(FillRect);
-        }
     }
 
     protected override RectTransform? DragArea =>

@@ -1,6 +1,7 @@
 using Zendra.Engine.Backends;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
@@ -9,7 +10,8 @@ namespace Zendra.Engine.UI;
 /// size in canvas units, colour, alignment and wrapping. Wrapped lines are cached until the
 /// text, font, size or width change.
 /// </summary>
-public class Text : Graphic
+[ComponentType("Text")]
+public partial class Text : Graphic
 {
     private string _content = string.Empty;
     private LayoutKey _cachedKey;
@@ -21,24 +23,31 @@ public class Text : Graphic
         Color = Color.FromBytes(50, 50, 50);
     }
 
+    [Persist("text")]
     public string Content
     {
         get => _content;
         set => _content = value ?? string.Empty;
     }
 
+    [Persist("fontSize")]
     public float FontSize { get; set; } = 14f;
 
     /// <summary>A font asset name or a TrueType file path; empty for the default font.</summary>
+    [Persist("font")]
     public string? FontName { get; set; }
 
+    [Persist("alignment")]
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
 
+    [Persist("horizontalOverflow")]
     public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
 
+    [Persist("verticalOverflow")]
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
 
     /// <summary>Whether b, i, size and color tags are markup (taken out) rather than text.</summary>
+    [Persist("richText")]
     public bool SupportRichText { get; set; } = true;
 
     /// <summary>Where an input field that shows through this text has its caret; -1 for none.</summary>
@@ -80,21 +89,6 @@ public class Text : Graphic
         if (CaretIndex >= 0 && CaretBlinkOn())
         {
             DrawCaret(context, font, size, screen, lines);
-        }
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is Text target)
-        {
-            target.Content = _content;
-            target.FontSize = FontSize;
-            target.FontName = FontName;
-            target.Alignment = Alignment;
-            target.HorizontalOverflow = HorizontalOverflow;
-            target.VerticalOverflow = VerticalOverflow;
-            target.SupportRichText = SupportRichText;
         }
     }
 
@@ -216,4 +210,8 @@ public class Text : Graphic
 
         return lines[..end];
     }
+
+    // Texts made from files start dark grey, as made in an editor; texts made in code stay white.
+    [Persist("color", Order = -1)]
+    private void ReadFileColor(PropertyReader reader) => Color = reader.GetColor("color", Color.FromBytes(50, 50, 50));
 }

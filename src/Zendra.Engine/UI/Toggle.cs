@@ -1,4 +1,5 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 
 namespace Zendra.Engine.UI;
@@ -8,16 +9,26 @@ namespace Zendra.Engine.UI;
 /// In a <see cref="ToggleGroup"/> turning one on turns the others off, and the last one on
 /// stays on unless the group allows switching off.
 /// </summary>
-public class Toggle : Selectable, IPointerClickHandler
+[ComponentType("Toggle")]
+public partial class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
 
+    [Persist("isOn", Set = nameof(SetIsOnWithoutNotify), CopyField = nameof(_isOn))]
+    public bool IsOn
+    {
+        get => _isOn;
+        set => Set(value, true);
+    }
+
     /// <summary>The check mark: enabled while the toggle is on.</summary>
+    [Persist("graphic", Then = nameof(UpdateGraphic))]
     public Graphic? Graphic { get; set; }
 
+    [Persist("group", CopyField = nameof(_group))]
     public ToggleGroup? Group
     {
         get => _group;
@@ -33,12 +44,6 @@ public class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    public bool IsOn
-    {
-        get => _isOn;
-        set => Set(value, true);
-    }
-
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     public virtual void OnPointerClick(PointerEventData eventData)
@@ -46,18 +51,6 @@ public class Toggle : Selectable, IPointerClickHandler
         if (IsInteractable())
         {
             IsOn = !_isOn;
-        }
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        base.CopyTo(copy, map);
-        if (copy is Toggle target)
-        {
-            target._isOn = _isOn;
-            target.Graphic = map.Map(Graphic);
-            target.Group = map.Map(_group);
         }
     }
 

@@ -1,13 +1,16 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on.</summary>
-public sealed class ToggleGroup : Behaviour
+[ComponentType("ToggleGroup")]
+public sealed partial class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> _toggles = [];
 
     /// <summary>Whether clicking the toggle that is on may leave the group with none on.</summary>
+    [Persist("allowSwitchOff")]
     public bool AllowSwitchOff { get; set; }
 
     public IReadOnlyList<Toggle> Toggles => _toggles;
@@ -30,15 +33,6 @@ public sealed class ToggleGroup : Behaviour
         finally
         {
             AllowSwitchOff = allow;
-        }
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is ToggleGroup target)
-        {
-            target.AllowSwitchOff = AllowSwitchOff;
         }
     }
 

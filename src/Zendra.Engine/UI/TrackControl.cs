@@ -1,4 +1,5 @@
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 
 namespace Zendra.Engine.UI;
@@ -8,16 +9,19 @@ namespace Zendra.Engine.UI;
 /// scroll bar). <see cref="OnValueChanged"/> fires once for each actual change, after the
 /// control has constrained the value; the control then moves its rects to match.
 /// </summary>
-public abstract class TrackControl : Selectable, IDragHandler, IInitializePotentialDragHandler
+public abstract partial class TrackControl : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     private float _value;
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    [Persist("handleRect", Order = 2, Then = nameof(UpdateVisuals))]
     public RectTransform? HandleRect { get; set; }
 
+    [Persist("direction")]
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
+    [Persist("value", Order = 1, Set = nameof(SetValueWithoutNotify), CopyField = nameof(_value))]
     public float Value
     {
         get => _value;
@@ -49,18 +53,6 @@ public abstract class TrackControl : Selectable, IDragHandler, IInitializePotent
 
         // The handle follows the pointer at once.
         eventData.UseDragThreshold = false;
-    }
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        base.CopyTo(copy, map);
-        if (copy is TrackControl target)
-        {
-            target._value = _value;
-            target.Direction = Direction;
-            target.HandleRect = map.Map(HandleRect);
-        }
     }
 
     protected override void OnEnable()

@@ -1,4 +1,5 @@
 using Zendra.Engine.Loop;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Host.Core;
 
@@ -6,6 +7,7 @@ namespace Zendra.Host.Core;
 /// Sample view: shows the last update notification's text with a few developer hints during
 /// the GUI pass. Worker threads notify it, so it only stores the text for the frame loop.
 /// </summary>
+[ComponentType("AppView")]
 public class AppView : View
 {
     private static readonly string[] s_helpLines =

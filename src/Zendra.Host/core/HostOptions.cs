@@ -46,6 +46,14 @@ public sealed class HostOptions
     /// <summary>The settings store's file; "settings.json" in the per-user folder when not set.</summary>
     public string? SettingsFile { get; init; }
 
+    /// <summary>The longest a WebSocket handshake may take before it counts as failed.</summary>
+    public static readonly TimeSpan DefaultWebSocketHandshakeTimeout = TimeSpan.FromSeconds(10);
+
+    public TimeSpan WebSocketHandshakeTimeout { get; init; } = DefaultWebSocketHandshakeTimeout;
+
+    /// <summary>A PEM file of CA certificates trusted for wss:// beside the system's roots (a CA of one's own); null: the system's only.</summary>
+    public string? TrustedCaFile { get; init; }
+
     /// <summary>The roots the application facts are built from.</summary>
     public ApplicationRoots ToRoots()
     {

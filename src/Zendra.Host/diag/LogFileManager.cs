@@ -1,6 +1,7 @@
 using System.Text;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
+using Zendra.Engine.Serialization;
 using Zendra.Host.Core;
 using EngineColor = Zendra.Engine.Scene.Color;
 
@@ -10,6 +11,7 @@ namespace Zendra.Host.Diag;
 /// Captures the log stream into "gamelog.txt" in the data folder (appended once per frame) and
 /// shows error messages with their stacks on screen in red.
 /// </summary>
+[ComponentType("LogFileManager")]
 public class LogFileManager : Manager
 {
     /// <summary>Most on-screen lines kept.</summary>

@@ -49,7 +49,7 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>Pushes the holder onto the stack for a decode; the caller restores the stack afterwards.</summary>
-    internal void Begin(in LuaTableWriter w)
+    internal void Begin(LuaStack w)
     {
         var lua = w.State;
         if (!ReferenceEquals(_keysVm, lua))
@@ -70,24 +70,24 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
         _stackIndex = w.Top;
     }
 
-    internal void PushDataTypeKey(in LuaTableWriter w) => w.PushReferenced(_dataTypeKey);
+    internal void PushDataTypeKey(LuaStack w) => w.PushReferenced(_dataTypeKey);
 
-    internal void PushDataKey(in LuaTableWriter w) => w.PushReferenced(_dataKey);
+    internal void PushDataKey(LuaStack w) => w.PushReferenced(_dataKey);
 
-    int ITableKeeper.Keep(in LuaTableWriter w)
+    int ITableKeeper.Keep(LuaStack w)
     {
         w.PushCopy(-1);
         w.SetIndex(_stackIndex, ++_count);
         return _count;
     }
 
-    private static int KeepString(in LuaTableWriter w, ReadOnlySpan<byte> text)
+    private static int KeepString(LuaStack w, ReadOnlySpan<byte> text)
     {
         w.PushString(text);
         return w.Reference();
     }
 
-    void ITableKeeper.Repoint(in LuaTableWriter w, int token)
+    void ITableKeeper.Repoint(LuaStack w, int token)
     {
         w.PushCopy(-1);
         w.SetIndex(_stackIndex, token);

@@ -21,7 +21,7 @@ internal sealed class HandleKeeper : ITableKeeper
         _tableList = tableList;
     }
 
-    public int Keep(in LuaTableWriter w)
+    public int Keep(LuaStack w)
     {
         if (_tableList is null)
         {
@@ -34,7 +34,7 @@ internal sealed class HandleKeeper : ITableKeeper
         return _made.Count - 1;
     }
 
-    public void Repoint(in LuaTableWriter w, int token)
+    public void Repoint(LuaStack w, int token)
     {
         var target = token == RootToken ? _root : token >= 0 ? _made[token] : null;
         if (target is null)

@@ -6,8 +6,8 @@ namespace Zendra.Host.Net;
 internal interface ITableKeeper
 {
     /// <summary>Keeps the table on top of the stack; the token names it for <see cref="Repoint"/>.</summary>
-    int Keep(in LuaTableWriter w);
+    int Keep(LuaStack w);
 
     /// <summary>Makes the hold named by <paramref name="token"/> denote the table on top of the stack instead.</summary>
-    void Repoint(in LuaTableWriter w, int token);
+    void Repoint(LuaStack w, int token);
 }

@@ -71,7 +71,7 @@ internal static class LuaTableDecoder
     }
 
     /// <summary>Decodes into the table on top of the stack, held under <paramref name="token"/>; the table stays on top.</summary>
-    private static void DecodeInto(DescriptorPlan plan, ByteBuffer buffer, in LuaTableWriter w, int token, ITableKeeper keeper)
+    private static void DecodeInto(DescriptorPlan plan, ByteBuffer buffer, LuaStack w, int token, ITableKeeper keeper)
     {
         var target = w.Top;
         plan.Check();
@@ -114,7 +114,7 @@ internal static class LuaTableDecoder
         }
     }
 
-    private static void DecodeArray(DescriptorField field, ByteBuffer buffer, in LuaTableWriter w, int target, int token, ITableKeeper keeper)
+    private static void DecodeArray(DescriptorField field, ByteBuffer buffer, LuaStack w, int target, int token, ITableKeeper keeper)
     {
         var intoKey = field.Key.Length > 0;
         if (intoKey)
@@ -148,7 +148,7 @@ internal static class LuaTableDecoder
     }
 
     /// <summary>Sets the field's key in the table at stack index <paramref name="target"/> to a number.</summary>
-    private static void SetNumber(in LuaTableWriter w, int target, DescriptorField field, double value)
+    private static void SetNumber(LuaStack w, int target, DescriptorField field, double value)
     {
         PushKey(w, field);
         w.PushNumber(value);
@@ -156,7 +156,7 @@ internal static class LuaTableDecoder
     }
 
     /// <summary>Pushes the field's key, from the registry once it has been made in this VM.</summary>
-    private static void PushKey(in LuaTableWriter w, DescriptorField field)
+    private static void PushKey(LuaStack w, DescriptorField field)
     {
         var cached = field.KeyInVm;
         if (cached is not null && ReferenceEquals(cached.State, w.State))
@@ -176,7 +176,7 @@ internal static class LuaTableDecoder
     }
 
     /// <summary>Pushes text that is valid UTF-8 as it is; anything else is decoded with replacement characters first.</summary>
-    private static void PushUtf8(in LuaTableWriter w, ReadOnlySpan<byte> text)
+    private static void PushUtf8(LuaStack w, ReadOnlySpan<byte> text)
     {
         if (Utf8.IsValid(text))
         {
@@ -201,9 +201,11 @@ internal static class LuaTableDecoder
     /// Makes room on the stack, once, for the deepest message the plan can produce, plus the holder
     /// and the message table; <paramref name="top"/> is the stack height to restore when done.
     /// </summary>
-    private static LuaTableWriter Enter(LuaState lua, DescriptorPlan plan, out int top)
+    private static LuaStack Enter(LuaState lua, DescriptorPlan plan, out int top)
     {
-        var w = lua.TableWriter();
+        // A closed VM has no stack to build on.
+        ObjectDisposedException.ThrowIf(lua.IsDisposed, lua);
+        var w = new LuaStack(lua);
         top = w.Top;
         if (!w.Reserve((plan.Depth * SlotsPerLevel) + SlotsPerLevel))
         {

@@ -1,5 +1,6 @@
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI;
 using Zendra.Host.Core;
 using Zendra.Lua;
@@ -11,6 +12,7 @@ namespace Zendra.Host.Script;
 /// start and clicks to its "Awake", "Start" and "OnClick", and keeps the click handlers that
 /// scripts register on buttons until they are removed or the object goes.
 /// </summary>
+[ComponentType("LuaBehaviour")]
 public class LuaBehaviour : View
 {
     private readonly Dictionary<string, LuaFunction> _buttons = new(StringComparer.Ordinal);

@@ -15,7 +15,7 @@ public sealed class HostFixture : IDisposable
 {
     private readonly string _root;
 
-    public HostFixture(LuaRuntimeKind runtime = LuaRuntimeKind.Puc, PlatformProfile profile = PlatformProfile.Desktop, bool createGameManager = true, string? firstScene = null)
+    public HostFixture(LuaRuntimeKind runtime = LuaRuntimeKind.Puc, PlatformProfile profile = PlatformProfile.Desktop, bool createGameManager = true, string? firstScene = null, string? trustedCaFile = null, TimeSpan? webSocketHandshakeTimeout = null, string? settingsFile = null)
     {
         HostState.Reset();
         Engine.Diagnostics.Log.ConsoleSink = false;
@@ -33,6 +33,9 @@ public sealed class HostFixture : IDisposable
             LuaRuntime = runtime,
             UpdateMode = false,
             FirstScene = firstScene,
+            SettingsFile = settingsFile,
+            TrustedCaFile = trustedCaFile,
+            WebSocketHandshakeTimeout = webSocketHandshakeTimeout ?? HostOptions.DefaultWebSocketHandshakeTimeout,
         };
         Runtime = HostRuntime.Start(World, options);
         if (createGameManager)

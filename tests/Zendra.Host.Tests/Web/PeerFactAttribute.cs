@@ -10,15 +10,20 @@ public sealed class PeerFactAttribute : FactAttribute
 {
     public PeerFactAttribute(string program)
     {
+        Skip = SkipReason(program);
+    }
+
+    /// <summary>Why a test of this program is skipped here; null when it runs.</summary>
+    public static string? SkipReason(string program)
+    {
         var found = program switch
         {
             "nginx" => NginxPeer.FindBinary() is not null,
             "node" => NodeWsPeer.FindNode() is not null && Directory.Exists(NodeWsPeer.PackageFolder + "/node_modules/ws"),
             _ => false,
         };
-        if (!found && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-        {
-            Skip = program + " (and for node the ws package: npm ci in tests/web-peer) is not installed; ./test.sh installs it";
-        }
+        return !found && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+            ? program + " (and for node the ws package: npm ci in tests/web-peer) is not installed; ./test.sh installs it"
+            : null;
     }
 }

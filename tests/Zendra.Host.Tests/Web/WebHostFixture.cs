@@ -13,9 +13,9 @@ namespace Zendra.Host.Tests.Web;
 /// </summary>
 public sealed class WebHostFixture : IDisposable
 {
-    public WebHostFixture(string game = "")
+    public WebHostFixture(string game = "", string? trustedCaFile = null, TimeSpan? webSocketHandshakeTimeout = null)
     {
-        Host = new HostFixture();
+        Host = new HostFixture(trustedCaFile: trustedCaFile, webSocketHandshakeTimeout: webSocketHandshakeTimeout);
         Log = new LogRecorder();
         Host.WriteGame(game: game);
         AppFacade.Instance.StartUp();

@@ -4,6 +4,7 @@ using Zendra.Engine.Backends;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI.Events;
 
@@ -14,7 +15,8 @@ namespace Zendra.Engine.UI.Events;
 /// selected object (which gets an update event every frame). Only the first enabled event
 /// system of a world does this; touches take precedence over the mouse in a frame that has any.
 /// </summary>
-public sealed class EventSystem : Behaviour
+[ComponentType("EventSystem")]
+public sealed partial class EventSystem : Behaviour
 {
     public const int MousePointerId = -1;
 
@@ -30,6 +32,7 @@ public sealed class EventSystem : Behaviour
     private bool _selecting;
 
     /// <summary>Pixels a pressed pointer must travel before a drag begins.</summary>
+    [Persist("pixelDragThreshold")]
     public int PixelDragThreshold { get; set; } = 10;
 
     public GameObject? CurrentSelectedGameObject { get; private set; }

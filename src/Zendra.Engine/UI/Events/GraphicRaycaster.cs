@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI.Events;
 
@@ -7,6 +8,7 @@ namespace Zendra.Engine.UI.Events;
 /// Sits on a canvas to answer hit queries for that canvas alone. Every canvas takes part in
 /// the event system's raycast unless its raycaster is disabled.
 /// </summary>
+[ComponentType("GraphicRaycaster")]
 public sealed class GraphicRaycaster : Behaviour
 {
     public void Raycast(Vector2 screenPosition, List<RaycastResult> results)
@@ -19,5 +21,4 @@ public sealed class GraphicRaycaster : Behaviour
         }
     }
 
-    public override void CopyTo(Component copy, CloneMap map) => base.CopyTo(copy, map);
 }

@@ -4,8 +4,7 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The UI button: scripts listen on onClick.</summary>
-internal static class ButtonBinding
+[LuaClass(typeof(Button), "Button", "onClick=OnClick", Order = 150)]
+internal static partial class ButtonBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<Button>(null, "Button", c => c
-        .Property("onClick", b => b.OnClick));
 }

@@ -8,6 +8,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>Cameras for scripts: the main camera and world↔screen conversion (screen pixels, origin bottom left; z = distance).</summary>
 internal static class CameraBinding
 {
+    [LuaRegistrationStep(43)]
     public static void Register(LuaRegistration r) => r.Class<Camera>(null, "Camera", c => c
         .StaticProperty("main", () => Camera.GetMain(HostRuntime.RequireWorld()))
         .Instance("WorldToScreenPoint", (Camera cam, Vector3 p) => cam.WorldToScreenPoint(p))

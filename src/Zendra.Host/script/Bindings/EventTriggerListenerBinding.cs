@@ -9,6 +9,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>The global EventTriggerListener: Get, the event entries scripts may call, and one callback field per event.</summary>
 internal static class EventTriggerListenerBinding
 {
+    [LuaRegistrationStep(205)]
     public static void Register(LuaRegistration r) => r.Class<L>(null, "EventTriggerListener", c => c
         .Static("Get", (GameObject go) => L.Get(go))
         .Instance("OnPointerClick", (L l, PointerEventData? e) => l.OnPointerClick(e))

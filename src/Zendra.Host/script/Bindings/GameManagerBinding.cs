@@ -4,10 +4,7 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.GameManager for scripts.</summary>
-internal static class GameManagerBinding
+[LuaClass(typeof(GameManager), "GameManager", "Init", "OnResourceInited", "TickToMilliSec", Module = HostBindings.Module, Order = 260)]
+internal static partial class GameManagerBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<GameManager>(HostBindings.Module, "GameManager", c => c
-        .Instance("Init", m => m.Init())
-        .Instance("OnResourceInited", m => m.OnResourceInited())
-        .Static("TickToMilliSec", (long ticks) => GameManager.TickToMilliSec(ticks)));
 }

@@ -4,11 +4,11 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.LogFileManager for scripts.</summary>
-internal static class LogFileManagerBinding
+[LuaClass(typeof(LogFileManager), "LogFileManager", "addLog", Module = HostBindings.Module, Order = 320)]
+internal static partial class LogFileManagerBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<LogFileManager>(HostBindings.Module, "LogFileManager", c => c
-        .Static("addLog", (string line) => LogFileManager.addLog(line))
-        .Raw("Log", Log));
+    // Log takes any number of values.
+    static partial void Define(LuaClassBuilder<LogFileManager> c) => c.Raw("Log", Log);
 
     private static int Log(LuaCall call)
     {

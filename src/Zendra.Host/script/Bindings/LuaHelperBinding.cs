@@ -4,21 +4,12 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.LuaHelper for scripts.</summary>
-internal static class LuaHelperBinding
+[LuaClass(typeof(LuaHelper), "LuaHelper", "GetType", "GetPanelManager", "GetResManager", "GetNetManager", "GetSoundManager", "GetGameManager",
+    "GetThreadManager", "GetHttpManager", "GetLuaManager", "GetLuaCallManager", "OnCallLuaFunc", "OnJsonCallFunc", Module = HostBindings.Module, Order = 230)]
+internal static partial class LuaHelperBinding
 {
-    public static void Register(LuaRegistration r) => r.StaticClass(HostBindings.Module, "LuaHelper", c => c
-        .Static("GetType", (string name) => LuaHelper.GetType(name))
-        .Static("GetPanelManager", () => LuaHelper.GetPanelManager())
-        .Static("GetResManager", () => LuaHelper.GetResManager())
-        .Static("GetNetManager", () => LuaHelper.GetNetManager())
-        .Static("GetSoundManager", () => LuaHelper.GetSoundManager())
-        .Static("GetGameManager", () => LuaHelper.GetGameManager())
-        .Static("GetThreadManager", () => LuaHelper.GetThreadManager())
-        .Static("GetHttpManager", () => LuaHelper.GetHttpManager())
-        .Static("GetLuaManager", () => LuaHelper.GetLuaManager())
-        .Static("GetLuaCallManager", () => LuaHelper.GetLuaCallManager())
-        .Static("OnCallLuaFunc", (byte[] data, LuaFunction func) => LuaHelper.OnCallLuaFunc(data, func))
+    // The callback may be left out.
+    static partial void Define(LuaStaticClassBuilder c) => c
         .Static("OnCallLuaFunc", (byte[] data) => LuaHelper.OnCallLuaFunc(data, null))
-        .Static("OnJsonCallFunc", (string data, LuaFunction func) => LuaHelper.OnJsonCallFunc(data, func))
-        .Static("OnJsonCallFunc", (string data) => LuaHelper.OnJsonCallFunc(data, null)));
+        .Static("OnJsonCallFunc", (string data) => LuaHelper.OnJsonCallFunc(data, null));
 }

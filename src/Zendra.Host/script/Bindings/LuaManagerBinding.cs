@@ -3,16 +3,13 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.LuaManager for scripts.</summary>
-internal static class LuaManagerBinding
+[LuaClass(typeof(LuaManager), "LuaManager", "InitStart", "StopAllCo", "LuaGC", "Close", "lua", Module = HostBindings.Module, Order = 270)]
+internal static partial class LuaManagerBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<LuaManager>(HostBindings.Module, "LuaManager", c => c
-        .Instance("InitStart", m => m.InitStart())
-        .Instance("StopAllCo", m => m.StopAllCo())
+    // Both pass every result of the script through.
+    static partial void Define(LuaClassBuilder<LuaManager> c) => c
         .Raw("DoFile", DoFile, 2)
-        .Raw("CallFunction", CallFunction)
-        .Instance("LuaGC", m => m.LuaGC())
-        .Instance("Close", m => m.Close())
-        .Property("lua", m => m.lua, (m, v) => m.lua = v));
+        .Raw("CallFunction", CallFunction);
 
     private static int DoFile(LuaCall call) => call.PushAll(call.Get<LuaManager>(1).DoFile(call.Get<string>(2)));
 

@@ -4,10 +4,11 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The global Base, Manager and View classes (what managers and views derive from).</summary>
-internal static class ManagerBaseBinding
+[LuaClass(typeof(Base), "Base", Order = 200)]
+[LuaClass(typeof(Manager), "Manager", Order = 201)]
+[LuaClass(typeof(View), "View", Order = 202)]
+internal static partial class ManagerBaseBinding
 {
-    public static void Register(LuaRegistration r) => r
-        .Class<Base>(null, "Base", _ => { })
-        .Class<Manager>(null, "Manager", _ => { })
-        .Class<View>(null, "View", c => c.Instance("OnMessage", (View v, Message m) => v.OnMessage(m)));
+    // Views take the host's own messages.
+    static partial void Define(LuaClassBuilder<View> c) => c.Instance("OnMessage", (View v, Message m) => v.OnMessage(m));
 }

@@ -4,25 +4,15 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.NetworkManager for scripts: connection, sending, the event queue and message descriptors.</summary>
-internal static class NetworkManagerBinding
+[LuaClass(typeof(NetworkManager), "NetworkManager", "OnInit", "Unload", "Reconnect", "AddEvent", "onMessage", "setDataDes", "SendConnect", "SendMessage",
+    "SendMessageStr", "Close", "isClose", "handlerWay", "sEvents readonly", Module = HostBindings.Module, Order = 280)]
+internal static partial class NetworkManagerBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<NetworkManager>(HostBindings.Module, "NetworkManager", c => c
-        .Instance("OnInit", m => m.OnInit())
-        .Instance("Unload", m => m.Unload())
-        .Instance("Reconnect", m => m.Reconnect())
+    // CallMethod passes every result through; the decoders fill the script's own table.
+    static partial void Define(LuaClassBuilder<NetworkManager> c) => c
         .Raw("CallMethod", CallMethod)
-        .Static("AddEvent", (int code, object? data) => NetworkManager.AddEvent(code, data))
-        .Static("onMessage", (ByteBuffer data) => NetworkManager.onMessage(data))
-        .Static("setDataDes", (string[] texts) => NetworkManager.setDataDes(texts))
         .Static("DecodeData", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeData(descriptor, buffer, table))
-        .Static("DecodeDataDict", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeDataDict(descriptor, buffer, table))
-        .Instance("SendConnect", m => m.SendConnect())
-        .Instance("SendMessage", (NetworkManager m, ByteBuffer buffer) => m.SendMessage(buffer))
-        .Instance("SendMessageStr", (NetworkManager m, string text) => m.SendMessageStr(text))
-        .Instance("Close", m => m.Close())
-        .StaticProperty("isClose", () => NetworkManager.isClose, v => NetworkManager.isClose = v)
-        .StaticProperty("handlerWay", () => NetworkManager.handlerWay, v => NetworkManager.handlerWay = v)
-        .StaticProperty("sEvents", () => NetworkManager.sEvents));
+        .Static("DecodeDataDict", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeDataDict(descriptor, buffer, table));
 
     /// <summary>manager:CallMethod(func, ...): calls Network[func] with the remaining arguments.</summary>
     private static int CallMethod(LuaCall call)

@@ -4,9 +4,10 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.PanelManager for scripts.</summary>
-internal static class PanelManagerBinding
+[LuaClass(typeof(PanelManager), "PanelManager", "CreatePanel", Module = HostBindings.Module, Order = 290)]
+internal static partial class PanelManagerBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<PanelManager>(HostBindings.Module, "PanelManager", c => c
-        .Instance("CreatePanel", (PanelManager m, string name, LuaFunction func) => m.CreatePanel(name, func))
-        .Instance("CreatePanel", (PanelManager m, string name) => m.CreatePanel(name, null)));
+    // The callback may be left out.
+    static partial void Define(LuaClassBuilder<PanelManager> c) => c
+        .Instance("CreatePanel", (PanelManager m, string name) => m.CreatePanel(name, null));
 }

@@ -10,6 +10,7 @@ namespace Zendra.Host.Script.Bindings;
 /// </summary>
 internal static class PhysicsBinding
 {
+    [LuaRegistrationStep(45)]
     public static void Register(LuaRegistration r) => r
         .Class<Rigidbody2D>(null, "Rigidbody2D", c => c
             .Property("velocity", b => b.Velocity, (b, v) => b.Velocity = v)

@@ -13,6 +13,7 @@ namespace Zendra.Host.Script.Bindings;
 /// </summary>
 internal static class PointerOverUIBinding
 {
+    [LuaRegistrationStep(46)]
     public static void Register(LuaRegistration r) => r
         .Class<IPointerOverUI>(null, "IPointerOverUI", c => c
             .StaticProperty("Instance", () => IPointerOverUI.Instance)

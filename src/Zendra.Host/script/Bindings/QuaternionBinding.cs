@@ -10,6 +10,7 @@ namespace Zendra.Host.Script.Bindings;
 /// </summary>
 internal static class QuaternionBinding
 {
+    [LuaRegistrationStep(42)]
     public static void Register(LuaRegistration r) => r.Class<Quaternion>(null, "Quaternion", c => c
         .New(() => Quaternion.Identity)
         .New((float x, float y, float z, float w) => new Quaternion(x, y, z, w))

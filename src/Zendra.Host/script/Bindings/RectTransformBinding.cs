@@ -4,15 +4,11 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The UI's rectangle transform: where a control sits in its parent and how big it is.</summary>
-internal static class RectTransformBinding
+[LuaClass(typeof(RectTransform), "RectTransform", "anchoredPosition=AnchoredPosition", "sizeDelta=SizeDelta", "anchorMin=AnchorMin",
+    "anchorMax=AnchorMax", "pivot=Pivot", "SetSizeWithCurrentAnchors", Order = 80)]
+internal static partial class RectTransformBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<RectTransform>(null, "RectTransform", c => c
-        .Property("anchoredPosition", t => t.AnchoredPosition, (t, v) => t.AnchoredPosition = v)
-        .Property("sizeDelta", t => t.SizeDelta, (t, v) => t.SizeDelta = v)
-        .Property("anchorMin", t => t.AnchorMin, (t, v) => t.AnchorMin = v)
-        .Property("anchorMax", t => t.AnchorMax, (t, v) => t.AnchorMax = v)
-        .Property("pivot", t => t.Pivot, (t, v) => t.Pivot = v)
+    static partial void Define(LuaClassBuilder<RectTransform> c) => c
         .Property("width", t => t.Rect.Width)
-        .Property("height", t => t.Rect.Height)
-        .Instance("SetSizeWithCurrentAnchors", (RectTransform t, int axis, float size) => t.SetSizeWithCurrentAnchors(axis, size)));
+        .Property("height", t => t.Rect.Height);
 }

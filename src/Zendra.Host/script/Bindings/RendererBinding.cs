@@ -6,6 +6,7 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>World renderers for scripts: the drawing order of any renderer, and the sprite renderer's picture.</summary>
 internal static class RendererBinding
 {
+    [LuaRegistrationStep(44)]
     public static void Register(LuaRegistration r) => r
         .Class<Renderer>(null, "Renderer", c => c
             .Property("sortingOrder", x => x.SortingOrder, (x, v) => x.SortingOrder = v))

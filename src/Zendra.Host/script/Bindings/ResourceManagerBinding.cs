@@ -4,18 +4,13 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.ResourceManager for scripts. Name lists arrive as Lua arrays (tables from 1).</summary>
-internal static class ResourceManagerBinding
+[LuaClass(typeof(ResourceManager), "ResourceManager", "Initialize", "LoadTexture2DFromAB", "LoadTextureFromAB", "LoadSpriteFromAB",
+    "LoadGameObject2DFromAB", "clearAllLoadedName", "LoadAssetBundle", "bundles", Module = HostBindings.Module, Order = 300)]
+internal static partial class ResourceManagerBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<ResourceManager>(HostBindings.Module, "ResourceManager", c => c
-        .Instance("Initialize", m => m.Initialize())
-        .Instance("LoadTexture2DFromAB", (ResourceManager m, string name) => m.LoadTexture2DFromAB(name))
-        .Instance("LoadTextureFromAB", (ResourceManager m, string name) => m.LoadTextureFromAB(name))
-        .Instance("LoadSpriteFromAB", (ResourceManager m, string name) => m.LoadSpriteFromAB(name))
-        .Instance("LoadGameObject2DFromAB", (ResourceManager m, string name) => m.LoadGameObject2DFromAB(name))
+    // A missing list of names is an empty one; the callback may be left out.
+    static partial void Define(LuaClassBuilder<ResourceManager> c) => c
         .Instance("LoadPrefab", (ResourceManager m, string ab, string[] names, LuaFunction func) => m.LoadPrefab(ab, names ?? [], func))
         .Instance("LoadPrefab", (ResourceManager m, string ab, string[] names) => m.LoadPrefab(ab, names ?? [], null))
-        .Instance("clearAllLoadedName", m => m.clearAllLoadedName())
-        .Instance("unLoadAssetBundle", (ResourceManager m, string[] names) => m.unLoadAssetBundle(names ?? []))
-        .Instance("LoadAssetBundle", (ResourceManager m, string name) => m.LoadAssetBundle(name))
-        .Property("bundles", m => m.bundles, (m, v) => m.bundles = v));
+        .Instance("unLoadAssetBundle", (ResourceManager m, string[] names) => m.unLoadAssetBundle(names ?? []));
 }

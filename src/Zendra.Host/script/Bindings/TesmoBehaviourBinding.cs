@@ -11,6 +11,7 @@ namespace Zendra.Host.Script.Bindings;
 /// </summary>
 internal static partial class TesmoBehaviourBinding
 {
+    [LuaRegistrationStep(305)]
     public static void Register(LuaRegistration r) => r.Class<TesmoBehaviour>(HostBindings.Module, "TesmoBehaviour", c =>
     {
         Events(c);

@@ -4,10 +4,11 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The UI text: its string, size and alignment (colour comes from Graphic).</summary>
-internal static class TextBinding
+[LuaClass(typeof(Text), "Text", "alignment=Alignment", Order = 120)]
+internal static partial class TextBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<Text>(null, "Text", c => c
+    // A script's nil clears the text; the size reads as a whole number.
+    static partial void Define(LuaClassBuilder<Text> c) => c
         .Property("text", t => t.Content, (t, v) => t.Content = v ?? string.Empty)
-        .Property("fontSize", t => (int)t.FontSize, (t, v) => t.FontSize = v)
-        .Property("alignment", t => t.Alignment, (t, v) => t.Alignment = v));
+        .Property("fontSize", t => (int)t.FontSize, (t, v) => t.FontSize = v);
 }

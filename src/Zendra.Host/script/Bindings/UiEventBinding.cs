@@ -7,13 +7,13 @@ namespace Zendra.Host.Script.Bindings;
 /// The UI's plain event (a button's onClick): scripts add functions as listeners and remove them
 /// all, which releases the functions.
 /// </summary>
-internal static class UiEventBinding
+[LuaClass(typeof(UiEvent), "UiEvent", "Invoke", "listenerCount=ListenerCount", Order = 90)]
+internal static partial class UiEventBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<UiEvent>(null, "UiEvent", c => c
+    // Script listeners are kept so that removing them releases the functions.
+    static partial void Define(LuaClassBuilder<UiEvent> c) => c
         .Instance("AddListener", (UiEvent e, LuaFunction f) => Add(e, f))
-        .Instance("RemoveAllListeners", e => RemoveAll(e))
-        .Instance("Invoke", e => e.Invoke())
-        .Property("listenerCount", e => e.ListenerCount));
+        .Instance("RemoveAllListeners", e => RemoveAll(e));
 
     private static void Add(UiEvent e, LuaFunction? f)
     {

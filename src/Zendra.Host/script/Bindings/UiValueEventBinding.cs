@@ -7,20 +7,21 @@ namespace Zendra.Host.Script.Bindings;
 /// The UI's value events (sliders: a number, toggles: a boolean, input fields: a string), one
 /// class per value kind; listeners get the new value and are released when removed.
 /// </summary>
-internal static class UiValueEventBinding
+[LuaClass(typeof(UiEvent<float>), "UiEventSingle", "Invoke", "listenerCount=ListenerCount", Order = 100)]
+[LuaClass(typeof(UiEvent<bool>), "UiEventBoolean", "Invoke", "listenerCount=ListenerCount", Order = 101)]
+[LuaClass(typeof(UiEvent<string>), "UiEventString", "Invoke", "listenerCount=ListenerCount", Order = 102)]
+internal static partial class UiValueEventBinding
 {
-    public static void Register(LuaRegistration r)
-    {
-        Register<float>(r, "UiEventSingle");
-        Register<bool>(r, "UiEventBoolean");
-        Register<string>(r, "UiEventString");
-    }
+    static partial void Define(LuaClassBuilder<UiEvent<float>> c) => Listeners(c);
 
-    private static void Register<T>(LuaRegistration r, string name) => r.Class<UiEvent<T>>(null, name, c => c
+    static partial void Define(LuaClassBuilder<UiEvent<bool>> c) => Listeners(c);
+
+    static partial void Define(LuaClassBuilder<UiEvent<string>> c) => Listeners(c);
+
+    // Script listeners are kept so that removing them releases the functions.
+    private static void Listeners<T>(LuaClassBuilder<UiEvent<T>> c) => c
         .Instance("AddListener", (UiEvent<T> e, LuaFunction f) => Add(e, f))
-        .Instance("RemoveAllListeners", e => RemoveAll(e))
-        .Instance("Invoke", (UiEvent<T> e, T v) => e.Invoke(v))
-        .Property("listenerCount", e => e.ListenerCount));
+        .Instance("RemoveAllListeners", e => RemoveAll(e));
 
     private static void Add<T>(UiEvent<T> e, LuaFunction? f)
     {

@@ -5,37 +5,21 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.Util for scripts.</summary>
-internal static class UtilBinding
+[LuaClass(typeof(Util), "Util", "New", "Int", "Float", "Long", "Uid", "GetTime", "md5", "md5file", "ClearMemory", "GetRelativePath", "GetFileText",
+    "AppContentPath", "Log", "LogWarning", "LogError", "CheckRuntimeFile", "CheckEnvironment", "DataPath", "NetAvailable", "IsWifi",
+    Module = HostBindings.Module, Order = 210)]
+internal static partial class UtilBinding
 {
-    public static void Register(LuaRegistration r) => r.Class<Util>(HostBindings.Module, "Util", c => c
-        .New(() => new Util())
-        .Static("Int", (object v) => Util.Int(v))
-        .Static("Float", (object v) => Util.Float(v))
-        .Static("Long", (object v) => Util.Long(v))
+    // Random picks integers or floats by its arguments; the lookups take objects or transforms only.
+    static partial void Define(LuaClassBuilder<Util> c) => c
         .Raw("Random", Random, 2)
-        .Static("Uid", (string s) => Util.Uid(s))
-        .Static("GetTime", () => Util.GetTime())
         .Static("Child", (GameObject go, string path) => Util.Child(go, path))
         .Static("Child", (Transform t, string path) => Util.Child(t, path))
         .Static("Peer", (GameObject go, string name) => Util.Peer(go, name))
         .Static("Peer", (Transform t, string name) => Util.Peer(t, name))
-        .Static("md5", (string s) => Util.md5(s))
-        .Static("md5file", (string path) => Util.md5file(path))
         .Static("ClearChild", (GameObject go) => Util.ClearChild(go))
         .Static("ClearChild", (Transform t) => Util.ClearChild(t))
-        .Static("ClearMemory", () => Util.ClearMemory())
-        .Static("GetRelativePath", () => Util.GetRelativePath())
-        .Static("GetFileText", (string path) => Util.GetFileText(path))
-        .Static("AppContentPath", () => Util.AppContentPath())
-        .Static("Log", (string s) => Util.Log(s))
-        .Static("LogWarning", (string s) => Util.LogWarning(s))
-        .Static("LogError", (string s) => Util.LogError(s))
-        .Static("CheckRuntimeFile", () => Util.CheckRuntimeFile())
-        .Raw("CallMethod", CallMethod)
-        .Static("CheckEnvironment", () => Util.CheckEnvironment())
-        .StaticProperty("DataPath", () => Util.DataPath)
-        .StaticProperty("NetAvailable", () => Util.NetAvailable)
-        .StaticProperty("IsWifi", () => Util.IsWifi));
+        .Raw("CallMethod", CallMethod);
 
     /// <summary>Integers when both ends are whole numbers (max exclusive), else floats (both inclusive).</summary>
     private static int Random(LuaCall call)

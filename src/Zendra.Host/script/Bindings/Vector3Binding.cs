@@ -9,6 +9,7 @@ namespace Zendra.Host.Script.Bindings;
 /// </summary>
 internal static class Vector3Binding
 {
+    [LuaRegistrationStep(41)]
     public static void Register(LuaRegistration r) => r.Class<Vector3>(null, "Vector3", c => c
         .New(() => Vector3.Zero)
         .New((float x, float y) => new Vector3(x, y, 0))

@@ -1,13 +1,13 @@
 namespace Zendra.Lua.Tests;
 
-public class LuaTableWriterTests
+public class LuaStackTests
 {
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Builds_nested_tables_a_script_reads_and_leaves_the_stack_as_found(LuaRuntimeKind kind)
     {
         using var lua = Runtimes.Create(kind);
-        var w = lua.TableWriter();
+        var w = new LuaStack(lua);
         int top = w.Top;
         w.PushString("name"u8);
         int key = w.Reference();
@@ -43,7 +43,7 @@ public class LuaTableWriterTests
     {
         using var lua = Runtimes.Create(kind);
         using var outer = lua.NewTable();
-        var w = lua.TableWriter();
+        var w = new LuaStack(lua);
         int top = w.Top;
         w.Push(outer);
         w.PushTable(1, 0);
@@ -55,13 +55,5 @@ public class LuaTableWriterTests
         w.SetTop(top);
         Assert.Equal(7.0, replaced[1]);
         Assert.Null(outer[1]);
-    }
-
-    [Fact]
-    public void A_closed_VM_gives_no_writer()
-    {
-        var lua = Runtimes.Create(LuaRuntimeKind.Puc);
-        lua.Dispose();
-        Assert.Throws<ObjectDisposedException>(() => lua.TableWriter());
     }
 }

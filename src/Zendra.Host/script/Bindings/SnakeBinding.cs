@@ -1,0 +1,32 @@
+using Zendra.Host.Geometry;
+using Zendra.Lua;
+
+namespace Zendra.Host.Script.Bindings;
+
+/// <summary>Zendra.Snake: the table operations work on the Lua stack directly.</summary>
+internal static class SnakeBinding
+{
+    [LuaRegistrationStep(330)]
+    public static void Register(LuaRegistration r) => r.Class<Snake>(HostBindings.Module, "Snake", c => c
+        .New(() => new Snake())
+        .Static("twoPointLength", (double x1, double y1, double x2, double y2) => Snake.twoPointLength(x1, y1, x2, y2))
+        .Raw("changePointListToLineList", Snake.ChangePointListToLineList)
+        .Raw("getViewListByLineKind1", Snake.GetViewListByLineKind1)
+        .Raw("rectWithRect", RectWithRect, 8));
+
+    // Eight numbers: more than the typed overloads take.
+    private static int RectWithRect(LuaCall call)
+    {
+        for (var i = 1; i <= 8; i++)
+        {
+            if (!call.Is<double>(i))
+            {
+                throw new LuaException("invalid arguments to method: Zendra.Snake.rectWithRect");
+            }
+        }
+
+        call.Push(Snake.rectWithRect(call.Get<double>(1), call.Get<double>(2), call.Get<double>(3), call.Get<double>(4),
+            call.Get<double>(5), call.Get<double>(6), call.Get<double>(7), call.Get<double>(8)));
+        return 1;
+    }
+}
