@@ -6,6 +6,7 @@ using Zendra.Engine.Routines;
 using Zendra.Engine.Scene;
 using Zendra.Engine.UI;
 using Zendra.Host.Core;
+using Zendra.Host.UI.Toolkit;
 
 namespace Zendra.Host.Update;
 
@@ -151,8 +152,8 @@ public class UpdateManager : Base
             return;
         }
 
-        LauncherScene.RemoveAllGameObject(World);
-        Launcher = LauncherScene.CreatePerfabOnlyResources(World, LauncherTemplate);
+        TesmoBehaviour.RemoveAllGameObject();
+        Launcher = TesmoBehaviour.CreatePerfabOnlyResources(LauncherTemplate);
         if (Launcher is null)
         {
             StartRoutine(startEnterGameWaitSeconds());
@@ -164,19 +165,19 @@ public class UpdateManager : Base
             Launcher.Transform.SetParent(canvas.Transform, false);
         }
 
-        textTop = LauncherScene.FindChild(Launcher, "TextTop")?.GetComponent<Text>();
-        textBottom = LauncherScene.FindChild(Launcher, "TextBottom")?.GetComponent<Text>();
-        slider = LauncherScene.FindChild(Launcher, "Slider")?.GetComponent<Slider>();
-        textTip = LauncherScene.FindChild(Launcher, "TextTip")?.GetComponent<Text>();
+        textTop = TesmoBehaviour.FindChild(Launcher, "TextTop")?.GetComponent<Text>();
+        textBottom = TesmoBehaviour.FindChild(Launcher, "TextBottom")?.GetComponent<Text>();
+        slider = TesmoBehaviour.FindChild(Launcher, "Slider")?.GetComponent<Slider>();
+        textTip = TesmoBehaviour.FindChild(Launcher, "TextTip")?.GetComponent<Text>();
         if (slider is not null)
         {
             slider.MinValue = 0;
             slider.MaxValue = 100;
         }
 
-        DebugForm = LauncherScene.FindChild(Launcher, "debug");
+        DebugForm = TesmoBehaviour.FindChild(Launcher, "debug");
         DebugForm?.SetActive(false);
-        TextUpdateError = LauncherScene.FindChild(Launcher, "TextUpdateError");
+        TextUpdateError = TesmoBehaviour.FindChild(Launcher, "TextUpdateError");
         TextUpdateError?.SetActive(false);
         Log.Info(Util.DataPath);
 
@@ -258,7 +259,7 @@ public class UpdateManager : Base
         _gameEntered = true;
         downLoadFiles?.removeListener();
         ResManager?.Initialize();
-        LauncherScene.RemoveAllGameObject(World);
+        TesmoBehaviour.RemoveAllGameObject();
         RequireGameManager().Init();
     }
 
