@@ -22,6 +22,9 @@ public sealed class HostRuntime
         World = world;
         Application = application;
         Options = options;
+
+        // The scripts may call native code as soon as they run, before the native-call manager exists.
+        Web.DesktopNativeBridge.Register(NativeBridge);
     }
 
     /// <summary>The running host, or null before <see cref="Start"/>.</summary>
@@ -64,6 +67,12 @@ public sealed class HostRuntime
     public Exception? StartFailure { get; private set; }
 
     internal void RecordStartFailure(Exception failure) => StartFailure ??= failure;
+
+    /// <summary>Native calls and their replies; a desktop build registers its handlers here by class name (see web/WEB.md).</summary>
+    public NativeBridge NativeBridge { get; } = new();
+
+    /// <summary>Starts the latency probes of the ping behaviours: the system's echo unless replaced (tests script their replies).</summary>
+    public IPinger Pinger { get; set; } = new SystemPinger();
 
     /// <summary>Raised by <see cref="Util.ClearMemory"/>: asset owners drop what nothing uses any more.</summary>
     public event Action? UnusedAssetsUnloading;
@@ -132,5 +141,5 @@ public sealed class HostRuntime
         Current?.Application ?? throw new InvalidOperationException("the host is not started (HostRuntime.Start)");
 
     /// <summary>Unbinds the host (test isolation).</summary>
-    internal static void Reset() => Volatile.Write(ref s_current, null);
+    internal static void ResetShared() => Volatile.Write(ref s_current, null);
 }

@@ -7,6 +7,7 @@ using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.Update;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Update;
 
@@ -70,6 +71,18 @@ public sealed class UpdateFixture : IAsyncDisposable
 
     public UpdateServer Server { get; }
 
+    /// <summary>Debian's nginx serving <see cref="Tree"/> once <see cref="ServeWithNginx"/> ran; the host then asks it instead of <see cref="Server"/>.</summary>
+    public NginxServer? Nginx { get; private set; }
+
+    private string BaseUrl => Nginx?.BaseUrl ?? Server.BaseUrl;
+
+    /// <summary>Starts nginx on the server tree (with the packing tool's configuration); call before <see cref="Start"/>.</summary>
+    public void ServeWithNginx()
+    {
+        // Fails (never skips) without nginx: ./test.sh installs it.
+        Nginx ??= NginxServer.Start(Tree.Root, Path.Combine(_root, "nginx"));
+    }
+
     public string SettingsFile => Path.Combine(_root, "settings.json");
 
     public World World => _world ?? throw new InvalidOperationException("not started");
@@ -84,9 +97,9 @@ public sealed class UpdateFixture : IAsyncDisposable
         ? Path.Combine(UserFolder, "zendra").Replace('\\', '/') + "/"
         : ContentFolder.Replace('\\', '/') + "/";
 
-    public string ListUrl => Server.BaseUrl + "update/getMd5List?gameId=" + Tree.GameId + "&time=1";
+    public string ListUrl => BaseUrl + "update/getMd5List?gameId=" + Tree.GameId + "&time=1";
 
-    public string DownUrl => Server.BaseUrl + "update/downFile/-_-" + Tree.GameId + "-_-";
+    public string DownUrl => BaseUrl + "update/downFile/-_-" + Tree.GameId + "-_-";
 
     /// <summary>Requests for files so far, as their decoded paths.</summary>
     public IReadOnlyList<string> FileRequests => [.. Server.Requests.Where(r => r.Kind == UpdateRequestKind.File).Select(r => r.FilePath)];
@@ -186,37 +199,27 @@ public sealed class UpdateFixture : IAsyncDisposable
     /// <summary>Steps frames (world time) until the condition holds; background work gets a bounded real-time wait.</summary>
     public void StepUntil(Func<bool> condition, double dt = 1.0 / 60, int maxFrames = 5000, double timeoutSeconds = 20)
     {
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; !condition(); i++)
-        {
-            if (i >= maxFrames || clock.Elapsed.TotalSeconds > timeoutSeconds)
+        var frames = 0;
+        string Seen() => frames + " frames; top text: " + Manager?.textTop_message + "; bottom: " + Manager?.textBottom_message;
+        Wait.Until(
+            condition,
+            () =>
             {
-                throw new TimeoutException("condition not met after " + i + " frames; top text: " + Manager?.textTop_message + "; bottom: " + Manager?.textBottom_message);
-            }
+                if (++frames > maxFrames)
+                {
+                    throw new TimeoutException("condition not met after " + Seen());
+                }
 
-            World.Step(dt);
-            if (i % 4 == 3)
-            {
-                // Downloads run on other threads: give them a moment between frames.
-                Thread.Sleep(1);
-            }
-        }
+                World.Step(dt);
+            },
+            "the update flow",
+            TimeSpan.FromSeconds(timeoutSeconds),
+            Seen);
     }
 
     /// <summary>Waits (real time, bounded) for background work without stepping the world.</summary>
-    public static void WaitFor(Func<bool> condition, double timeoutSeconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
-            {
-                throw new TimeoutException("background work did not finish in " + timeoutSeconds + " s");
-            }
-
-            Thread.Sleep(2);
-        }
-    }
+    public static void WaitFor(Func<bool> condition, double timeoutSeconds = 20) =>
+        Wait.Until(condition, "background work", TimeSpan.FromSeconds(timeoutSeconds));
 
     /// <summary>Whether the game scripts ran up to "OnInitOK".</summary>
     public bool GameEntered => GameManager.initialize;
@@ -227,6 +230,7 @@ public sealed class UpdateFixture : IAsyncDisposable
         {
             // The server first: transfers it was stalling end while this test's host still hears them.
             await Server.DisposeAsync();
+            Nginx?.Dispose();
             _world?.Shutdown();
         }
         finally

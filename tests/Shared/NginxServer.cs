@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Zendra.Pack;
 
-namespace Zendra.EndToEnd.Tests.Update;
+namespace Zendra.Tests.Shared;
 
 /// <summary>
 /// Debian's nginx serving an update-server tree with the packing tool's configuration, in the
@@ -75,15 +75,9 @@ public sealed class NginxServer : IDisposable
             var process = Process.Start(start) ?? throw new InvalidOperationException("nginx did not start");
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+            if (Wait.Within(TimeSpan.FromSeconds(10), () => process.HasExited || Accepts(port)) && !process.HasExited)
             {
-                if (Accepts(port))
-                {
-                    return new NginxServer(process, port, prefix);
-                }
-
-                Thread.Sleep(20);
+                return new NginxServer(process, port, prefix);
             }
 
             lastError = File.Exists(Path.Combine(prefix, "error.log")) ? File.ReadAllText(Path.Combine(prefix, "error.log")) : "no error log";
