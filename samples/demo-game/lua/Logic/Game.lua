@@ -6,6 +6,7 @@ require "Logic.Hero"
 require "Logic.LoginPanel"
 require "Logic.Screen"
 require "Logic.SkeletonDemo"
+require "Logic.Web"
 
 Game = { frames = 0, initialised = false }
 
@@ -33,6 +34,7 @@ function Game.OnInitOK()
   UpdateBeat:Add(Game.Update, Game)
   Screen.ShowLoginPanel()
   SkeletonDemo.AddButton()
+  Web.Start()
 
   local hero = GameObject.New("Hero")
   hero:AddComponent(LuaHelper.GetType("LuaBehaviour"))
