@@ -1,13 +1,12 @@
 using Zendra.Desktop.Demo;
 using Zendra.Engine.Assets;
-using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Chipmunk;
+using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Physics;
 using Zendra.Engine.Raylib;
 using Zendra.Engine.Serialization;
-using Zendra.Engine.Diagnostics;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
 
