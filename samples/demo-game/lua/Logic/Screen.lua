@@ -5,6 +5,7 @@ local TesmoUtils = Zendra.TesmoUtils
 local LuaHelper = Zendra.LuaHelper
 
 require "Logic.Ui"
+require "Logic.Playground"
 
 Screen = { built = false, lines = {}, maxLines = 9, status = "", icons = {} }
 
@@ -33,6 +34,7 @@ function Screen.Build()
   Screen.BuildIcons(root)
   Screen.BuildServerBox(root)
   Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
+  Playground.Build(root)
   Screen.ShowLines()
   return true
 end
