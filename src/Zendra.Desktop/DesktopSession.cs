@@ -1,5 +1,6 @@
 using Zendra.Desktop.Demo;
 using Zendra.Engine.Assets;
+using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Chipmunk;
 using Zendra.Engine.Diagnostics;
