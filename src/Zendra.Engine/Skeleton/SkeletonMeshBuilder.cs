@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Zendra.Engine.Assets;
 using Zendra.Engine.Scene;
 
 namespace Zendra.Engine.Skeleton;
