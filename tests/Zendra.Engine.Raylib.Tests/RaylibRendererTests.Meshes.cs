@@ -4,7 +4,6 @@ using Zendra.Engine.Loop;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.Skeleton;
 using Zendra.Engine.UI;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Engine.Raylib.Tests;
 

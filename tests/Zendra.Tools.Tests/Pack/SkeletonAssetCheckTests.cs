@@ -2,7 +2,6 @@ using Xunit;
 using Zendra.Engine.Bundles;
 using Zendra.Engine.Skeleton;
 using Zendra.Pack;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 
