@@ -1,5 +1,4 @@
 using Xunit;
-using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
