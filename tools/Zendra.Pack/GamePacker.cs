@@ -154,6 +154,7 @@ public sealed class GamePacker
         var root = Path.GetFullPath(Path.Combine(game, bundle.Root));
         var writer = new BundleWriter();
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        var assets = new List<PackedAsset>();
         foreach (var folder in bundle.Folders)
         {
             var full = Path.GetFullPath(Path.Combine(game, folder));
@@ -188,9 +189,11 @@ public sealed class GamePacker
                 }
 
                 writer.Add(asset.AssetName, asset.Kind, asset.Bytes, asset.Sprite);
+                assets.Add(asset);
             }
         }
 
+        SkeletonAssetCheck.Check(assets, bundle.FileName);
         return writer;
     }
 
