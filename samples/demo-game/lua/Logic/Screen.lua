@@ -5,6 +5,7 @@ local TesmoUtils = Zendra.TesmoUtils
 local LuaHelper = Zendra.LuaHelper
 
 require "Logic.Ui"
+require "Logic.Playground"
 
 Screen = { built = false, lines = {}, maxLines = 9, status = "", icons = {} }
 
@@ -34,6 +35,7 @@ function Screen.Build()
   Screen.BuildServerBox(root)
   Screen.web = Ui.Label(root, "Web", "", 0, -302, 1240, 26, 16, "C8D6E5", Ui.Center)
   Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
+  Playground.Build(root)
   Screen.ShowLines()
   return true
 end
