@@ -10,13 +10,19 @@ namespace Zendra.Engine.Raylib;
 
 /// <summary>
 /// Draws frames into the window. Draws of a frame are queued, ordered by sort order (then by
-/// submission) at the end of the frame, and sent as textured quads into the window library's
-/// batch, which merges consecutive quads of one texture into one draw call. The queues grow
-/// once and are reused, so a steady frame allocates nothing.
+/// submission) at the end of the frame, and sent as textured quads and triangles into the window
+/// library's batch, which merges consecutive draws of one texture into one draw call. The queues
+/// grow once and are reused, so a steady frame allocates nothing.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int DefaultFontId = 0;
+
+    // Queue items: quads count up from 0, triangle lists from this tag, texts are negative.
+    private const int TriangleTag = 1 << 30;
+
+    // Triangles sent between two checks of the library's batch room.
+    private const int TrianglesPerChunk = 1024;
 
     private readonly RaylibRendererOptions _options;
     private readonly TextureStore _textures = new();
@@ -26,6 +32,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private TextDraw[] _texts = new TextDraw[64];
     private long[] _order = new long[256];
     private int[] _items = new int[256];
+    private TriangleItem[] _triangleItems = new TriangleItem[64];
+    private Vector2[] _triPositions = new Vector2[1024];
+    private Vector2[] _triUvs = new Vector2[1024];
+    private RlColor[] _triColors = new RlColor[1024];
+    private int[] _triIndices = new int[1536];
+    private int _triangleItemCount;
+    private int _triVertexCount;
+    private int _triIndexCount;
+    private uint _lastTexture;
+    private int _batches;
     private int _quadCount;
     private int _textCount;
     private int _count;
@@ -50,6 +66,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Frames finished so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// Texture runs of the last finished frame: each time a draw uses another texture than the one
+    /// before, the library starts a new draw call, so this is the frame's draw calls (a run that
+    /// overflows the library's buffer is split further).
+    /// </summary>
+    public int LastFrameBatches { get; private set; }
 
     public TextureStore Textures => _textures;
 
@@ -81,6 +104,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame()
     {
         _quadCount = _textCount = _count = 0;
+        _triangleItemCount = _triVertexCount = _triIndexCount = 0;
+        _lastTexture = uint.MaxValue;
+        _batches = 0;
         _lastSort = int.MinValue;
         _inOrder = true;
         Rl.BeginDrawing();
@@ -97,6 +123,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _quads[_quadCount] = quad;
         Enqueue(quad.SortOrder, _quadCount++);
+    }
+
+    public void DrawTriangles(in TriangleDraw triangles)
+    {
+        if (triangles.Indices.Length == 0)
+        {
+            return;
+        }
+
+        var vertices = triangles.Positions.Length;
+        Grow(ref _triPositions, _triVertexCount + vertices);
+        Grow(ref _triUvs, _triVertexCount + vertices);
+        Grow(ref _triColors, _triVertexCount + vertices);
+        Grow(ref _triIndices, _triIndexCount + triangles.Indices.Length);
+        Grow(ref _triangleItems, _triangleItemCount + 1);
+        triangles.Positions.CopyTo(_triPositions.AsSpan(_triVertexCount));
+        triangles.Uvs.CopyTo(_triUvs.AsSpan(_triVertexCount));
+        for (var i = 0; i < vertices; i++)
+        {
+            _triColors[_triVertexCount + i] = ToRl(triangles.ColorAt(i));
+        }
+
+        triangles.Indices.CopyTo(_triIndices.AsSpan(_triIndexCount));
+        _triangleItems[_triangleItemCount] = new TriangleItem(triangles.Texture, _triVertexCount, _triIndexCount, triangles.Indices.Length);
+        _triVertexCount += vertices;
+        _triIndexCount += triangles.Indices.Length;
+        Enqueue(triangles.SortOrder, TriangleTag + _triangleItemCount++);
     }
 
     public void DrawText(in TextDraw text)
@@ -125,7 +178,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < _count; i++)
         {
             var item = _items[(int)(_order[i] & 0xFFFFFFFF)];
-            if (item >= 0)
+            if (item >= TriangleTag)
+            {
+                Draw(in _triangleItems[item - TriangleTag]);
+            }
+            else if (item >= 0)
             {
                 Draw(in _quads[item]);
             }
@@ -143,6 +200,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rl.EndDrawing();
+        LastFrameBatches = _batches;
         FrameCount++;
     }
 
@@ -240,6 +298,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var uv = quad.Uv;
         var tint = ToRl(quad.Color);
+        Use(texture.Id);
         var cross = (axisX.X * axisY.Y) - (axisX.Y * axisY.X);
         if (MathF.Abs(Vector2.Dot(axisX, axisY)) > 1e-4f * lengthX * lengthY)
         {
@@ -320,6 +379,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (glyph.HasPixels)
                 {
                     var source = new Rectangle(glyph.X, glyph.Y, glyph.Width, glyph.Height);
+                    Use(atlas.PageTexture(glyph.Page).Id);
                     var dest = new Rectangle(MathF.Round(x + glyph.OffsetX), MathF.Round(y + glyph.OffsetY), glyph.Width * glyph.Scale, glyph.Height * glyph.Scale);
                     Rl.DrawTexturePro(atlas.PageTexture(glyph.Page), source, dest, Vector2.Zero, 0f, tint);
                 }
@@ -331,6 +391,84 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            Array.Resize(ref array, Math.Max(size, array.Length * 2));
+        }
+    }
+
+    private void Use(uint textureId)
+    {
+        if (textureId != _lastTexture)
+        {
+            _lastTexture = textureId;
+            _batches++;
+        }
+    }
+
+    private void Draw(in TriangleItem item)
+    {
+        Texture2D texture;
+        if (item.Texture.IsNone)
+        {
+            texture = White();
+        }
+        else if (!_textures.TryGet(item.Texture.Id, out texture))
+        {
+            if (_missingTextures.Add(item.Texture.Id))
+            {
+                Log.Warning($"draw of texture {item.Texture.Id} skipped: it was destroyed or never created");
+            }
+
+            return;
+        }
+
+        Use(texture.Id);
+        var positions = _triPositions.AsSpan(item.VertexStart);
+        var uvs = _triUvs.AsSpan(item.VertexStart);
+        var colors = _triColors.AsSpan(item.VertexStart);
+        var indices = _triIndices.AsSpan(item.IndexStart, item.IndexCount);
+        for (var start = 0; start < indices.Length; start += TrianglesPerChunk * 3)
+        {
+            var chunk = indices.Slice(start, Math.Min(TrianglesPerChunk * 3, indices.Length - start));
+            // Each triangle goes as a quad with its last corner twice: the library keeps the texture
+            // of consecutive quads in one draw call, where switching modes would reset it.
+            Rlgl.CheckRenderBatchLimit(chunk.Length / 3 * 4);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(0f, 0f, 1f);
+            for (var t = 0; t < chunk.Length; t += 3)
+            {
+                int a = chunk[t], b = chunk[t + 1], c = chunk[t + 2];
+                // The library culls clockwise triangles: send each one counter-clockwise on screen (y down).
+                var ab = positions[b] - positions[a];
+                var ac = positions[c] - positions[a];
+                if ((ab.X * ac.Y) - (ab.Y * ac.X) > 0f)
+                {
+                    (b, c) = (c, b);
+                }
+
+                Vertex(positions[a], uvs[a], colors[a]);
+                Vertex(positions[b], uvs[b], colors[b]);
+                Vertex(positions[c], uvs[c], colors[c]);
+                Vertex(positions[c], uvs[c], colors[c]);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 position, Vector2 uv, RlColor color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+
     private Texture2D White()
     {
         if (_white.Id == 0)
@@ -340,4 +478,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         return _white;
     }
+
+    private readonly record struct TriangleItem(TextureHandle Texture, int VertexStart, int IndexStart, int IndexCount);
 }

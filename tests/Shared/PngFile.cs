@@ -7,7 +7,17 @@ namespace Zendra.Tests.Shared;
 /// <summary>Writes small one-colour RGBA PNG files for test games; linked into the test projects that need one.</summary>
 public static class PngFile
 {
-    public static byte[] Solid(int width, int height, byte r, byte g, byte b)
+    public static byte[] Solid(int width, int height, byte r, byte g, byte b) =>
+        Encode(width, height, (_, _) => (r, g, b));
+
+    /// <summary>Pixels of a seeded random pattern: they do not compress, so the file is about width × height × 4 bytes.</summary>
+    public static byte[] Noise(int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        return Encode(width, height, (_, _) => ((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)));
+    }
+
+    private static byte[] Encode(int width, int height, Func<int, int, (byte R, byte G, byte B)> pixel)
     {
         using var raw = new MemoryStream();
         for (var y = 0; y < height; y++)
@@ -15,6 +25,7 @@ public static class PngFile
             raw.WriteByte(0);
             for (var x = 0; x < width; x++)
             {
+                var (r, g, b) = pixel(x, y);
                 raw.Write([r, g, b, 255]);
             }
         }

@@ -224,6 +224,41 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
         });
     }
 
+    [WindowFact]
+    public void Triangle_lists_draw_in_either_winding_with_texture_uvs_and_vertex_colours()
+    {
+        fixture.Run(window =>
+        {
+            Renderer = window.Renderer;
+            var halves = Halves();
+            // A square from two triangles, one of each winding; u runs 0 to 1 across, so its left half is red.
+            Vector2[] square = [new(100, 20), new(180, 20), new(180, 100), new(100, 100)];
+            Vector2[] uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+            int[] indices = [0, 1, 2, 0, 3, 2];
+            // A white triangle with one blue corner (untextured, coloured per vertex).
+            Vector2[] fan = [new(200, 20), new(280, 20), new(200, 100)];
+            EngineColor[] colors = [EngineColor.White, EngineColor.White, EngineColor.Blue];
+
+            var frame = Frame(r =>
+            {
+                r.DrawQuad(QuadDraw.FromRect(halves, new RectangleF(10, 10, 40, 40), EngineColor.White));
+                r.DrawTriangles(new TriangleDraw(halves, square, uvs, default, indices, EngineColor.White, 0));
+                r.DrawTriangles(new TriangleDraw(TextureHandle.None, fan, [Vector2.Zero, Vector2.Zero, Vector2.Zero], colors, [0, 1, 2], EngineColor.White, 0));
+            });
+
+            AssertNear(s_red, frame.GetPixel(110, 30), "upper left");
+            AssertNear(s_red, frame.GetPixel(110, 90), "lower left (the other winding)");
+            AssertNear(s_green, frame.GetPixel(170, 90), "lower right");
+            AssertNear((250, 250, 250), frame.GetPixel(275, 22), "white corner");
+            var nearBlue = frame.GetPixel(202, 95);
+            Assert.True(nearBlue.B > 200 && nearBlue.R < 80, $"near the blue corner: {nearBlue}");
+            AssertBackground(frame.GetPixel(275, 95));
+            // The quad and the triangle list share a texture: one run, then the untextured one.
+            Assert.Equal(2, Renderer.LastFrameBatches);
+            Renderer.DestroyTexture(halves);
+        });
+    }
+
     private FrameCapture Frame(Action<RaylibRenderer> draw)
     {
         Renderer.BeginFrame();

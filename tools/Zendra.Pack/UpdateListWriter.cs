@@ -1,10 +1,13 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Zendra.Pack;
 
 /// <summary>
 /// The update server's file list for one game: {"md5List":[{"filePath","md5Value","fileSize"}...],"timeStr"},
-/// every value a string, paths with "/".
+/// every value a string, paths with "/". Names are written as they are (UTF-8, "&amp;", "'", "+"
+/// unescaped), which any JSON reader reads back to the same text; only what JSON itself requires
+/// ("\"", "\\", control characters) is escaped. The list is data for the host, never HTML.
 /// </summary>
 public static class UpdateListWriter
 {
@@ -14,7 +17,7 @@ public static class UpdateListWriter
     public static byte[] Write(IEnumerable<PackageFile> files, string timeStr)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteStartArray("md5List");

@@ -122,6 +122,19 @@ public sealed class Texture2D
         return true;
     }
 
+    /// <summary>Gives the texture a new size, every pixel transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        ThrowIfDestroyed();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        _pixels = new byte[checked(width * height * 4)];
+        Width = width;
+        Height = height;
+        IsCompressed = false;
+        Version++;
+    }
+
     /// <summary>A copy of the pixels.</summary>
     public byte[] GetPixels()
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zendra.Engine.Backends;
 
 /// <summary>
-/// Draws one frame: the world calls <see cref="BeginFrame"/>, then submits quads and text
+/// Draws one frame: the world calls <see cref="BeginFrame"/>, then submits quads, triangle lists and text
 /// (drawn by <see cref="QuadDraw.SortOrder"/>, then submission order), then <see cref="EndFrame"/>.
 /// Coordinates are screen pixels, origin top left, y down.
 /// </summary>
@@ -32,6 +32,9 @@ public interface IRenderer
     void DrawQuad(in QuadDraw quad);
 
     void DrawText(in TextDraw text);
+
+    /// <summary>Draws an indexed triangle list (meshes, skeletons, lines) in the same order as quads and text.</summary>
+    void DrawTriangles(in TriangleDraw triangles);
 
     void EndFrame();
 }

@@ -294,7 +294,7 @@ public sealed class ResourceBundle : IDisposable
                     var extension = Path.GetExtension(asset.Entry).TrimStart('.');
                     return new AudioClip(shortName, Read(asset), extension);
                 case BundleAssetKind.Skeleton:
-                    return new SkeletonDataAsset(shortName, new TextAsset(shortName, Read(asset)).Text);
+                    return new SkeletonDataAsset(shortName, new TextAsset(shortName, Read(asset)).Text, FilesBeside(asset.Name));
                 case BundleAssetKind.Material:
                     return new MaterialAsset(shortName, new TextAsset(shortName, Read(asset)).Text);
                 case BundleAssetKind.Manifest:
@@ -350,6 +350,19 @@ public sealed class ResourceBundle : IDisposable
         }
 
         return bytes;
+    }
+
+    /// <summary>The files a skeleton asset reads from its own folder of this bundle: "NAME.atlas.txt" and the atlas's pages.</summary>
+    private Skeleton.SkeletonFiles FilesBeside(string assetName)
+    {
+        var slash = assetName.LastIndexOf('/');
+        var folder = assetName[..(slash + 1)];
+        var file = assetName[(slash + 1)..];
+        var stem = file.EndsWith(".asset", StringComparison.Ordinal) ? file[..^".asset".Length] : file;
+        return new Skeleton.SkeletonFiles(
+            stem + ".atlas.txt",
+            name => IsUnloaded ? null : LoadAsset<TextAsset>(folder + name)?.Text,
+            name => IsUnloaded ? null : LoadAsset<Texture2D>(folder + name));
     }
 
     private static string ShortName(string name)

@@ -11,7 +11,7 @@ namespace Zendra.Engine.Platform;
 /// ping helper), the round trip of a TCP connection attempt is measured instead: a
 /// refused connection answers as fast as an echo would.
 /// </summary>
-public sealed class PingProbe : IDisposable
+public sealed class PingProbe : IPingProbe
 {
     /// <summary>The port tried by the TCP fallback; any answer, even a refusal, is a reply.</summary>
     public const int FallbackPort = 7;

@@ -31,6 +31,8 @@ public sealed class RenderContext
 
     internal WorldDrawContext? WorldContext { get; set; }
 
+    internal TriangleScratch UiScratch { get; } = new();
+
     public static RenderContext Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

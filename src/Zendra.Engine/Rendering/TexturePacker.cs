@@ -4,86 +4,126 @@ using Rect = Zendra.Engine.UI.Rect;
 namespace Zendra.Engine.Rendering;
 
 /// <summary>
-/// Packs textures into one atlas texture: rows of textures, tallest first, with a gap between
-/// them. When they do not fit, every texture is scaled down by half until they do. The result
-/// gives each input its place in the atlas in texture coordinates (0 to 1, y up from the
-/// bottom), in input order; a missing texture gets an empty rect.
+/// Packs textures into one atlas texture with a gap between them. Placement is by maximal
+/// rectangles (shortest leftover side first), tried over a range of atlas widths, and the atlas
+/// is cut to the smallest size found, at most the maximum on each side. When the textures do not
+/// fit at full size, all are scaled by the largest factor at which they do. The result gives each
+/// input its place in the atlas in texture coordinates (0 to 1, y up from the bottom), in input
+/// order; a missing texture gets an empty rect.
 /// </summary>
 public static class TexturePacker
 {
+    // Atlas widths tried: this many steps between the widest texture and the maximum.
+    private const int WidthSteps = 48;
+
     public static Rect[] Pack(Texture2D atlas, IReadOnlyList<Texture2D?> textures, int padding, int maximumAtlasSize)
     {
         ArgumentNullException.ThrowIfNull(atlas);
         ArgumentNullException.ThrowIfNull(textures);
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
-        var width = Math.Min(atlas.Width, maximumAtlasSize);
-        var height = Math.Min(atlas.Height, maximumAtlasSize);
-        var places = new (int X, int Y, int W, int H)[textures.Count];
-        var scale = 1f;
-        while (!TryPlace(textures, padding, width, height, scale, places))
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maximumAtlasSize);
+        var present = new List<int>();
+        for (var i = 0; i < textures.Count; i++)
         {
-            scale *= 0.5f;
-            if (scale < 1f / 4096f)
+            if (textures[i] is { IsDestroyed: false })
             {
-                throw new InvalidOperationException("textures cannot be packed into the atlas");
+                present.Add(i);
             }
         }
 
-        var pixels = new byte[atlas.Width * atlas.Height * 4];
         var rects = new Rect[textures.Count];
-        for (var i = 0; i < textures.Count; i++)
+        if (present.Count == 0)
         {
-            if (textures[i] is not { IsDestroyed: false } texture)
-            {
-                continue;
-            }
+            return rects;
+        }
 
-            var (x, y, w, h) = places[i];
-            Blit(texture, pixels, atlas.Width, x, y, w, h);
-            rects[i] = new Rect((float)x / atlas.Width, (float)(atlas.Height - y - h) / atlas.Height, (float)w / atlas.Width, (float)h / atlas.Height);
+        var layout = Layout([.. present.Select(i => (textures[i]!.Width, textures[i]!.Height))], padding, maximumAtlasSize);
+        atlas.Reinitialize(layout.Width, layout.Height);
+        var pixels = new byte[layout.Width * layout.Height * 4];
+        for (var k = 0; k < present.Count; k++)
+        {
+            var (x, y, w, h) = layout.Places[k];
+            Blit(textures[present[k]]!, pixels, layout.Width, x, y, w, h);
+            rects[present[k]] = new Rect((float)x / layout.Width, (float)(layout.Height - y - h) / layout.Height, (float)w / layout.Width, (float)h / layout.Height);
         }
 
         atlas.SetPixels(pixels);
         return rects;
     }
 
-    /// <summary>Shelf placement at <paramref name="scale"/>; positions are pixels from the top left.</summary>
-    private static bool TryPlace(IReadOnlyList<Texture2D?> textures, int padding, int width, int height, float scale, (int X, int Y, int W, int H)[] places)
+    /// <summary>
+    /// Where textures of the given sizes go (pixels from the top left) and the atlas size that holds
+    /// them, with <paramref name="padding"/> pixels between any two.
+    /// </summary>
+    public static PackLayout Layout(IReadOnlyList<(int Width, int Height)> sizes, int padding, int maximumAtlasSize)
     {
-        var order = Enumerable.Range(0, textures.Count)
-            .Where(i => textures[i] is { IsDestroyed: false })
-            .OrderByDescending(i => textures[i]!.Height)
-            .ThenBy(i => i)
-            .ToArray();
-        int x = 0, y = 0, shelf = 0;
-        foreach (var i in order)
+        ArgumentNullException.ThrowIfNull(sizes);
+        var bin = new MaxRectsBin();
+        var scale = 1f;
+        if (Arrange(bin, sizes, padding, maximumAtlasSize, maximumAtlasSize, scale) is null)
         {
-            var texture = textures[i]!;
-            var w = Math.Max(1, (int)(texture.Width * scale));
-            var h = Math.Max(1, (int)(texture.Height * scale));
-            if (w > width || h > height)
+            // The largest factor that fits, to within a fraction of a percent.
+            float low = 0f, high = 1f;
+            for (var i = 0; i < 14; i++)
             {
-                return false;
+                var middle = (low + high) * 0.5f;
+                if (Arrange(bin, sizes, padding, maximumAtlasSize, maximumAtlasSize, middle) is null)
+                {
+                    high = middle;
+                }
+                else
+                {
+                    low = middle;
+                }
             }
 
-            if (x + w > width)
-            {
-                x = 0;
-                y += shelf + padding;
-                shelf = 0;
-            }
-
-            if (y + h > height)
-            {
-                return false;
-            }
-
-            places[i] = (x, y, w, h);
-            x += w + padding;
-            shelf = Math.Max(shelf, h);
+            scale = low;
         }
 
-        return true;
+        PackLayout? best = null;
+        var widest = sizes.Max(s => Scaled(s.Width, scale));
+        for (var step = 0; step <= WidthSteps; step++)
+        {
+            var width = widest + ((maximumAtlasSize - widest) * step / WidthSteps);
+            if (Arrange(bin, sizes, padding, width, maximumAtlasSize, scale) is { } layout
+                && (best is null || (long)layout.Width * layout.Height < (long)best.Width * best.Height))
+            {
+                best = layout;
+            }
+        }
+
+        return best ?? Arrange(bin, sizes, padding, maximumAtlasSize, maximumAtlasSize, scale)
+            ?? throw new InvalidOperationException("textures cannot be packed into the atlas");
+    }
+
+    private static int Scaled(int size, float scale) => Math.Max(1, (int)(size * scale));
+
+    /// <summary>A placement in a bin of the given size, cut to what it uses; null when something does not fit.</summary>
+    private static PackLayout? Arrange(MaxRectsBin bin, IReadOnlyList<(int Width, int Height)> sizes, int padding, int binWidth, int binHeight, float scale)
+    {
+        // Each texture takes its gap on the right and below; the bin grows by one gap so the last ones need none.
+        var padded = new (int W, int H)[sizes.Count];
+        for (var i = 0; i < sizes.Count; i++)
+        {
+            padded[i] = (Scaled(sizes[i].Width, scale) + padding, Scaled(sizes[i].Height, scale) + padding);
+        }
+
+        var corners = new (int X, int Y)[sizes.Count];
+        if (!bin.TryPlace(binWidth + padding, binHeight + padding, padded, corners))
+        {
+            return null;
+        }
+
+        var places = new (int X, int Y, int W, int H)[sizes.Count];
+        int width = 1, height = 1;
+        for (var i = 0; i < sizes.Count; i++)
+        {
+            places[i] = (corners[i].X, corners[i].Y, padded[i].W - padding, padded[i].H - padding);
+            width = Math.Max(width, places[i].X + places[i].W);
+            height = Math.Max(height, places[i].Y + places[i].H);
+        }
+
+        return new PackLayout(width, height, scale, places);
     }
 
     /// <summary>Copies a texture into the atlas pixels at (x, y), resampled to w × h (nearest pixel).</summary>

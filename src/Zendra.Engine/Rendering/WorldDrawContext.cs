@@ -26,6 +26,8 @@ public sealed class WorldDrawContext
 
     public int ScreenHeight { get; private set; }
 
+    private TriangleScratch Scratch { get; } = new();
+
     /// <summary>For orthographic cameras: world to renderer pixels in one matrix.</summary>
     public Matrix4x4? WorldToRenderer { get; private set; }
 
@@ -40,6 +42,71 @@ public sealed class WorldDrawContext
 
         var screen = Camera.WorldToScreenPoint(world);
         return new Vector2(screen.X, ScreenHeight - screen.Y);
+    }
+
+    /// <summary>
+    /// Draws triangles given in an object's own space: positions through <paramref name="localToWorld"/>
+    /// and the camera, mesh texture coordinates (v up from the texture's bottom) turned to the
+    /// renderer's (v down), colours per vertex or none for white.
+    /// </summary>
+    public void DrawLocalTriangles(Matrix4x4 localToWorld, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector2> meshUvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices, TextureHandle texture, Color tint)
+    {
+        if (indices.Length == 0 || vertices.Length == 0)
+        {
+            return;
+        }
+
+        var positions = Scratch.Positions(vertices.Length);
+        var uvs = Scratch.Uvs(vertices.Length);
+        var view = WorldToRenderer is { } toRenderer ? localToWorld * toRenderer : (Matrix4x4?)null;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            if (view is { } m)
+            {
+                var p = Vector3.Transform(vertices[i], m);
+                positions[i] = new Vector2(p.X, p.Y);
+            }
+            else
+            {
+                positions[i] = ToRendererPoint(Vector3.Transform(vertices[i], localToWorld));
+            }
+
+            var uv = i < meshUvs.Length ? meshUvs[i] : Vector2.Zero;
+            uvs[i] = new Vector2(uv.X, 1f - uv.Y);
+        }
+
+        var perVertex = colors.Length == vertices.Length ? colors : default;
+        Renderer.DrawTriangles(new TriangleDraw(texture, positions, uvs, perVertex, indices, tint, DrawOrder.World));
+    }
+
+    /// <summary>
+    /// Draws triangles given as 2D points in an object's own space (y up), with renderer texture
+    /// coordinates (v down) and colours per vertex: a skeleton's mesh.
+    /// </summary>
+    public void DrawLocalTriangles(Matrix4x4 localToWorld, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices, TextureHandle texture, Color tint)
+    {
+        if (indices.Length == 0)
+        {
+            return;
+        }
+
+        var positions = Scratch.Positions(points.Length);
+        var view = WorldToRenderer is { } toRenderer ? localToWorld * toRenderer : (Matrix4x4?)null;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var local = new Vector3(points[i], 0f);
+            if (view is { } m)
+            {
+                var p = Vector3.Transform(local, m);
+                positions[i] = new Vector2(p.X, p.Y);
+            }
+            else
+            {
+                positions[i] = ToRendererPoint(Vector3.Transform(local, localToWorld));
+            }
+        }
+
+        Renderer.DrawTriangles(new TriangleDraw(texture, positions, uvs, colors, indices, tint, DrawOrder.World));
     }
 
     /// <summary>Starts drawing what <paramref name="camera"/> sees.</summary>

@@ -180,7 +180,7 @@ public sealed class AnimationState
     private Animation Find(string animationName)
     {
         ArgumentNullException.ThrowIfNull(animationName);
-        return Data.SkeletonData.FindAnimation(animationName) ?? throw new ArgumentException("Animation not found: " + animationName, nameof(animationName));
+        return Data.SkeletonData.FindAnimation(animationName) ?? throw new ArgumentException("Animation not found: " + animationName);
     }
 
     private void SetCurrent(int trackIndex, TrackEntry entry)

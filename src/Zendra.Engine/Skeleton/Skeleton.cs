@@ -135,7 +135,7 @@ public sealed class Skeleton
     public void SetSkin(string skinName)
     {
         ArgumentNullException.ThrowIfNull(skinName);
-        SetSkin(Data.FindSkin(skinName) ?? throw new ArgumentException("Skin not found: " + skinName, nameof(skinName)));
+        SetSkin(Data.FindSkin(skinName) ?? throw new ArgumentException("Skin not found: " + skinName));
     }
 
     /// <summary>The attachment under a slot and name in the current skin, else in the default skin.</summary>

@@ -44,6 +44,9 @@ public sealed class TrackEntry
     /// <summary>Called each time the animation completes: every loop, or once at its end when not looping.</summary>
     public event TrackEntryDelegate? Complete;
 
+    /// <summary>How many handlers the completion event has.</summary>
+    public int CompleteSubscriberCount => Complete?.GetInvocationList().Length ?? 0;
+
     /// <summary>Called when the entry starts playing.</summary>
     public event TrackEntryDelegate? Start;
 

@@ -17,6 +17,7 @@ public sealed class UiDrawContext
         Renderer = renderer;
         Textures = render.Textures;
         Fonts = render.Fonts;
+        _scratch = render.UiScratch;
         ScreenHeight = renderer.ScreenHeight;
     }
 
@@ -27,6 +28,8 @@ public sealed class UiDrawContext
     public FontResolver Fonts { get; }
 
     public int ScreenHeight { get; }
+
+    private readonly TriangleScratch _scratch;
 
     /// <summary>The clip rect in screen pixels (y up), or null when nothing clips.</summary>
     public Rect? Clip { get; internal set; }
@@ -91,6 +94,35 @@ public sealed class UiDrawContext
             uv.X + (uSpan * ((inside.XMax - bounds.XMin) / bounds.Width)),
             uv.Y + (vSpan * ((bounds.YMax - inside.YMin) / bounds.Height)));
         Renderer.DrawQuad(QuadDraw.FromRect(texture, ToRenderer(inside), Fade(color), DrawOrder.Ui) with { Uv = clipped });
+    }
+
+    /// <summary>
+    /// Draws triangles given in UI space (screen pixels, y up) with renderer texture coordinates
+    /// (v down) and colours per vertex (or none), faded by the group opacity. A clip rect culls
+    /// the list when its bounds miss it (triangles are not cut).
+    /// </summary>
+    public void DrawTriangles(ReadOnlySpan<System.Numerics.Vector2> screenPoints, ReadOnlySpan<System.Numerics.Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices, TextureHandle texture, Color tint)
+    {
+        if (indices.Length == 0)
+        {
+            return;
+        }
+
+        var positions = _scratch.Positions(screenPoints.Length);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < screenPoints.Length; i++)
+        {
+            var p = screenPoints[i];
+            positions[i] = new Vector2(p.X, ScreenHeight - p.Y);
+            (minX, minY, maxX, maxY) = (MathF.Min(minX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxX, p.X), MathF.Max(maxY, p.Y));
+        }
+
+        if (Clip is { } clip && !new Rect(minX, minY, maxX - minX, maxY - minY).Overlaps(clip))
+        {
+            return;
+        }
+
+        Renderer.DrawTriangles(new TriangleDraw(texture, positions, uvs, colors, indices, Fade(tint), DrawOrder.Ui));
     }
 
     /// <summary>Draws text inside a screen rect (y up); culled when the clip rect misses it.</summary>

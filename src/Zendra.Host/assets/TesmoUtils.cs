@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Bundles;
+using Zendra.Engine.Skeleton;
 using Zendra.Host.Core;
 
 namespace Zendra.Host.Assets;
@@ -123,12 +124,25 @@ public sealed class TesmoUtils
     public static SkeletonDataAsset? getSkeletonDataByName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!AppConst.MustBundleMode && PackagedText(name.Replace(".asset", "", StringComparison.Ordinal), ".asset") is { } packaged)
+        var path = name.Replace(".asset", "", StringComparison.Ordinal);
+        if (!AppConst.MustBundleMode && PackagedText(path, ".asset") is { } packaged)
         {
-            return new SkeletonDataAsset(packaged.Name, packaged.Text);
+            return new SkeletonDataAsset(packaged.Name, packaged.Text, PackagedFilesBeside(path));
         }
 
         return Bundles()?.LoadDataFromAB<SkeletonDataAsset>(name) is { } bundled ? Store(name, bundled) : null;
+    }
+
+    /// <summary>The built-in files beside a skeleton at PATH: "NAME.atlas.txt" and the atlas's page images, found by path without extension.</summary>
+    private static SkeletonFiles PackagedFilesBeside(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        var folder = path[..(slash + 1)];
+        static string WithoutExtension(string file) => Path.ChangeExtension(file, null);
+        return new SkeletonFiles(
+            path[(slash + 1)..] + ".atlas.txt",
+            file => PackagedStore?.Load<TextAsset>(folder + WithoutExtension(file))?.Text,
+            file => PackagedStore?.Load<Texture2D>(folder + WithoutExtension(file)));
     }
 
     /// <summary>A sound: only from bundles in must-bundle mode, else only built in; never cached.</summary>

@@ -65,6 +65,12 @@ public sealed class HostRuntime
 
     internal void RecordStartFailure(Exception failure) => StartFailure ??= failure;
 
+    /// <summary>Native calls and their replies; a desktop build registers its handlers here by class name (see web/WEB.md).</summary>
+    public NativeBridge NativeBridge { get; } = new();
+
+    /// <summary>Starts the latency probes of the ping behaviours: the system's echo unless replaced (tests script their replies).</summary>
+    public IPinger Pinger { get; set; } = new SystemPinger();
+
     /// <summary>Raised by <see cref="Util.ClearMemory"/>: asset owners drop what nothing uses any more.</summary>
     public event Action? UnusedAssetsUnloading;
 

@@ -13,7 +13,7 @@ public static class DataFolderPath
         ArgumentNullException.ThrowIfNull(relative);
         var slashed = relative.Replace('\\', '/');
         if (slashed.Length == 0 || slashed.EndsWith('/') || slashed.Contains('\0', StringComparison.Ordinal)
-            || slashed.StartsWith('/') || Path.IsPathRooted(slashed) || (slashed.Length > 1 && slashed[1] == ':'))
+            || slashed.StartsWith('/') || Path.IsPathRooted(slashed) || (slashed.Length > 1 && char.IsAsciiLetter(slashed[0]) && slashed[1] == ':'))
         {
             return null;
         }

@@ -3,6 +3,8 @@ using Zendra.Engine.Scene;
 using Zendra.Engine.UI;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
+using Zendra.Host.UI.Toolkit;
+using Zendra.Host.UI.Widgets;
 
 namespace Zendra.Host.Update;
 
@@ -57,14 +59,14 @@ public sealed class LauncherForm
             toggle.IsOn = _settings.GetString(KeyAssetsBundle, "true") == "true";
         }
 
-        var start = LauncherScene.FindChild(_form, "btnStart");
+        var start = TesmoBehaviour.FindChild(_form, "btnStart");
         if (start?.GetComponent<Button>() is { } button)
         {
             button.OnClick.AddListener(OnStartButton);
         }
         else if (start is not null)
         {
-            start.AddComponent<LauncherClick>().Clicked = OnStartButton;
+            EventTriggerListener.Get(start).onClick = _ => OnStartButton();
         }
     }
 
@@ -93,9 +95,9 @@ public sealed class LauncherForm
         _startUpdate();
     }
 
-    private InputField? Input(string name) => LauncherScene.FindChild(_form, name)?.GetComponent<InputField>();
+    private InputField? Input(string name) => TesmoBehaviour.FindChild(_form, name)?.GetComponent<InputField>();
 
-    private Toggle? Toggle(string name) => LauncherScene.FindChild(_form, name)?.GetComponent<Toggle>();
+    private Toggle? Toggle(string name) => TesmoBehaviour.FindChild(_form, name)?.GetComponent<Toggle>();
 
     private void SetInput(string name, string value)
     {

@@ -45,6 +45,12 @@ public static class LocalFileMap
         foreach (var file in GetAllFilesInDir(folderPath))
         {
             var relative = file.Replace(folderPath, "", StringComparison.Ordinal);
+            if (relative.StartsWith(StagingArea.FolderName + "/", StringComparison.Ordinal))
+            {
+                // The host's own staging folder is no part of the build.
+                continue;
+            }
+
             var size = new FileInfo(file).Length.ToString(CultureInfo.InvariantCulture);
             var md5 = Util.md5file(file);
             // One line per file on a hot path: the writer's stack would tell nothing here.

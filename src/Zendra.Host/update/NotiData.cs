@@ -2,7 +2,8 @@ namespace Zendra.Host.Update;
 
 /// <summary>
 /// A notification from the worker: "UpdateDownload" and "UpdateDownloadError" carry the
-/// destination path; "UpdateProgress" carries [speed text, bytes since the transfer's previous report].
+/// destination path; "UpdateProgress" carries [speed text, bytes since the transfer's previous report,
+/// the transfer's destination].
 /// </summary>
 public class NotiData
 {
@@ -15,4 +16,7 @@ public class NotiData
     public string evName { get; set; }
 
     public object? evParam { get; set; }
+
+    /// <summary>The batch whose transfer this is about, or null.</summary>
+    public IDownloadOwner? Owner { get; init; }
 }

@@ -11,4 +11,7 @@ public class ThreadEvent
     public string? Key { get; set; }
 
     public List<object?> evParams { get; } = [];
+
+    /// <summary>The batch the item belongs to, or null (scripts' own items).</summary>
+    public IDownloadOwner? Owner { get; set; }
 }

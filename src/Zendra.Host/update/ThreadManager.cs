@@ -6,20 +6,25 @@ using Zendra.Host.Core;
 namespace Zendra.Host.Update;
 
 /// <summary>
-/// Runs one background thread that takes work items from a queue, one every
-/// <see cref="PollInterval"/>, and starts file downloads so that the frame loop never waits for
-/// the network. Progress, completion and failure go to every listener, then through the facade
-/// as notifications — on the worker's or the transfers' threads, so listeners only store values.
+/// Runs one background thread that takes work items from a queue and starts file downloads so
+/// that the frame loop never waits for the network. While the queue holds items they are started
+/// one after the other without a pause, with at most <see cref="AppConst.UpdateTransfers"/>
+/// transfers in flight; only an empty queue is polled every <see cref="PollInterval"/> (an item
+/// added wakes it early). Progress, completion and failure go to every listener, then through the
+/// facade as notifications — on the worker's or the transfers' threads, so listeners only store values.
 /// </summary>
 public class ThreadManager : Manager
 {
     private static readonly object s_lockObj = new();
     private static readonly Queue<ThreadEvent> s_events = new();
 
+    // Wakes a worker early: an item was added or a transfer slot came free (workers share the one queue).
+    private static readonly SemaphoreSlim s_wake = new(0);
+
     private readonly List<Action<NotiData>> _func = [];
     private readonly Stopwatch _sw = new();
     private readonly object _swGate = new();
-    private readonly ManualResetEventSlim _stopped = new(false);
+    private int _inFlight;
     private Thread? _thread;
     private HttpClient? _http;
     private Action<NotiData>? _syncEvent;
@@ -32,7 +37,7 @@ public class ThreadManager : Manager
     /// <summary>The shared first-in first-out queue of work items.</summary>
     public static Queue<ThreadEvent> events => s_events;
 
-    /// <summary>Pause between two passes of the worker loop; each pass starts at most one item.</summary>
+    /// <summary>Pause of the worker loop while the queue is empty.</summary>
     public TimeSpan PollInterval { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>A transfer that receives nothing for this long fails (the update flow watches for shorter silences itself).</summary>
@@ -46,6 +51,9 @@ public class ThreadManager : Manager
 
     public Thread? thread => _thread;
 
+    /// <summary>Download transfers started and not yet completed.</summary>
+    public int TransfersInFlight => Volatile.Read(ref _inFlight);
+
     /// <summary>Appends a work item to the queue; returns at once.</summary>
     public void AddEvent(ThreadEvent ev)
     {
@@ -54,6 +62,8 @@ public class ThreadManager : Manager
         {
             s_events.Enqueue(ev);
         }
+
+        s_wake.Release();
     }
 
     /// <summary>Appends a listener (one added twice is called twice).</summary>
@@ -89,6 +99,7 @@ public class ThreadManager : Manager
         };
         _syncEvent = OnSyncEvent;
         _thread = new Thread(OnUpdate) { IsBackground = true, Name = "ThreadManager" };
+
     }
 
     protected override void Start()
@@ -103,23 +114,24 @@ public class ThreadManager : Manager
     {
         // Transfers already running go on; only the loop ends.
         _threadRun = false;
-        _stopped.Set();
+        s_wake.Release();
     }
 
     private void OnUpdate()
     {
         while (_threadRun)
         {
-            var handled = false;
+            var started = false;
             lock (s_lockObj)
             {
-                if (s_events.Count > 0)
+                // A download waits while the transfer slots are taken; anything else goes at once.
+                if (s_events.TryPeek(out var next) && (next.Key != NotiConst.UPDATE_DOWNLOAD || TransfersInFlight < Math.Max(1, AppConst.UpdateTransfers)))
                 {
-                    var e = s_events.Dequeue();
-                    handled = true;
+                    s_events.Dequeue();
+                    started = true;
                     try
                     {
-                        Handle(e);
+                        Handle(next);
                     }
                     catch (Exception ex)
                     {
@@ -128,9 +140,11 @@ public class ThreadManager : Manager
                 }
             }
 
-            // A pause of zero (benchmarks) still never spins on an empty queue.
-            var pause = PollInterval;
-            _stopped.Wait(handled || pause > TimeSpan.Zero ? pause : TimeSpan.FromMilliseconds(1));
+            if (!started)
+            {
+                // Woken early by a new item or a finished transfer; the timeout only bounds an idle poll.
+                s_wake.Wait(PollInterval > TimeSpan.Zero ? PollInterval : TimeSpan.FromMilliseconds(1));
+            }
         }
     }
 
@@ -142,7 +156,7 @@ public class ThreadManager : Manager
                 OnExtractFile(e.evParams);
                 break;
             case NotiConst.UPDATE_DOWNLOAD:
-                OnDownloadFile(e.evParams);
+                OnDownloadFile(e.evParams, e.Owner);
                 break;
         }
     }
@@ -153,8 +167,14 @@ public class ThreadManager : Manager
         _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
     }
 
-    private void OnDownloadFile(List<object?> evParams)
+    private void OnDownloadFile(List<object?> evParams, IDownloadOwner? owner)
     {
+        if (owner is { Cancellation.IsCancellationRequested: true })
+        {
+            // Its batch was given up: nothing of it may start or be counted.
+            return;
+        }
+
         if (evParams.Count < 2 || evParams[0]?.ToString() is not { Length: > 0 } url || evParams[1]?.ToString() is not { Length: > 0 } destination)
         {
             Log.Warning("download item without URL and destination: not started");
@@ -180,7 +200,9 @@ public class ThreadManager : Manager
         {
             Progress = OnProgress,
             Completed = OnCompleted,
+            Owner = owner,
         };
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(transfer.RunAsync);
         Log.Write(LogType.Log, "下载" + url, string.Empty);
     }
@@ -197,7 +219,7 @@ public class ThreadManager : Manager
 
         // The first block can arrive before the clock has moved at all.
         var speed = (received / 1024d / Math.Max(seconds, 0.001)).ToString("0.00", CultureInfo.InvariantCulture);
-        _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_PROGRESS, new object[] { string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed), received - previous }));
+        _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_PROGRESS, new object[] { string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed), received - previous, transfer.Destination }) { Owner = transfer.Owner });
         if (expected is { } total && received == total)
         {
             lock (_swGate)
@@ -209,15 +231,18 @@ public class ThreadManager : Manager
 
     private void OnCompleted(DownloadTransfer transfer, string? error)
     {
+        // The slot is free before anyone hears of it, so a retry queued by a listener can start.
+        Interlocked.Decrement(ref _inFlight);
+        s_wake.Release();
         if (error is null)
         {
             Log.Write(LogType.Log, "下载完成" + transfer.Destination + "  ", string.Empty);
-            _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_DOWNLOAD, transfer.Destination));
+            _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_DOWNLOAD, transfer.Destination) { Owner = transfer.Owner });
         }
         else
         {
             Log.Warning("下载失败" + transfer.Destination + "  " + error);
-            _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_DOWNLOAD_ERROR, transfer.Destination));
+            _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_DOWNLOAD_ERROR, transfer.Destination) { Owner = transfer.Owner });
         }
     }
 

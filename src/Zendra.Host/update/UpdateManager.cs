@@ -6,6 +6,7 @@ using Zendra.Engine.Routines;
 using Zendra.Engine.Scene;
 using Zendra.Engine.UI;
 using Zendra.Host.Core;
+using Zendra.Host.UI.Toolkit;
 
 namespace Zendra.Host.Update;
 
@@ -43,6 +44,9 @@ public class UpdateManager : Base
     /// <summary>Checks after which the game is entered with what the data folder holds.</summary>
     public const int MaxTries = 4;
 
+    /// <summary>How long the update-error line stays on the launcher before the game is entered.</summary>
+    public const double ErrorDisplaySeconds = 3;
+
     private static string s_serverAddress = "";
 
     private string? _textTopMessage;
@@ -55,9 +59,16 @@ public class UpdateManager : Base
     private double _lastTime;
     private bool _watchdogArmed;
     private int _flow;
+    private TesmoDownLoadFiles? _currentBatch;
     private bool _entering;
     private bool _gameEntered;
     private LauncherForm? _form;
+    private TesmoDownLoadFiles? _endedBatch;
+    private List<UpdateListEntry> _plan = [];
+    private StagingArea? _staging;
+    private bool _givingUp;
+    private readonly List<(double Delay, Action Run)> _retryRequests = [];
+    private readonly List<(double Due, Action Run)> _retries = [];
 
     /// <summary>The game server typed into the debug form; empty otherwise.</summary>
     public static string serverAddress
@@ -138,21 +149,21 @@ public class UpdateManager : Base
 
         if (!AppConst.UpdateMode)
         {
-            // Updating is off: no launcher, no update, even when the scripts fail to start.
+            // Updating is off: no launcher, no update. When the scripts fail to start, the error is
+            // logged and the launcher goes on, so the player sees a screen and the update can repair them.
             try
             {
                 RequireGameManager().Init();
+                return;
             }
             catch (Exception e)
             {
                 Log.Error("updateManager  " + e.Message, e);
             }
-
-            return;
         }
 
-        LauncherScene.RemoveAllGameObject(World);
-        Launcher = LauncherScene.CreatePerfabOnlyResources(World, LauncherTemplate);
+        TesmoBehaviour.RemoveAllGameObject();
+        Launcher = TesmoBehaviour.CreatePerfabOnlyResources(LauncherTemplate);
         if (Launcher is null)
         {
             StartRoutine(startEnterGameWaitSeconds());
@@ -164,19 +175,19 @@ public class UpdateManager : Base
             Launcher.Transform.SetParent(canvas.Transform, false);
         }
 
-        textTop = LauncherScene.FindChild(Launcher, "TextTop")?.GetComponent<Text>();
-        textBottom = LauncherScene.FindChild(Launcher, "TextBottom")?.GetComponent<Text>();
-        slider = LauncherScene.FindChild(Launcher, "Slider")?.GetComponent<Slider>();
-        textTip = LauncherScene.FindChild(Launcher, "TextTip")?.GetComponent<Text>();
+        textTop = TesmoBehaviour.FindChild(Launcher, "TextTop")?.GetComponent<Text>();
+        textBottom = TesmoBehaviour.FindChild(Launcher, "TextBottom")?.GetComponent<Text>();
+        slider = TesmoBehaviour.FindChild(Launcher, "Slider")?.GetComponent<Slider>();
+        textTip = TesmoBehaviour.FindChild(Launcher, "TextTip")?.GetComponent<Text>();
         if (slider is not null)
         {
             slider.MinValue = 0;
             slider.MaxValue = 100;
         }
 
-        DebugForm = LauncherScene.FindChild(Launcher, "debug");
+        DebugForm = TesmoBehaviour.FindChild(Launcher, "debug");
         DebugForm?.SetActive(false);
-        TextUpdateError = LauncherScene.FindChild(Launcher, "TextUpdateError");
+        TextUpdateError = TesmoBehaviour.FindChild(Launcher, "TextUpdateError");
         TextUpdateError?.SetActive(false);
         Log.Info(Util.DataPath);
 
@@ -256,29 +267,49 @@ public class UpdateManager : Base
         }
 
         _gameEntered = true;
-        downLoadFiles?.removeListener();
+        downLoadFiles?.Cancel();
         ResManager?.Initialize();
-        LauncherScene.RemoveAllGameObject(World);
+        TesmoBehaviour.RemoveAllGameObject();
         RequireGameManager().Init();
     }
 
     /// <summary>The batch downloader's status callback; runs on background threads and only stores values.</summary>
     public void downStatus(int max, int process, string message, long mostLength, long currentLength)
     {
-        Interlocked.Increment(ref _reports);
+        ShowProgress(max, process, mostLength, currentLength);
         if (process == max)
         {
             showTop("更新完成,正在进入游戏。");
-        }
 
-        showMessage("共 " + Megabytes(mostLength) + "M，已下载 " + Megabytes(currentLength) + "M 文件：" + process + "/" + max);
-        Volatile.Write(ref _sliderValue, mostLength == 0 ? 0 : (int)(currentLength * 100 / mostLength));
-
-        // Raised last: the frame that sees it must also see the final texts and bar.
-        if (process == max)
-        {
+            // Raised last: the frame that sees it must also see the final texts and bar.
             _canEnterGame = true;
         }
+    }
+
+    /// <summary>
+    /// The status of the running batch (a report of any other batch is ignored). A finished batch
+    /// is handed to the frame loop, which puts it in place — or, when a file failed for good,
+    /// enters the game on the current build with the update-error line shown.
+    /// </summary>
+    private void OnBatchStatus(TesmoDownLoadFiles batch, int max, int process, long mostLength, long currentLength)
+    {
+        if (batch != Volatile.Read(ref _currentBatch))
+        {
+            return;
+        }
+
+        ShowProgress(max, process, mostLength, currentLength);
+        if (process == max)
+        {
+            Volatile.Write(ref _endedBatch, batch);
+        }
+    }
+
+    private void ShowProgress(int max, int process, long mostLength, long currentLength)
+    {
+        Interlocked.Increment(ref _reports);
+        showMessage("共 " + Megabytes(mostLength) + "M，已下载 " + Megabytes(currentLength) + "M 文件：" + process + "/" + max);
+        Volatile.Write(ref _sliderValue, mostLength == 0 ? 0 : (int)(currentLength * 100 / mostLength));
     }
 
     /// <summary>A byte count in MB with two decimals, computed in single precision.</summary>
@@ -303,6 +334,7 @@ public class UpdateManager : Base
             _lastTime = now;
         }
 
+        RunDueRetries(now);
         if (_watchdogArmed && now - _lastTime > StallSeconds)
         {
             _lastTime = now;
@@ -316,6 +348,11 @@ public class UpdateManager : Base
         if (slider is not null && EngineObject.IsAlive(slider))
         {
             slider.Value = slider_value;
+        }
+
+        if (Interlocked.Exchange(ref _endedBatch, null) is { } ended && ended == downLoadFiles)
+        {
+            FinishBatch(ended);
         }
 
         if (_canEnterGame)
@@ -357,30 +394,128 @@ public class UpdateManager : Base
 
     internal int NextTry() => ++tryTimes;
 
-    /// <summary>Unregisters the running batch (if any) and disarms the stall watchdog.</summary>
+    /// <summary>Called with each file's relative path just before it is put in place (tests kill the install here).</summary>
+    internal Action<string>? InstallHook { get; set; }
+
+    internal StagingArea Staging(string dataPath) => new(dataPath) { BeforeMove = path => InstallHook?.Invoke(path) };
+
+    /// <summary>Gives up the running batch (if any): its transfers stop and nothing of it is counted or put in place.</summary>
     internal void DropBatch()
     {
-        downLoadFiles?.removeListener();
+        Volatile.Write(ref _currentBatch, null);
+        downLoadFiles?.Cancel();
+        _endedBatch = null;
         _watchdogArmed = false;
     }
 
-    /// <summary>Shows the update-error line and enters the game with what the data folder holds.</summary>
+    /// <summary>
+    /// Shows the update-error line, leaves it up for <see cref="ErrorDisplaySeconds"/> so it can be
+    /// read, and enters the game with what the data folder holds.
+    /// </summary>
     internal void GiveUp()
     {
+        DropBatch();
+        _flow++;
         TextUpdateError?.SetActive(true);
+        if (!_givingUp)
+        {
+            _givingUp = true;
+            StartRoutine(EnterAfterError());
+        }
+    }
+
+    private IEnumerator EnterAfterError()
+    {
+        yield return new WaitForSeconds(ErrorDisplaySeconds);
         enterGame();
     }
 
-    internal void BeginBatch(List<string> urls, List<string> files, List<string> sizes, List<string> md5s)
+    /// <summary>
+    /// Downloads what is missing of the changed files into the staging folder; once every changed
+    /// file is there and verified, the frame loop puts them all in place.
+    /// </summary>
+    internal void BeginBatch(List<UpdateListEntry> changed, List<UpdateListEntry> missing, StagingArea staging)
     {
-        var batch = new TesmoDownLoadFiles();
-        batch.downloadStatus += downStatus;
+        var batch = new TesmoDownLoadFiles { ScheduleRetry = ScheduleRetry };
+        batch.downloadStatus += (max, process, _, most, current) => OnBatchStatus(batch, max, process, most, current);
         downLoadFiles = batch;
+        Volatile.Write(ref _currentBatch, batch);
+        _plan = changed;
+        _staging = staging;
 
         // Watched from the start: a batch that never reports is as stalled as one that stops.
         _lastTime = Now;
         _watchdogArmed = true;
-        batch.BeginDownload(urls, files, sizes, md5s);
+        if (missing.Count == 0)
+        {
+            // Everything was staged by an earlier run: only the put-in-place is left.
+            Volatile.Write(ref _endedBatch, batch);
+            return;
+        }
+
+        batch.BeginDownload(
+            [.. missing.Select(e => AppConst.DownFileUrl + UpdateUrls.EscapePath(e.SlashPath) + "-_-" + e.Md5 + ".png")],
+            [.. missing.Select(staging.StagedPath)],
+            [.. missing.Select(e => e.Size)],
+            [.. missing.Select(e => e.Md5)]);
+    }
+
+    /// <summary>A retry asked for on a transfer thread, run by the frame loop once its pause has passed in world time.</summary>
+    private void ScheduleRetry(TimeSpan delay, Action run)
+    {
+        lock (_retryRequests)
+        {
+            _retryRequests.Add((delay.TotalSeconds, run));
+        }
+    }
+
+    private void RunDueRetries(double now)
+    {
+        lock (_retryRequests)
+        {
+            foreach (var (delay, run) in _retryRequests)
+            {
+                _retries.Add((now + delay, run));
+            }
+
+            _retryRequests.Clear();
+        }
+
+        for (var i = _retries.Count - 1; i >= 0; i--)
+        {
+            if (_retries[i].Due <= now)
+            {
+                var run = _retries[i].Run;
+                _retries.RemoveAt(i);
+                run();
+            }
+        }
+    }
+
+    private void FinishBatch(TesmoDownLoadFiles batch)
+    {
+        _watchdogArmed = false;
+        if (batch.failed > 0)
+        {
+            Log.Error("update incomplete: " + batch.failed + " of " + batch.max + " files failed after their retries; the game starts on the current build");
+            GiveUp();
+            return;
+        }
+
+        try
+        {
+            _staging!.Install(_plan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Whatever was moved is recorded in the journal: the next start finishes it.
+            Log.Error("cannot put the update in place: " + e.Message + "\n" + e.StackTrace);
+            GiveUp();
+            return;
+        }
+
+        showTop("更新完成,正在进入游戏。");
+        _canEnterGame = true;
     }
 
     /// <summary>Clears the game server address (test isolation).</summary>

@@ -39,6 +39,13 @@ public static class UpdateUrls
         return uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address));
     }
 
+    /// <summary>A relative path for a URL: each segment escaped (spaces, "&amp;", "'", "+", non-ASCII letters), the "/" between them kept.</summary>
+    public static string EscapePath(string slashPath)
+    {
+        ArgumentNullException.ThrowIfNull(slashPath);
+        return string.Join('/', slashPath.Split('/').Select(Uri.EscapeDataString));
+    }
+
     /// <summary>Whether two local folders are the same (URLs never are).</summary>
     public static bool SameFolder(string a, string b) =>
         !a.Contains("://", StringComparison.Ordinal) && !b.Contains("://", StringComparison.Ordinal)

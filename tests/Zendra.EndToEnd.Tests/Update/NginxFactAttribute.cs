@@ -1,4 +1,5 @@
 using Xunit;
+using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Update;
 

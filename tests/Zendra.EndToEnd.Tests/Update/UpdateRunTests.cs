@@ -2,6 +2,7 @@ using Xunit;
 using Zendra.Tests.Shared;
 using Zendra.DevServer.UpdateServer;
 using Zendra.Host.Core;
+using Zendra.Host.Update;
 using Zendra.Pack;
 
 namespace Zendra.EndToEnd.Tests.Update;
@@ -56,9 +57,12 @@ public sealed class UpdateRunTests : IDisposable
         var oldBundle = File.ReadAllBytes(Path.Combine(installed, "textureimage.resb"));
         server.Intercept = r => r.FilePath == "textureimage.resb" ? ReplyPlan.StallAfter(100) : null;
 
-        // Killed (SIGKILL) as soon as the other file is in place, while the script bundle hangs half sent.
-        HostProcess.RunUntil(Package, "下载完成" + installed + "/lua/Logic/Hero.lua", s_timeout);
+        // Killed (SIGKILL) as soon as the other file is staged, while the script bundle hangs half sent:
+        // nothing of the new build is in place yet.
+        var oldHero = File.ReadAllBytes(Path.Combine(installed, "lua", "Logic", "Hero.lua"));
+        HostProcess.RunUntil(Package, "下载完成" + installed + "/" + StagingArea.FolderName + "/files/lua/Logic/Hero.lua-_-", s_timeout);
         Assert.Equal(oldBundle, File.ReadAllBytes(Path.Combine(installed, "textureimage.resb")));
+        Assert.Equal(oldHero, File.ReadAllBytes(Path.Combine(installed, "lua", "Logic", "Hero.lua")));
         server.Intercept = null;
         var before = server.Requests.Count(r => r.Kind == UpdateRequestKind.File);
 
@@ -85,7 +89,7 @@ public sealed class UpdateRunTests : IDisposable
         var second = HostProcess.RunUntil(Package, Entered, s_timeout, environment, "--profile", "android");
 
         Assert.Contains(first, l => l.StartsWith("正在解包文件:>jar:file://", StringComparison.Ordinal) && l.EndsWith("!/assets/lua/Main.lua", StringComparison.Ordinal));
-        Assert.Contains(first, l => l.StartsWith("下载完成", StringComparison.Ordinal) && l.EndsWith("lua/Logic/Hero.lua  ", StringComparison.Ordinal));
+        Assert.Contains(first, l => l.StartsWith("下载完成", StringComparison.Ordinal) && l.Contains("/" + StagingArea.FolderName + "/files/lua/Logic/Hero.lua-_-", StringComparison.Ordinal));
         Assert.EndsWith("-- build 2\n", File.ReadAllText(Path.Combine(data, "lua", "Logic", "Hero.lua")), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "files.txt")));
         Assert.DoesNotContain(second, l => l.StartsWith("正在解包文件", StringComparison.Ordinal));

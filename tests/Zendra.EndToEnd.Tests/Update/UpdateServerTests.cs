@@ -1,6 +1,7 @@
 using System.Text;
 using Xunit;
 using Zendra.DevServer.UpdateServer;
+using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Update;
 

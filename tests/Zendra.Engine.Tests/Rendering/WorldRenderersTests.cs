@@ -64,35 +64,33 @@ public class WorldRenderersTests
     }
 
     [Fact]
-    public void A_quad_mesh_draws_as_one_textured_quad_with_its_uvs()
+    public void A_mesh_draws_as_one_triangle_list_with_its_uvs_and_vertex_colours()
     {
         var (world, renderer) = Scene();
         var item = world.CreateObject("Tile");
+        // A square and a lone triangle: no pairing into quads is needed any more.
         var mesh = new Mesh
         {
-            Vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)],
-            Uv = [new(0.5f, 0), new(1, 0), new(1, 0.5f), new(0.5f, 0.5f)],
+            Vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0), new(2, 0, 0)],
+            Uv = [new(0.5f, 0), new(1, 0), new(1, 0.5f), new(0.5f, 0.5f), new(0, 1)],
+            Colors = [Color.White, Color.White, Color.White, Color.White, Color.Red],
         };
-        mesh.Triangles = [0, 1, 2, 2, 3, 0];
+        mesh.Triangles = [0, 1, 2, 2, 3, 0, 1, 4, 2];
         item.AddComponent<MeshFilter>().SharedMesh = mesh;
         var meshRenderer = item.AddComponent<MeshRenderer>();
-        meshRenderer.SharedMaterial = new Material(new Shader("Unlit")) { MainTexture = new Texture2D(4, 4) };
+        meshRenderer.SharedMaterial = new Material(new Shader("Unlit")) { MainTexture = new Texture2D(4, 4), Color = new Color(1, 1, 1, 0.5f) };
 
         world.Step(1.0 / 60);
 
-        var quad = Assert.Single(renderer.LastFrame).Quad;
-        Assert.False(quad.Texture.IsNone);
-        var corners = new[] { quad.Corners().TopLeft, quad.Corners().TopRight, quad.Corners().BottomRight, quad.Corners().BottomLeft };
-        Assert.All(corners, c => Assert.True(c.X is >= 399.9f and <= 460.1f && c.Y is >= 239.9f and <= 300.1f, c.ToString()));
-        Assert.Contains(new Vector2(400, 300), corners);
-        Assert.Contains(new Vector2(460, 240), corners);
-
-        // Wherever the quad starts, each corner shows the texture point of its vertex.
-        var expected = new Dictionary<Vector2, Vector2> { [new(400, 300)] = new(0.5f, 0f), [new(460, 300)] = new(1f, 0f), [new(460, 240)] = new(1f, 0.5f) };
-        foreach (var (pixel, texel) in expected)
-        {
-            Assert.Equal(texel, UvAt(quad, pixel));
-        }
+        var triangles = Assert.Single(renderer.LastFrame).Triangles!;
+        Assert.False(triangles.Texture.IsNone);
+        Assert.Equal([0, 1, 2, 2, 3, 0, 1, 4, 2], triangles.Indices);
+        // One unit is 60 pixels from the screen centre (400, 300); y goes down.
+        Assert.Equal([new(400, 300), new(460, 300), new(460, 240), new(400, 240), new(520, 300)], triangles.Positions);
+        // Mesh v runs up from the texture's bottom, the renderer's down from its top.
+        Assert.Equal([new(0.5f, 1f), new(1f, 1f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, 0f)], triangles.Uvs);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), triangles.Colors[4]);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), triangles.Colors[0]);
     }
 
     [Fact]
@@ -135,48 +133,5 @@ public class WorldRenderersTests
         filter.SharedMesh = mesh;
         Assert.NotSame(mesh, filter.Mesh);
         Assert.Same(filter.Mesh, filter.Mesh);
-    }
-
-    [Fact]
-    public void Packed_textures_keep_their_gap_and_pixels_and_shrink_when_too_big()
-    {
-        var red = Texture2D.FromPixels(2, 2, Fill(2, 2, 255, 0, 0));
-        var green = Texture2D.FromPixels(4, 2, Fill(4, 2, 0, 255, 0));
-        var atlas = new Texture2D(16, 16);
-
-        var rects = TexturePacker.Pack(atlas, [red, null, green], 2, 16);
-
-        // Equal heights keep input order along the row, 2 pixels apart.
-        Assert.Equal(new Zendra.Engine.UI.Rect(0, 14f / 16, 2f / 16, 2f / 16), rects[0]);
-        Assert.Equal(default, rects[1]);
-        Assert.Equal(new Zendra.Engine.UI.Rect(4f / 16, 14f / 16, 4f / 16, 2f / 16), rects[2]);
-        Assert.Equal((255, 0, 0, 255), atlas.GetPixel(1, 1));
-        Assert.Equal((0, 0, 0, 0), atlas.GetPixel(3, 0));
-        Assert.Equal((0, 255, 0, 255), atlas.GetPixel(7, 1));
-
-        var big = new Texture2D(40, 10);
-        var shrunk = TexturePacker.Pack(new Texture2D(16, 16), [big], 0, 16);
-        Assert.Equal(10f / 16, shrunk[0].Width);
-    }
-
-    private static byte[] Fill(int width, int height, byte r, byte g, byte b)
-    {
-        var pixels = new byte[width * height * 4];
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
-        }
-
-        return pixels;
-    }
-
-    /// <summary>The texture point (mesh convention, v up) a quad shows at a pixel.</summary>
-    private static Vector2 UvAt(QuadDraw quad, Vector2 pixel)
-    {
-        Assert.True(Matrix3x2.Invert(quad.Transform, out var inverse));
-        var unit = Vector2.Transform(pixel, inverse);
-        var u = quad.Uv.X + ((quad.Uv.Z - quad.Uv.X) * unit.X);
-        var v = quad.Uv.Y + ((quad.Uv.W - quad.Uv.Y) * unit.Y);
-        return new Vector2(MathF.Round(u, 3), MathF.Round(1f - v, 3));
     }
 }

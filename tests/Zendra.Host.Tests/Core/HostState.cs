@@ -21,6 +21,7 @@ public static class HostState
         TesmoUtils.ResetShared();
         ThreadManager.ResetShared();
         UpdateManager.ResetShared();
+        Host.Web.LuaCallJavaObjManager.ResetShared();
         Zendra.Host.UI.Toolkit.TesmoBehaviour.ResetShared();
     }
 }

@@ -19,6 +19,7 @@ internal sealed class ToolkitHost : IDisposable
         var manager = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
         manager.InitStart();
         Lua = manager.lua!;
+        AppFacade.Instance.AddManager<GameManager>(ManagerName.Game);
         Ui = new UiBuilder(Host.World);
         Ui.CreateEventSystem();
         Canvas = Ui.CreateCanvas("Canvas");
@@ -65,6 +66,24 @@ internal sealed class ToolkitHost : IDisposable
         }
 
         return list;
+    }
+
+    /// <summary>Steps frames until the condition holds (a background fetch has landed), at most ten seconds.</summary>
+    public bool StepUntil(Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                return false;
+            }
+
+            Step();
+            Thread.Yield();
+        }
+
+        return true;
     }
 
     public void Dispose() => Host.Dispose();

@@ -113,4 +113,55 @@ public sealed class TesmoDownLoadFilesTests : IDisposable
         Assert.Equal(0, _batch.process);
         Assert.Empty(_reports);
     }
+
+    [Fact]
+    public void Only_the_batchs_own_transfers_count_and_nothing_after_it_is_cancelled()
+    {
+        var other = new TesmoDownLoadFiles();
+        _batch.BeginDownload(["u1", "u2"], ["/f1", "/f2"], ["10", "20"], ["0123456789abcdef0123456789abcdef", "0123456789abcdef0123456789abcdef"]);
+
+        // The same destinations reported for another batch (an older one still finishing).
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_PROGRESS, new object[] { "", 9L, "/f1" }) { Owner = other });
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD, "/f1") { Owner = other });
+        Assert.Empty(_reports);
+
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD, "/f1") { Owner = _batch });
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD, "/f1") { Owner = _batch });
+        Assert.Equal(1, _batch.process);
+
+        _batch.Cancel();
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD, "/f2") { Owner = _batch });
+        Assert.Equal((1, 0), (_batch.process, _batch.failed));
+        Assert.True(_batch.Cancellation.IsCancellationRequested);
+    }
+
+    [Fact]
+    public void A_failed_file_is_queued_again_with_growing_pauses_and_counts_as_failed_only_when_its_retries_are_spent()
+    {
+        var pauses = new List<TimeSpan>();
+        var retries = new List<Action>();
+        _batch.ScheduleRetry = (delay, run) =>
+        {
+            pauses.Add(delay);
+            retries.Add(run);
+        };
+        _batch.BeginDownload(["u1"], ["/f1"], ["10"], ["0123456789abcdef0123456789abcdef"]);
+        ThreadManager.ResetShared();
+
+        for (var attempt = 0; attempt < AppConst.UpdateFileRetries; attempt++)
+        {
+            _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_PROGRESS, new object[] { "", 4L, "/f1" }) { Owner = _batch });
+            _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD_ERROR, "/f1") { Owner = _batch });
+            Assert.Equal((0, 0, 0L), (_batch.process, _batch.failed, _batch.currentFileSize));
+            retries[^1]();
+            Assert.Single(ThreadManager.events);
+            ThreadManager.ResetShared();
+        }
+
+        _batch.OnThreadCompleted(new NotiData(NotiConst.UPDATE_DOWNLOAD_ERROR, "/f1") { Owner = _batch });
+
+        Assert.Equal((1, 1), (_batch.process, _batch.failed));
+        Assert.Equal([0.25, 0.5, 1.0], pauses.Select(p => p.TotalSeconds));
+        Assert.Equal((1, 1, "/f1"), (_reports.Last().Max, _reports.Last().Process, _reports.Last().Message));
+    }
 }

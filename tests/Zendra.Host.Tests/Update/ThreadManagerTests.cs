@@ -129,7 +129,30 @@ public sealed class ThreadManagerTests : IAsyncLifetime
         Assert.Equal(NotiConst.UPDATE_DOWNLOAD_ERROR, finished.evName);
         Assert.Equal(destination, finished.evParam);
         Assert.Equal("previous copy", File.ReadAllText(destination));
-        Assert.Equal(["x.bin"], Directory.GetFiles(Util.DataPath).Select(Path.GetFileName));
+        // What arrived before a cut is kept for a range request; anything else leaves nothing behind.
+        Assert.Equal(failure == "drop" ? ["x.bin", "x.bin.part"] : ["x.bin"], Directory.GetFiles(Util.DataPath).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void Queued_downloads_start_without_a_pause_up_to_the_transfer_limit_and_the_rest_wait_in_the_queue()
+    {
+        _manager.PollInterval = TimeSpan.FromSeconds(30);
+        _server.Intercept = _ => ReplyPlan.StallAfter(10);
+        for (var i = 0; i < 20; i++)
+        {
+            _tree.Put("s" + i + ".bin", ServerTree.Bytes(100, i));
+            _manager.AddEvent(Download(Url("s" + i + ".bin"), Dest("s" + i + ".bin")));
+        }
+
+        // A 30 s pause per item would show here: eight start at once, the others wait for a slot.
+        UpdateFixture.WaitFor(() => _server.Requests.Count == AppConst.UpdateTransfers, timeoutSeconds: 10);
+        UpdateFixture.WaitFor(() => _manager.TransfersInFlight == AppConst.UpdateTransfers, timeoutSeconds: 10);
+        Thread.Sleep(200);
+        Assert.Equal(AppConst.UpdateTransfers, _server.Requests.Count);
+        lock (ThreadManager.m_lockObj)
+        {
+            Assert.Equal(20 - AppConst.UpdateTransfers, ThreadManager.events.Count);
+        }
     }
 
     [Fact]

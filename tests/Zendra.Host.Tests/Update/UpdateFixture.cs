@@ -7,6 +7,7 @@ using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.Update;
+using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Update;
 
@@ -70,6 +71,18 @@ public sealed class UpdateFixture : IAsyncDisposable
 
     public UpdateServer Server { get; }
 
+    /// <summary>Debian's nginx serving <see cref="Tree"/> once <see cref="ServeWithNginx"/> ran; the host then asks it instead of <see cref="Server"/>.</summary>
+    public NginxServer? Nginx { get; private set; }
+
+    private string BaseUrl => Nginx?.BaseUrl ?? Server.BaseUrl;
+
+    /// <summary>Starts nginx on the server tree (with the packing tool's configuration); call before <see cref="Start"/>.</summary>
+    public void ServeWithNginx()
+    {
+        // Fails (never skips) without nginx: ./test.sh installs it.
+        Nginx ??= NginxServer.Start(Tree.Root, Path.Combine(_root, "nginx"));
+    }
+
     public string SettingsFile => Path.Combine(_root, "settings.json");
 
     public World World => _world ?? throw new InvalidOperationException("not started");
@@ -84,9 +97,9 @@ public sealed class UpdateFixture : IAsyncDisposable
         ? Path.Combine(UserFolder, "zendra").Replace('\\', '/') + "/"
         : ContentFolder.Replace('\\', '/') + "/";
 
-    public string ListUrl => Server.BaseUrl + "update/getMd5List?gameId=" + Tree.GameId + "&time=1";
+    public string ListUrl => BaseUrl + "update/getMd5List?gameId=" + Tree.GameId + "&time=1";
 
-    public string DownUrl => Server.BaseUrl + "update/downFile/-_-" + Tree.GameId + "-_-";
+    public string DownUrl => BaseUrl + "update/downFile/-_-" + Tree.GameId + "-_-";
 
     /// <summary>Requests for files so far, as their decoded paths.</summary>
     public IReadOnlyList<string> FileRequests => [.. Server.Requests.Where(r => r.Kind == UpdateRequestKind.File).Select(r => r.FilePath)];
@@ -227,6 +240,7 @@ public sealed class UpdateFixture : IAsyncDisposable
         {
             // The server first: transfers it was stalling end while this test's host still hears them.
             await Server.DisposeAsync();
+            Nginx?.Dispose();
             _world?.Shutdown();
         }
         finally

@@ -139,6 +139,20 @@ public sealed partial class UpdateManagerTests
     }
 
     [Fact]
+    public void With_updating_off_a_game_that_fails_to_start_leaves_the_launcher_to_go_on()
+    {
+        using var log = new LogRecorder();
+        _host.WriteGame(_host.ContentFolder);
+        _host.WriteData("lua/Main.lua", "error('broken build')");
+
+        _host.Start(beforeStartUp: _ => AppConst.UpdateMode = false);
+
+        Assert.Contains(log.Messages, m => m.StartsWith("updateManager  ", StringComparison.Ordinal) && m.Contains("broken build", StringComparison.Ordinal));
+        Assert.NotNull(_host.Manager!.Launcher);
+        _host.StepUntil(() => _host.ListRequests == 1);
+    }
+
+    [Fact]
     public void On_desktop_a_package_without_files_txt_is_checked_and_never_deleted()
     {
         _host.WriteGame(_host.ContentFolder);

@@ -143,7 +143,6 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
         "{\"md5List\":{\"filePath\":\"a.bin\"}}",
         "{\"timeStr\":\"1\"}",
         "not json at all",
-        "{\"md5List\":[{\"filePath\":\"a.bin\"}]}",
     };
 
     [Theory]
@@ -198,7 +197,7 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
         Assert.Equal(["good.txt"], _host.FileRequests);
         Assert.Equal("fine", File.ReadAllText(_host.DataPath + "good.txt"));
         Assert.False(File.Exists(outside));
-        Assert.Equal(3, log.Messages.Count(m => m.StartsWith("file list entry outside the data folder skipped", StringComparison.Ordinal)));
+        Assert.Equal(3, log.Messages.Count(m => m.StartsWith("file list entry skipped (filePath outside the data folder)", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -272,70 +271,6 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
         Assert.Equal(2, Requested("b.bin"));
         Assert.Equal(a, Data("a.bin"));
         Assert.Equal(b, Data("b.bin"));
-    }
-
-    [Fact]
-    public void Files_answered_404_or_500_finish_the_batch_keep_their_old_copy_and_are_fetched_at_the_next_start()
-    {
-        _host.WriteGame(_host.ContentFolder);
-        var c = ServerTree.Bytes(3000, 8);
-        var d = ServerTree.Bytes(3000, 9);
-        var e = ServerTree.Bytes(3000, 10);
-        _host.Tree.Put("c.bin", c).Put("d.bin", d).Put("e.bin", e);
-        _host.WriteData("c.bin", "old c");
-        _host.WriteData("d.bin", "old d");
-        _host.Server.Intercept = r => r.FilePath switch
-        {
-            "c.bin" => ReplyPlan.WithStatus(404),
-            "d.bin" => ReplyPlan.WithStatus(500),
-            _ => null,
-        };
-
-        _host.Start();
-        _host.StepUntil(() => _host.GameEntered);
-
-        Assert.Equal("old c", File.ReadAllText(_host.DataPath + "c.bin"));
-        Assert.Equal("old d", File.ReadAllText(_host.DataPath + "d.bin"));
-        Assert.Equal(e, Data("e.bin"));
-        Assert.Equal(3, Manager.downLoadFiles!.process);
-
-        var before = _host.FileRequests.Count;
-        _host.Restart();
-        _host.StepUntil(() => _host.GameEntered);
-
-        Assert.Equal(["c.bin", "d.bin"], _host.FileRequests.Skip(before).Order());
-        Assert.Equal(c, Data("c.bin"));
-        Assert.Equal(d, Data("d.bin"));
-    }
-
-    [Fact]
-    public void After_a_run_ends_mid_download_the_next_start_downloads_only_what_still_differs()
-    {
-        _host.WriteGame(_host.ContentFolder);
-        var files = Enumerable.Range(1, 3).ToDictionary(i => "f" + i + ".bin", i => ServerTree.Bytes(20_000 * i, 20 + i));
-        foreach (var (path, content) in files)
-        {
-            _host.Tree.Put(path, content);
-            _host.WriteData(path, "old " + path);
-        }
-
-        _host.Server.Intercept = r => r.FilePath == "f2.bin" ? ReplyPlan.StallAfter(5000) : null;
-        _host.Start();
-        _host.StepUntil(() => Manager.downLoadFiles is not null);
-        UpdateFixture.WaitFor(() => Manager.downLoadFiles!.process == 2 && Directory.EnumerateFiles(_host.DataPath, "f2.bin" + PartialFile.Marker + "*").Any());
-        Assert.Equal("old f2.bin", File.ReadAllText(_host.DataPath + "f2.bin"));
-
-        var before = _host.FileRequests.Count;
-        _host.Restart();
-        _host.StepUntil(() => _host.GameEntered);
-
-        Assert.Equal(["f2.bin"], _host.FileRequests.Skip(before));
-        foreach (var (path, content) in files)
-        {
-            Assert.Equal(content, Data(path));
-        }
-
-        Assert.Empty(Directory.EnumerateFiles(_host.DataPath, "*" + PartialFile.Marker + "*"));
     }
 
     [Fact]

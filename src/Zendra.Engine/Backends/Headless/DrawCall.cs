@@ -1,7 +1,12 @@
 namespace Zendra.Engine.Backends.Headless;
 
-/// <summary>One recorded draw: a quad or a text, in submission order.</summary>
-public readonly record struct DrawCall(DrawCallKind Kind, QuadDraw Quad, TextDraw Text)
+/// <summary>One recorded draw: a quad, a text or a triangle list, in submission order.</summary>
+public readonly record struct DrawCall(DrawCallKind Kind, QuadDraw Quad, TextDraw Text, RecordedTriangles? Triangles = null)
 {
-    public int SortOrder => Kind == DrawCallKind.Quad ? Quad.SortOrder : Text.SortOrder;
+    public int SortOrder => Kind switch
+    {
+        DrawCallKind.Quad => Quad.SortOrder,
+        DrawCallKind.Text => Text.SortOrder,
+        _ => Triangles!.SortOrder,
+    };
 }

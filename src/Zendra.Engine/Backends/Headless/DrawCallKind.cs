@@ -4,4 +4,5 @@ public enum DrawCallKind
 {
     Quad,
     Text,
+    Triangles,
 }

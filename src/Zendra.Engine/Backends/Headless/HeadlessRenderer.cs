@@ -106,6 +106,14 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void DrawText(in TextDraw text) => _current.Add(new DrawCall(DrawCallKind.Text, default, text));
 
+    public void DrawTriangles(in TriangleDraw triangles)
+    {
+        if (triangles.Indices.Length > 0)
+        {
+            _current.Add(new DrawCall(DrawCallKind.Triangles, default, default, RecordedTriangles.From(triangles)));
+        }
+    }
+
     public void EndFrame()
     {
         (_last, _current) = (_current, _last);

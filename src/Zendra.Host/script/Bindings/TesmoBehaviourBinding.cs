@@ -1,3 +1,5 @@
+using System.Numerics;
+using Zendra.Engine.Rendering;
 using Zendra.Engine.Scene;
 using Zendra.Host.UI.Toolkit;
 using Zendra.Lua;
@@ -63,15 +65,62 @@ internal static partial class TesmoBehaviourBinding
         .Static("haveCheckUI", (float x, float y) => TesmoBehaviour.haveCheckUI(x, y))
         .Static("GetServerAddress", TesmoBehaviour.GetServerAddress);
 
-    private static void Images(LuaClassBuilder<TesmoBehaviour> c)
+    private static void Images(LuaClassBuilder<TesmoBehaviour> c) => c
+        .Static("SetSpriteImage", (GameObject? go, string name) => TesmoBehaviour.SetSpriteImage(go, name))
+        .Static("getTextureFromFile", (string md5Str) => TesmoBehaviour.getTextureFromFile(md5Str))
+        .Static("Md5Sum", (string input) => TesmoBehaviour.Md5Sum(input));
+
+    private static void Objects(LuaClassBuilder<TesmoBehaviour> c) => c
+        .Static("CreateSprite", (string name) => TesmoBehaviour.CreateSprite(name))
+        .Static("CreateImage", (string name) => TesmoBehaviour.CreateImage(name))
+        .Static("CreatePerfab", (string name) => TesmoBehaviour.CreatePerfab(name))
+        .Static("CreatePerfabOnlyResources", (string name) => TesmoBehaviour.CreatePerfabOnlyResources(name))
+        .Static("CreateTextMeshOnParentGameObject", (GameObject go, string text) => TesmoBehaviour.CreateTextMeshOnParentGameObject(go, text))
+        .Static("CloneObject", (GameObject go, Vector3 position, Quaternion rotation) => TesmoBehaviour.CloneObject(go, position, rotation))
+        .Static("GameObjectReplace", (GameObject? source, GameObject? now, bool withScale) => TesmoBehaviour.GameObjectReplace(source, now, withScale))
+        .Static("setObjectPos", (GameObject go, float x, float y, float z) => TesmoBehaviour.setObjectPos(go, x, y, z))
+        .Static("setObjectPos", (GameObject go, Vector3 v) => TesmoBehaviour.setObjectPos(go, v))
+        .Static("getObjectPos", (GameObject go) => TesmoBehaviour.getObjectPos(go))
+        .Static("setObjectLocalPos", (GameObject go, float x, float y, float z) => TesmoBehaviour.setObjectLocalPos(go, x, y, z))
+        .Static("setObjectLocalScale", (GameObject go, float x, float y, float z) => TesmoBehaviour.setObjectLocalScale(go, x, y, z))
+        .Static("setParent", (GameObject a, GameObject b) => TesmoBehaviour.setParent(a, b))
+        .Static("setRotation", (GameObject go, float x, float y, float z) => TesmoBehaviour.setRotation(go, x, y, z))
+        .Static("SetSpriteOrder", (GameObject go, int order) => TesmoBehaviour.SetSpriteOrder(go, order))
+        .Static("setOrder", (GameObject go, int order) => TesmoBehaviour.setOrder(go, order))
+        .Static("setBaseOrder", (GameObject go, int order) => TesmoBehaviour.setBaseOrder(go, order))
+        .Static("ScrollRectMoveToBottom", (GameObject go) => TesmoBehaviour.ScrollRectMoveToBottom(go))
+        .Static("WorldToScreenPoint", (Camera cam, float x, float y, float z) => TesmoBehaviour.WorldToScreenPoint(cam, x, y, z))
+        .Static("ScreenPointToWorldPoint", (Camera cam, float x, float y, float z) => TesmoBehaviour.ScreenPointToWorldPoint(cam, x, y, z))
+        .Raw("getScreenLengthByWorldData", ScreenLength, 7)
+        .Static("twoVectorLength", (Vector3 a, Vector3 b) => TesmoBehaviour.twoVectorLength(a, b))
+        .Static("getDegreeByLine", (float x1, float y1, float x2, float y2) => TesmoBehaviour.getDegreeByLine(x1, y1, x2, y2));
+
+    /// <summary>Seven arguments: one more than the typed overloads take.</summary>
+    private static int ScreenLength(LuaCall call)
     {
+        var ok = call.Is<GameObject>(1);
+        for (var i = 2; i <= 7; i++)
+        {
+            ok &= call.Is<float>(i);
+        }
+
+        if (!ok)
+        {
+            throw new ArgumentException("invalid arguments to method: Zendra.TesmoBehaviour.getScreenLengthByWorldData");
+        }
+
+        call.Push(TesmoBehaviour.getScreenLengthByWorldData(
+            call.Get<GameObject>(1), call.Get<float>(2), call.Get<float>(3), call.Get<float>(4), call.Get<float>(5), call.Get<float>(6), call.Get<float>(7)));
+        return 1;
     }
 
-    private static void Objects(LuaClassBuilder<TesmoBehaviour> c)
-    {
-    }
-
-    private static void Files(LuaClassBuilder<TesmoBehaviour> c)
-    {
-    }
+    // A Lua string reaches CreateFile as its raw bytes: text is written as given, binary data too.
+    private static void Files(LuaClassBuilder<TesmoBehaviour> c) => c
+        .Static("CreateFile", (string fileName, byte[] content) => TesmoBehaviour.CreateFile(fileName, content))
+        .Static("CheckFile", (string fileName) => TesmoBehaviour.CheckFile(fileName))
+        .Static("ReadFile", (string fileName) => TesmoBehaviour.ReadFile(fileName))
+        .Static("ReadFileWWW", (string fileName) => TesmoBehaviour.ReadFileWWW(fileName))
+        .Static("ReadAllByte", (string fileName) => TesmoBehaviour.ReadAllByte(fileName))
+        .Static("DeleteFolder", (string fileName) => TesmoBehaviour.DeleteFolder(fileName))
+        .Static("DeleteFile", (string fileName) => TesmoBehaviour.DeleteFile(fileName));
 }

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Zendra.Pack;
 
-namespace Zendra.EndToEnd.Tests.Update;
+namespace Zendra.Tests.Shared;
 
 /// <summary>
 /// Debian's nginx serving an update-server tree with the packing tool's configuration, in the
