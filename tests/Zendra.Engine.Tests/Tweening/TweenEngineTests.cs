@@ -324,7 +324,9 @@ public class TweenEngineTests
 
         void Record(Zendra.Engine.Diagnostics.LogEntry entry)
         {
-            if (entry.Type is Zendra.Engine.Diagnostics.LogType.Error or Zendra.Engine.Diagnostics.LogType.Exception)
+            // The log is shared with tests running beside this one: only the tweens' own errors count.
+            if (entry.Type is Zendra.Engine.Diagnostics.LogType.Error or Zendra.Engine.Diagnostics.LogType.Exception
+                && entry.StackTrace.Contains("Tween", StringComparison.Ordinal))
             {
                 errors.Add(entry.Message);
             }
@@ -341,14 +343,14 @@ public class TweenEngineTests
         {
             var a = 0f;
             var b = 0f;
-            world.Tweens.Float(0f, 1f, 1f, v => a = v).OnUpdate(() => throw new InvalidOperationException("boom"));
+            world.Tweens.Float(0f, 1f, 1f, v => a = v).OnUpdate(() => throw new InvalidOperationException("tween callback failed"));
             world.Tweens.Float(0f, 1f, 1f, v => b = v);
 
             Step(world, 16);
 
             Assert.Equal(1f, a);
             Assert.Equal(1f, b);
-            Assert.Contains(logged, m => m.Contains("boom", StringComparison.Ordinal));
+            Assert.Contains(logged, m => m.Contains("tween callback failed", StringComparison.Ordinal));
         }
         finally
         {
