@@ -134,6 +134,8 @@ public sealed class DesktopSession : IDisposable
             UpdateMode = options.NoUpdate || source is not null ? false : null,
             FirstScene = target.SceneFile,
             ScriptFolders = source is not null && Directory.Exists(source.ScriptFolder) ? [source.ScriptFolder] : [],
+            HotReload = source is not null,
+            RebuildAssets = source is null ? null : source.RebuildAssets,
         };
     }
 

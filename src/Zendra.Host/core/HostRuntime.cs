@@ -138,5 +138,5 @@ public sealed class HostRuntime
         Current?.Application ?? throw new InvalidOperationException("the host is not started (HostRuntime.Start)");
 
     /// <summary>Unbinds the host (test isolation).</summary>
-    internal static void Reset() => Volatile.Write(ref s_current, null);
+    internal static void ResetShared() => Volatile.Write(ref s_current, null);
 }

@@ -12,7 +12,7 @@ namespace Zendra.Engine.Tests.Bundles;
 
 public sealed class ResourceBundleTests
 {
-    private static readonly byte[] s_png = TestPng.Gradient(4, 3);
+    private static readonly byte[] s_png = PngFile.Gradient(4, 3);
 
     private static byte[] SampleBundle()
     {

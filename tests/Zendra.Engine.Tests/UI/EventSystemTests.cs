@@ -229,7 +229,7 @@ public class EventSystemTests
         var ran = false;
         button.OnClick.AddListener(() => throw new InvalidOperationException("boom from Thrower"));
         button.OnClick.AddListener(() => ran = true);
-        using var log = new Platform.LogRecorder();
+        using var log = new LogRecorder();
 
         ui.Click(400, 300);
 
