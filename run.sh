@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs the demo game: packs samples/demo-game into out/demo (git ignores out/) and runs the
-# desktop host on that package, with a sample game server and an update server (serving a newer
-# build of the demo) inside the program.
+# desktop host on that package, with a sample game server, the web endpoints (HTTP echo,
+# leaderboard, WebSocket chat) and an update server (serving a newer build of the demo) inside
+# the program.
 # Extra arguments go to the host (try --help); a game folder or scene file given there is run
 # instead, as it is, and then nothing of the demo is packed.
 set -euo pipefail

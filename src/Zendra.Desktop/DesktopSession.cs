@@ -48,6 +48,9 @@ public sealed class DesktopSession : IDisposable
     /// <summary>The game server run inside the program; null when none was started.</summary>
     public EmbeddedGameServer? GameServer { get; private set; }
 
+    /// <summary>The HTTP echo, leaderboard and WebSocket endpoints run inside the program; null when none was started.</summary>
+    public EmbeddedWebServer? WebServer { get; private set; }
+
     /// <summary>The update server started for this run when ZENDRA_UPDATE_TREE names a server tree; null otherwise.</summary>
     public DevServer.UpdateServer.UpdateServer? UpdateServer { get; private set; }
 
@@ -96,7 +99,8 @@ public sealed class DesktopSession : IDisposable
                 session.ServeUpdates();
                 var source = SourceRunOf(options, target);
                 source?.BuildAssets();
-                HostRuntime.Start(world, HostOptionsFor(options, target));
+                var runtime = HostRuntime.Start(world, HostOptionsFor(options, target));
+                session.ServeWeb(runtime);
                 Log.Phase(source is null
                     ? $"zendra: running the package {target.GameFolder}; data folder {Util.DataPath} ({LogFileManager.FileName})"
                     : $"zendra: running the source folder {source.SourceFolder} (scripts reload on save, F5 reloads all); data folder {Util.DataPath} ({LogFileManager.FileName})");
@@ -178,6 +182,7 @@ public sealed class DesktopSession : IDisposable
         World.Shutdown();
         Window?.Dispose();
         GameServer?.Dispose();
+        WebServer?.Dispose();
         UpdateServer?.StopAsync().GetAwaiter().GetResult();
     }
 
@@ -195,6 +200,20 @@ public sealed class DesktopSession : IDisposable
         {
             UpdateServer = DevServer.UpdateServer.EmbeddedUpdate.Start(Target.GameFolder, tree);
         }
+    }
+
+    /// <summary>
+    /// Starts the web endpoints (unless embedded servers are off) and tells the scripts, through
+    /// the native bridge, where they are.
+    /// </summary>
+    private void ServeWeb(HostRuntime runtime)
+    {
+        if (Options.EmbeddedServers)
+        {
+            WebServer = EmbeddedWebServer.Start();
+        }
+
+        EmbeddedWebServer.RegisterNative(runtime.NativeBridge, WebServer);
     }
 
     /// <summary>

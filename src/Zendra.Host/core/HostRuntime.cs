@@ -22,6 +22,9 @@ public sealed class HostRuntime
         World = world;
         Application = application;
         Options = options;
+
+        // The scripts may call native code as soon as they run, before the native-call manager exists.
+        Web.DesktopNativeBridge.Register(NativeBridge);
     }
 
     /// <summary>The running host, or null before <see cref="Start"/>.</summary>

@@ -32,6 +32,7 @@ function Screen.Build()
   Screen.BuildSettings(root)
   Screen.BuildIcons(root)
   Screen.BuildServerBox(root)
+  Screen.web = Ui.Label(root, "Web", "", 0, -302, 1240, 26, 16, "C8D6E5", Ui.Center)
   Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
   Screen.ShowLines()
   return true
@@ -140,6 +141,13 @@ end
 function Screen.SetFrames(frames)
   if Screen.frameText ~= nil then
     Screen.frameText.text = "帧 frame " .. frames
+  end
+end
+
+-- The web line: leaderboard, chat and ping (Logic/Web.lua).
+function Screen.SetWeb(text)
+  if Screen.Build() then
+    Screen.web.text = text
   end
 end
 
