@@ -3,11 +3,12 @@ using Zendra.Engine.Assets;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Chipmunk;
+using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Physics;
+using Zendra.Engine.Platform;
 using Zendra.Engine.Raylib;
 using Zendra.Engine.Serialization;
-using Zendra.Engine.Diagnostics;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
 
@@ -86,7 +87,8 @@ public sealed class DesktopSession : IDisposable
         var scene = target.IsPackage ? null : LoadScene(target.SceneFile);
         var window = options.Headless ? null : OpenWindow(options, target);
         var backends = window?.Backends ?? HeadlessBackends.Create(options.Width, options.Height);
-        var world = new World(backends);
+        var counters = new CountingRenderer(backends.Renderer);
+        var world = new World(backends with { Renderer = counters });
         PhysicsScene2D.Of(world).Backend = new ChipmunkPhysics();
         DemoComponents.Register(world.ComponentRegistry);
         var session = new DesktopSession(options, target, world, window);
@@ -101,6 +103,7 @@ public sealed class DesktopSession : IDisposable
                 source?.BuildAssets();
                 var runtime = HostRuntime.Start(world, HostOptionsFor(options, target));
                 session.ServeWeb(runtime);
+                AddDeveloperTools(world, options, counters);
                 Log.Phase(source is null
                     ? $"zendra: running the package {target.GameFolder}; data folder {Util.DataPath} ({LogFileManager.FileName})"
                     : $"zendra: running the source folder {source.SourceFolder} (scripts reload on save, F5 reloads all); data folder {Util.DataPath} ({LogFileManager.FileName})");
@@ -141,6 +144,22 @@ public sealed class DesktopSession : IDisposable
             HotReload = source is not null,
             RebuildAssets = source is null ? null : source.RebuildAssets,
         };
+    }
+
+    /// <summary>
+    /// The console (`) and the profiler overlay (F3), both closed; a phone profile never has them,
+    /// so an android or ios run shows what a phone would.
+    /// </summary>
+    private static void AddDeveloperTools(World world, DesktopOptions options, CountingRenderer counters)
+    {
+        if (options.Profile is PlatformProfile.Android or PlatformProfile.Ios)
+        {
+            return;
+        }
+
+        var holder = world.Find(Facade.GameManagerObjectName) ?? world.CreateObject("ZendraDeveloperTools");
+        holder.AddComponent<DevConsole>();
+        holder.AddComponent<ProfilerOverlay>().Counters = counters;
     }
 
     /// <summary>The source-folder run of the target; null for a package.</summary>

@@ -1,5 +1,4 @@
 using Xunit;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.UI;
 
 namespace Zendra.Desktop.Tests;

@@ -2,7 +2,6 @@ using System.Drawing;
 using System.Numerics;
 using Xunit;
 using Zendra.Engine.Backends;
-using Zendra.Engine.Diagnostics;
 using EngineColor = Zendra.Engine.Scene.Color;
 
 namespace Zendra.Engine.Raylib.Tests;

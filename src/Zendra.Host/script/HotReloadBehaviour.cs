@@ -9,7 +9,7 @@ namespace Zendra.Host.Script;
 /// <summary>
 /// Drives the hot reload of a game run from its source folder: each frame the scripts saved since
 /// the last one are reloaded; F5 reloads every changed script and asks for the images and
-/// templates to be reloaded too (<see cref="AssetsReloadRequested"/>).
+/// templates to be reloaded too (<see cref="ReloadAll"/>).
 /// </summary>
 public sealed class HotReloadBehaviour : Behaviour
 {

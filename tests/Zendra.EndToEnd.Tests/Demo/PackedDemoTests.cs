@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using Xunit;
@@ -11,7 +10,6 @@ using Zendra.Engine.UI;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
 using Zendra.Lua;
-using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Demo;
 

@@ -1,9 +1,6 @@
 using Xunit;
-using Zendra.Tests.Shared;
 using Zendra.DevServer.UpdateServer;
-using Zendra.Host.Core;
 using Zendra.Host.Update;
-using Zendra.Pack;
 
 namespace Zendra.EndToEnd.Tests.Update;
 

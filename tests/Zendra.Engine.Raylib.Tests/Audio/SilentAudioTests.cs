@@ -1,5 +1,4 @@
 using Xunit;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Raylib.Audio;
 
 namespace Zendra.Engine.Raylib.Tests.Audio;

@@ -1,6 +1,6 @@
+using Xunit;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Tests.Platform;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Assets;
 

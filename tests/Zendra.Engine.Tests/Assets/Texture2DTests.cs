@@ -1,7 +1,6 @@
 using CsCheck;
-using Zendra.Engine.Assets;
-using Zendra.Engine.Tests.Platform;
 using Xunit;
+using Zendra.Engine.Assets;
 
 namespace Zendra.Engine.Tests.Assets;
 

@@ -2,11 +2,11 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using CsCheck;
+using Xunit;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Bundles;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Tests.Platform;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Bundles;
 

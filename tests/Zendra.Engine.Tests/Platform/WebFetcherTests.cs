@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
-using Zendra.Engine.Platform;
 using Xunit;
+using Zendra.Engine.Platform;
 
 namespace Zendra.Engine.Tests.Platform;
 

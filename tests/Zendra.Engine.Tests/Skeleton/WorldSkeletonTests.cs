@@ -2,7 +2,6 @@ using System.Numerics;
 using Xunit;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Bundles;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.Skeleton;

@@ -1,9 +1,8 @@
 using System.Numerics;
+using Xunit;
 using Zendra.Engine.Backends;
-using Zendra.Engine.Scene;
 using Zendra.Engine.UI;
 using Zendra.Engine.UI.Events;
-using Xunit;
 
 namespace Zendra.Engine.Tests.UI;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zendra.DevServer.UpdateServer;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Loop;
@@ -7,7 +6,6 @@ using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.Update;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Update;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
 using Zendra.Host.Tests.Core;

@@ -4,8 +4,6 @@ using Zendra.Engine.Bundles;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Serialization;
 using Zendra.Engine.UI;
-using Zendra.Pack;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Xunit;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
@@ -6,8 +5,6 @@ using Zendra.Engine.UI;
 using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
-using Zendra.Pack;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 

@@ -6,6 +6,7 @@ local LuaHelper = Zendra.LuaHelper
 
 require "Logic.Ui"
 require "Logic.Widgets"
+require "Logic.Playground"
 
 Screen = { built = false, lines = {}, maxLines = 9, status = "", icons = {} }
 
@@ -36,6 +37,7 @@ function Screen.Build()
   Widgets.Build(root, header)
   Screen.web = Ui.Label(root, "Web", "", 0, -302, 1240, 26, 16, "C8D6E5", Ui.Center)
   Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
+  Playground.Build(root)
   Screen.ShowLines()
   return true
 end

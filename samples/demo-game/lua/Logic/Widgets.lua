@@ -37,7 +37,7 @@ function Widgets.Build(root, header)
   Widgets.BuildShop(t)
   Widgets.BuildJoystick(t)
 
-  -- The frame animation is a world sprite from a template (bottom right of the screen).
+  -- The frame animation is a world sprite from a template (between the two columns).
   Widgets.spark = Zendra.TesmoBehaviour.CreatePerfab("fx/spark.prefab")
   if Widgets.spark == nil then
     Util.LogWarning("no fx/spark template for the frame animation")
