@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zendra.Engine.Scene;
 using Zendra.Engine.UI;
 using Zendra.Engine.UI.Events;

@@ -4,7 +4,6 @@ using Zendra.Engine.Serialization;
 using Zendra.Host.Assets;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.UI.Widgets;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.UI.Widgets;
 
