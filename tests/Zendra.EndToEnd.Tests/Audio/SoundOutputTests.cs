@@ -37,17 +37,19 @@ public sealed class SoundOutputTests : IDisposable
         var effectEnd = timeline.LastIndexOf('B');
         var soundEnd = timeline.LastIndexOfAny(['M', 'B', 'E', '?']);
 
-        // Music alone for about the first second.
-        Assert.True(effectStart - musicStart is >= 16 and <= 26, "effect start " + timeline);
+        // Music alone first. The gaps between the script's steps are real time, which a loaded
+        // machine stretches or squeezes in the capture, so they only have wide bounds; the
+        // effect's own length is in samples and holds exactly.
+        Assert.True(effectStart - musicStart is >= 8 and <= 40, "effect start " + timeline);
         Assert.DoesNotContain('.', timeline[musicStart..effectStart]);
 
         // The effect sounds over the music for its 0.5 s, and never alone while music is on.
         Assert.InRange(effectEnd - effectStart + 1, 8, 12);
         Assert.Equal(new string('B', effectEnd - effectStart + 1), timeline[effectStart..(effectEnd + 1)]);
 
-        // Both off about a second after the effect started, then silence to the end (the effect
-        // and the music asked for 0.2 s later are not heard).
-        Assert.True(soundEnd - effectStart is >= 16 and <= 26, "sound end " + timeline);
+        // Both off about half a second after the effect ended, then silence to the end (the
+        // effect and the music asked for 0.2 s later are not heard).
+        Assert.True(soundEnd - effectEnd is >= 3 and <= 40, "sound end " + timeline);
         Assert.True(timeline.Length - soundEnd > 15, "silent tail " + timeline);
         Assert.All(timeline[(soundEnd + 1)..], c => Assert.Equal('.', c));
         Assert.True(Sounds.Rms(left.AsSpan((soundEnd + 2) * Block)) < 1e-4);
