@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs the demo game: packs samples/demo-game into out/demo (git ignores out/) and runs the
-# desktop host on that package, with a sample game server and an update server (serving a newer
-# build of the demo) inside the program.
+# desktop host on that package, with a sample game server, the web endpoints (HTTP echo,
+# leaderboard, WebSocket chat) and an update server (serving a newer build of the demo) inside
+# the program.
 # Extra arguments go to the host (try --help); a game folder or scene file given there is run
 # instead, as it is, and then nothing of the demo is packed.
 set -euo pipefail
@@ -32,6 +33,11 @@ if [ "$help" = false ] && [ "$game_given" = false ]; then
   cp -R samples/demo-game/. out/demo-build2/
   printf '\n-- build 2: delivered by the update server\n' >> out/demo-build2/lua/Logic/Game.lua
   "${pack[@]}" out/demo-build2 --out out/demo-build2-package --server-out out/demo-server
+  # The toolkit strip's web picture (TesmoBehaviour.SetSpriteImage), served by the same update
+  # server as a plain file of its tree.
+  game_id=$(sed -n 's/.*"gameId": *"\([A-Za-z0-9_]*\)".*/\1/p' samples/demo-game/bundles.json)
+  mkdir -p "out/demo-server/$game_id/files/web"
+  cp samples/demo-game/web/demo-photo.png "out/demo-server/$game_id/files/web/"
   export ZENDRA_GAME="$PWD/out/demo"
   export ZENDRA_UPDATE_TREE="$PWD/out/demo-server"
 fi

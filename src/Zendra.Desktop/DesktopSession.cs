@@ -3,11 +3,12 @@ using Zendra.Engine.Assets;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Chipmunk;
+using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Physics;
+using Zendra.Engine.Platform;
 using Zendra.Engine.Raylib;
 using Zendra.Engine.Serialization;
-using Zendra.Engine.Diagnostics;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
 
@@ -48,6 +49,9 @@ public sealed class DesktopSession : IDisposable
     /// <summary>The game server run inside the program; null when none was started.</summary>
     public EmbeddedGameServer? GameServer { get; private set; }
 
+    /// <summary>The HTTP echo, leaderboard and WebSocket endpoints run inside the program; null when none was started.</summary>
+    public EmbeddedWebServer? WebServer { get; private set; }
+
     /// <summary>The update server started for this run when ZENDRA_UPDATE_TREE names a server tree; null otherwise.</summary>
     public DevServer.UpdateServer.UpdateServer? UpdateServer { get; private set; }
 
@@ -83,7 +87,8 @@ public sealed class DesktopSession : IDisposable
         var scene = target.IsPackage ? null : LoadScene(target.SceneFile);
         var window = options.Headless ? null : OpenWindow(options, target);
         var backends = window?.Backends ?? HeadlessBackends.Create(options.Width, options.Height);
-        var world = new World(backends);
+        var counters = new CountingRenderer(backends.Renderer);
+        var world = new World(backends with { Renderer = counters });
         PhysicsScene2D.Of(world).Backend = new ChipmunkPhysics();
         DemoComponents.Register(world.ComponentRegistry);
         var session = new DesktopSession(options, target, world, window);
@@ -96,7 +101,9 @@ public sealed class DesktopSession : IDisposable
                 session.ServeUpdates();
                 var source = SourceRunOf(options, target);
                 source?.BuildAssets();
-                HostRuntime.Start(world, HostOptionsFor(options, target));
+                var runtime = HostRuntime.Start(world, HostOptionsFor(options, target));
+                session.ServeWeb(runtime);
+                AddDeveloperTools(world, options, counters);
                 Log.Phase(source is null
                     ? $"zendra: running the package {target.GameFolder}; data folder {Util.DataPath} ({LogFileManager.FileName})"
                     : $"zendra: running the source folder {source.SourceFolder} (scripts reload on save, F5 reloads all); data folder {Util.DataPath} ({LogFileManager.FileName})");
@@ -134,7 +141,25 @@ public sealed class DesktopSession : IDisposable
             UpdateMode = options.NoUpdate || source is not null ? false : null,
             FirstScene = target.SceneFile,
             ScriptFolders = source is not null && Directory.Exists(source.ScriptFolder) ? [source.ScriptFolder] : [],
+            HotReload = source is not null,
+            RebuildAssets = source is null ? null : source.RebuildAssets,
         };
+    }
+
+    /// <summary>
+    /// The console (`) and the profiler overlay (F3), both closed; a phone profile never has them,
+    /// so an android or ios run shows what a phone would.
+    /// </summary>
+    private static void AddDeveloperTools(World world, DesktopOptions options, CountingRenderer counters)
+    {
+        if (options.Profile is PlatformProfile.Android or PlatformProfile.Ios)
+        {
+            return;
+        }
+
+        var holder = world.Find(Facade.GameManagerObjectName) ?? world.CreateObject("ZendraDeveloperTools");
+        holder.AddComponent<DevConsole>();
+        holder.AddComponent<ProfilerOverlay>().Counters = counters;
     }
 
     /// <summary>The source-folder run of the target; null for a package.</summary>
@@ -176,6 +201,7 @@ public sealed class DesktopSession : IDisposable
         World.Shutdown();
         Window?.Dispose();
         GameServer?.Dispose();
+        WebServer?.Dispose();
         UpdateServer?.StopAsync().GetAwaiter().GetResult();
     }
 
@@ -193,6 +219,20 @@ public sealed class DesktopSession : IDisposable
         {
             UpdateServer = DevServer.UpdateServer.EmbeddedUpdate.Start(Target.GameFolder, tree);
         }
+    }
+
+    /// <summary>
+    /// Starts the web endpoints (unless embedded servers are off) and tells the scripts, through
+    /// the native bridge, where they are.
+    /// </summary>
+    private void ServeWeb(HostRuntime runtime)
+    {
+        if (Options.EmbeddedServers)
+        {
+            WebServer = EmbeddedWebServer.Start();
+        }
+
+        EmbeddedWebServer.RegisterNative(runtime.NativeBridge, WebServer);
     }
 
     /// <summary>

@@ -57,23 +57,75 @@ public sealed class SourceFolderRun
     public void BuildAssets()
     {
         Directory.CreateDirectory(DataFolder);
-        if (!File.Exists(Path.Combine(SourceFolder, BundleLayout.FileName)))
+        if (HasLayout)
         {
-            Log.Detail(LogType.Log, $"{SourceFolder} has no {BundleLayout.FileName}: no bundles, the scripts and scenes run as they are");
+            Pack(BuildFolder);
+        }
+    }
+
+    /// <summary>
+    /// Lays the assets out again while the game runs (F5): into a folder beside, then moved over the
+    /// old files, so the run's own files in the data folder (gamelog.txt) stay and open files keep
+    /// their old content.
+    /// </summary>
+    public void RebuildAssets()
+    {
+        if (!HasLayout)
+        {
             return;
         }
 
+        var next = BuildFolder + ".next";
+        if (Directory.Exists(next))
+        {
+            Directory.Delete(next, recursive: true);
+        }
+
+        try
+        {
+            Pack(next);
+        }
+        catch (PackException e)
+        {
+            // A broken asset while the game runs: the old assets stay, the reason is shown.
+            throw new InvalidOperationException(e.Message, e);
+        }
+
+        foreach (var file in Directory.EnumerateFiles(next, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(BuildFolder, Path.GetRelativePath(next, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(file, target, overwrite: true);
+        }
+
+        Directory.Delete(next, recursive: true);
+    }
+
+    private bool HasLayout
+    {
+        get
+        {
+            if (File.Exists(Path.Combine(SourceFolder, BundleLayout.FileName)))
+            {
+                return true;
+            }
+
+            Log.Detail(LogType.Log, $"{SourceFolder} has no {BundleLayout.FileName}: no bundles, the scripts and scenes run as they are");
+            return false;
+        }
+    }
+
+    private void Pack(string output) =>
         new GamePacker(
             new PackOptions
             {
                 GameFolder = SourceFolder,
-                OutFolder = BuildFolder,
-                ServerFolder = BuildFolder + "-server",
+                OutFolder = output,
+                ServerFolder = output + "-server",
                 ScriptWord = Host.Core.AppConst.DefaultScriptMaskWord,
                 AssetsOnly = true,
             },
             new LogProgress()).Pack();
-    }
 
     /// <summary>The packer's steps as log details: the console shows them only with --verbose.</summary>
     private sealed class LogProgress : IPackProgress

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Zendra.Engine.Chipmunk.Native;
 using Zendra.Engine.Physics;

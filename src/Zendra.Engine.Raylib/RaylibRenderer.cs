@@ -262,7 +262,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return _fonts[DefaultFontId]!;
     }
 
-    private IEnumerable<FontRasterizer?> Fallbacks(string requester)
+    private FontRasterizer?[] Fallbacks(string requester)
     {
         _fallbacks ??= [.. _options.FallbackFontPaths.Select(p => FontRasterizer.LoadOptional(p, requester))];
         return _fallbacks;

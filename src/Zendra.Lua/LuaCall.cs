@@ -15,7 +15,7 @@ public readonly ref struct LuaCall
     public LuaState State { get; }
 
     /// <summary>The lua_State* of the calling thread (a coroutine's, when called from one).</summary>
-    public nint Thread { get; }
+    internal nint Thread { get; }
 
     public int Count { get; }
 

@@ -9,6 +9,9 @@ public sealed class LuaFunction : LuaReference
     {
     }
 
+    /// <summary>What the function is called in timings (<see cref="LuaState.CallTimed"/>): its dotted name when found by one.</summary>
+    public string? Name { get; set; }
+
     /// <summary>Calls the function; script errors come back as <see cref="LuaScriptException"/>.</summary>
     public object?[] Call(params object?[] args)
     {
@@ -18,6 +21,7 @@ public sealed class LuaFunction : LuaReference
             throw new LuaException("the Lua function has been disposed");
         }
 
+        State.NextCallName = Name;
         return State.CallReference(r, args);
     }
 
@@ -94,6 +98,7 @@ public sealed class LuaFunction : LuaReference
 
     private int Checked()
     {
+        State.NextCallName = Name;
         int r = Reference;
         return r > 0 ? r : throw new LuaException("the Lua function has been disposed");
     }

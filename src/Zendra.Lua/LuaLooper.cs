@@ -15,6 +15,9 @@ public sealed class LuaLooper
         _update = (LuaFunction)pumps["beatupdate"]!;
         _late = (LuaFunction)pumps["beatlate"]!;
         _fixed = (LuaFunction)pumps["beatfixed"]!;
+        _update.Name = "UpdateBeat";
+        _late.Name = "LateUpdateBeat";
+        _fixed.Name = "FixedUpdateBeat";
     }
 
     /// <summary>Fires UpdateBeat (listeners get the frame's delta and unscaled delta).</summary>

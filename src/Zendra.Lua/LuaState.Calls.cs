@@ -30,6 +30,7 @@ public sealed partial class LuaState
             throw new LuaScriptException(msg, "");
         }
 
+        NextCallName = chunkName;
         return PCall(L, top, 0);
     }
 
@@ -123,13 +124,37 @@ public sealed partial class LuaState
         return result;
     }
 
+    /// <summary>
+    /// Told how long each call from the host into the scripts took (Stopwatch ticks; outermost
+    /// calls only, named by <see cref="LuaFunction.Name"/> or the chunk), while set: the profiler.
+    /// </summary>
+    public Action<string, long>? CallTimed { get; set; }
+
+    /// <summary>Stopwatch ticks spent in the scripts' outermost calls while <see cref="CallTimed"/> was set.</summary>
+    public long ScriptTicks { get; private set; }
+
+    /// <summary>The name the next call is timed under (set just before it).</summary>
+    internal string? NextCallName { get; set; }
+
     /// <summary>lua_pcall that keeps count of host calls in progress (a close waits for them).</summary>
     private int ProtectedCall(nint L, int nargs, int nresults, int errfunc)
     {
+        var timed = _depth == 0 ? CallTimed : null;
+        var name = NextCallName;
+        NextCallName = null;
+        long start = timed is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+
         // lua_pcall cannot throw: host functions never let an exception out.
         _depth++;
         int status = Api.lua_pcall(L, nargs, nresults, errfunc);
         _depth--;
+        if (timed is not null)
+        {
+            long spent = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            ScriptTicks += spent;
+            timed(name ?? "(function)", spent);
+        }
+
         return status;
     }
 

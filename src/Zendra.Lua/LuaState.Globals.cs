@@ -26,7 +26,7 @@ public sealed partial class LuaState
                 return null;
             }
 
-            var f = new LuaFunction(this, Api.luaL_ref(L, LUA_REGISTRYINDEX));
+            var f = new LuaFunction(this, Api.luaL_ref(L, LUA_REGISTRYINDEX)) { Name = name };
             _functionCache[name] = f;
             return f;
         }

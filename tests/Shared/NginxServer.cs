@@ -75,15 +75,9 @@ public sealed class NginxServer : IDisposable
             var process = Process.Start(start) ?? throw new InvalidOperationException("nginx did not start");
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+            if (Wait.Within(TimeSpan.FromSeconds(10), () => process.HasExited || Accepts(port)) && !process.HasExited)
             {
-                if (Accepts(port))
-                {
-                    return new NginxServer(process, port, prefix);
-                }
-
-                Thread.Sleep(20);
+                return new NginxServer(process, port, prefix);
             }
 
             lastError = File.Exists(Path.Combine(prefix, "error.log")) ? File.ReadAllText(Path.Combine(prefix, "error.log")) : "no error log";

@@ -68,22 +68,13 @@ public sealed class DesktopSessionTests : IDisposable
               "children": [ { "name": "Logo", "transform": { "type": "RectTransform", "sizeDelta": [50, 50] },
                               "components": [ { "type": "Image", "properties": { "sprite": "images/nowhere" } } ] } ] } ] }
             """);
-        var lines = new List<string>();
-        void Capture(Engine.Diagnostics.LogEntry e) => lines.Add(e.Message);
-        Engine.Diagnostics.Log.Subscribe(Capture);
-        try
-        {
-            using var session = DesktopSession.Start(new DesktopOptions { Target = scene, Headless = true }, []);
-            session.Step();
+        using var log = new LogRecorder();
+        using var session = DesktopSession.Start(new DesktopOptions { Target = scene, Headless = true }, []);
+        session.Step();
 
-            Assert.Contains(lines, l => l.Contains("Canvas/Logo", StringComparison.Ordinal) && l.Contains("images/nowhere", StringComparison.Ordinal));
-            Assert.Contains(lines, l => l.Contains("images/nowhere", StringComparison.Ordinal) && l.Contains(_root, StringComparison.Ordinal));
-            Assert.Equal(1, session.FrameCount);
-        }
-        finally
-        {
-            Engine.Diagnostics.Log.Unsubscribe(Capture);
-        }
+        Assert.Contains(log.Messages, l => l.Contains("Canvas/Logo", StringComparison.Ordinal) && l.Contains("images/nowhere", StringComparison.Ordinal));
+        Assert.Contains(log.Messages, l => l.Contains("images/nowhere", StringComparison.Ordinal) && l.Contains(_root, StringComparison.Ordinal));
+        Assert.Equal(1, session.FrameCount);
     }
 
     [Fact]

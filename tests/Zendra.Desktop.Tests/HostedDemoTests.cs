@@ -1,5 +1,4 @@
 using Xunit;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.UI;
 
 namespace Zendra.Desktop.Tests;
@@ -16,32 +15,23 @@ public sealed class HostedDemoTests : IDisposable
     [Fact]
     public void The_demo_source_folder_starts_its_scripts_through_the_host_and_they_build_the_game_screen()
     {
-        var lines = new List<string>();
-        void Capture(LogEntry e) => lines.Add(e.Message);
-        Log.Subscribe(Capture);
-        try
-        {
-            // A copy: on the desktop profile the host writes its data beside the package.
-            var game = CopyOfDemo();
-            using var session = DesktopSession.Start(new DesktopOptions { Target = game, Headless = true, UserDataFolder = _data, EmbeddedServers = false }, []);
+        using var log = new LogRecorder();
+        // A copy: on the desktop profile the host writes its data beside the package.
+        var game = CopyOfDemo();
+        using var session = DesktopSession.Start(new DesktopOptions { Target = game, Headless = true, UserDataFolder = _data, EmbeddedServers = false }, []);
 
-            session.Step();
-            session.Step();
+        session.Step();
+        session.Step();
 
-            Assert.True(session.Target.IsPackage);
-            Assert.Null(session.GameServer);
-            Assert.NotNull(session.World.Find("GameManager"));
-            Assert.Equal("Welcome to Zendra", Label(session, "Canvas/Welcome"));
-            Assert.Contains("Demo game", Label(session, "Canvas/Header/Title"), StringComparison.Ordinal);
-            Assert.Contains("no game server", Label(session, "Canvas/Server/Status"), StringComparison.Ordinal);
-            Assert.NotNull(session.World.Find("Canvas/Server/BtnLogin")!.GetComponent<Button>());
-            Assert.Contains("demo: Main", lines);
-            Assert.Contains("demo: Game.OnInitOK", lines);
-        }
-        finally
-        {
-            Log.Unsubscribe(Capture);
-        }
+        Assert.True(session.Target.IsPackage);
+        Assert.Null(session.GameServer);
+        Assert.NotNull(session.World.Find("GameManager"));
+        Assert.Equal("Welcome to Zendra", Label(session, "Canvas/Welcome"));
+        Assert.Contains("Demo game", Label(session, "Canvas/Header/Title"), StringComparison.Ordinal);
+        Assert.Contains("no game server", Label(session, "Canvas/Server/Status"), StringComparison.Ordinal);
+        Assert.NotNull(session.World.Find("Canvas/Server/BtnLogin")!.GetComponent<Button>());
+        Assert.Contains("demo: Main", log.Messages);
+        Assert.Contains("demo: Game.OnInitOK", log.Messages);
     }
 
     private static string Label(DesktopSession session, string path) =>

@@ -2,7 +2,6 @@ using System.Drawing;
 using System.Numerics;
 using Xunit;
 using Zendra.Engine.Backends;
-using Zendra.Engine.Diagnostics;
 using EngineColor = Zendra.Engine.Scene.Color;
 
 namespace Zendra.Engine.Raylib.Tests;
@@ -173,11 +172,9 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
             var gone = Solid(2, 2, s_red);
             Renderer.DestroyTexture(gone);
             var kept = Solid(2, 2, s_green);
-            var warnings = new List<string>();
-            void Capture(LogEntry e) => warnings.Add(e.Message);
-            Log.Subscribe(Capture);
             FrameCapture frame;
-            try
+            var log = new LogRecorder();
+            using (log)
             {
                 frame = Frame(r =>
                 {
@@ -185,14 +182,10 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
                     r.DrawQuad(QuadDraw.FromRect(kept, new RectangleF(200, 100, 40, 40), EngineColor.White));
                 });
             }
-            finally
-            {
-                Log.Unsubscribe(Capture);
-            }
 
             AssertNear(s_green, frame.GetPixel(220, 120));
             AssertBackground(frame.GetPixel(20, 20));
-            Assert.Contains(warnings, w => w.Contains($"texture {gone.Id}", StringComparison.Ordinal));
+            Assert.Contains(log.Messages, w => w.Contains($"texture {gone.Id}", StringComparison.Ordinal));
             Renderer.DestroyTexture(kept);
         });
     }

@@ -5,7 +5,6 @@ using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Rendering;
-using Color = Zendra.Engine.Scene.Color;
 
 namespace Zendra.Bench.UI;
 

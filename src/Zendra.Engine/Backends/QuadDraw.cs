@@ -1,6 +1,6 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Zendra.Engine.Scene;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Zendra.Engine.Backends;
 

@@ -1,5 +1,5 @@
-using RectangleF = System.Drawing.RectangleF;
 using Zendra.Engine.Scene;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Zendra.Engine.Backends;
 

@@ -1,6 +1,6 @@
-using RectangleF = System.Drawing.RectangleF;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Scene;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Zendra.Engine.Loop;
 

@@ -37,8 +37,13 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Where the frame time goes, when asked (the profiler overlay).</summary>
+    public FrameProfile Profile { get; } = new();
+
     private void RunFrame(double delta)
     {
+        var profile = Profile.Enabled ? Profile : null;
+        profile?.BeginFrame();
         Backends.Clock.FrameStarted(delta);
         Time.BeginFrame(delta);
         Input.BeginFrame();
@@ -52,23 +57,30 @@ public sealed partial class World
         }
 
         Lifecycle.RunStarts();
+        profile?.Mark(FramePhase.Update);
         RunFixedSteps();
+        profile?.Mark(FramePhase.Physics);
         Walk(Lifecycle.Updates, default(UpdateCall));
         Routines.RunFrame();
         Tweens.Update((float)Time.DeltaTime, (float)Time.UnscaledDeltaTime);
         Walk(Lifecycle.LateUpdates, default(LateUpdateCall));
+        profile?.Mark(FramePhase.Update);
 
         var renderer = Backends.Renderer;
         renderer.BeginFrame();
         Walk(Lifecycle.Draws, new DrawPassCall(renderer));
+        profile?.Mark(FramePhase.Drawing);
         Gui.BeginPass();
         Walk(Lifecycle.Guis, new GuiCall(Gui));
+        profile?.Mark(FramePhase.Gui);
         renderer.EndFrame();
+        profile?.Mark(FramePhase.Drawing);
 
         Routines.RunEndOfFrame();
         Lifecycle.RunDestroys();
         Lifecycle.CompactLists();
         Backends.Audio.Update(delta);
+        profile?.EndFrame();
     }
 
     private void RunFixedSteps()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;

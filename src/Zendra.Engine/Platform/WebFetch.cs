@@ -1,4 +1,3 @@
-using System.Text;
 using Zendra.Engine.Assets;
 
 namespace Zendra.Engine.Platform;

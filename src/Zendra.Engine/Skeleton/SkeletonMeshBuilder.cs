@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zendra.Engine.Assets;
 using Zendra.Engine.Scene;
 
 namespace Zendra.Engine.Skeleton;

@@ -1,6 +1,5 @@
 using System.Text;
 using Zendra.Engine.Backends;
-using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 

@@ -1,4 +1,3 @@
-using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.UI;

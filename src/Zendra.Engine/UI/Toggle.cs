@@ -1,4 +1,3 @@
-using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 

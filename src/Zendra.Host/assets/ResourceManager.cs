@@ -236,6 +236,23 @@ public class ResourceManager : Manager
         }
     }
 
+    /// <summary>
+    /// Closes every open bundle (what was loaded from them stays alive) and reads the manifest again,
+    /// so the next loads read the files as they are now (F5 in a source-folder run).
+    /// </summary>
+    public void ReloadFromDisk()
+    {
+        foreach (var bundle in bundles?.Values.ToArray() ?? [])
+        {
+            bundle?.Unload(false);
+        }
+
+        assetbundle?.Unload(false);
+        assetbundle = null;
+        Initialize();
+        TesmoUtils.ForgetLoaded();
+    }
+
     /// <summary>Forgets every name asked for, so dependencies are opened again.</summary>
     public void clearAllLoadedName() => s_loadedName.Clear();
 

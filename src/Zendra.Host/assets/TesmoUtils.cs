@@ -169,6 +169,13 @@ public sealed class TesmoUtils
 
     public static void clearCache() => s_gameItemsCache.Clear();
 
+    /// <summary>Forgets every loaded asset and the built-in store, so the next lookups read the files again (F5).</summary>
+    internal static void ForgetLoaded()
+    {
+        s_gameItemsCache.Clear();
+        s_packaged = null;
+    }
+
     /// <summary>Back to a fresh cache and the host's own built-in store (test isolation).</summary>
     internal static void ResetShared()
     {

@@ -37,7 +37,7 @@ public sealed class AppConst
     /// </summary>
     public const string DefaultScriptMaskWord = "zdrLuaX";
 
-    static AppConst() => Reset();
+    static AppConst() => ResetShared();
 
     public static bool showFPS { get; set; }
 
@@ -96,7 +96,7 @@ public sealed class AppConst
     public static string FrameworkRoot => HostRuntime.RequireApplication().DataPath + "/Zendra";
 
     /// <summary>Puts every run-time setting back to its initial value, in declaration order.</summary>
-    internal static void Reset()
+    internal static void ResetShared()
     {
         showFPS = false;
         UpdateMode = true;

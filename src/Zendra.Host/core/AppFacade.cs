@@ -38,14 +38,14 @@ public class AppFacade : Facade
     }
 
     /// <summary>Forgets the facade, its controller and every manager (test isolation).</summary>
-    internal static void ResetInstance()
+    internal static new void ResetShared()
     {
         lock (s_gate)
         {
             s_instance = null;
         }
 
-        ResetShared();
-        Core.Controller.ResetInstance();
+        Facade.ResetShared();
+        Core.Controller.ResetShared();
     }
 }

@@ -158,7 +158,7 @@ public class Controller : IController
     }
 
     /// <summary>Forgets the process's controller (test isolation).</summary>
-    internal static void ResetInstance()
+    internal static void ResetShared()
     {
         lock (s_staticSyncRoot)
         {

@@ -14,7 +14,7 @@ public class Facade
     private static readonly Dictionary<string, object> s_managers = new(StringComparer.Ordinal);
     private static GameObject? s_gameManager;
 
-    private IController? _controller;
+    private Core.Controller? _controller;
 
     protected Facade()
     {

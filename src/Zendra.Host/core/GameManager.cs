@@ -1,7 +1,6 @@
 using System.Drawing;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
-using Zendra.Host.Net;
 using EngineColor = Zendra.Engine.Scene.Color;
 
 namespace Zendra.Host.Core;

@@ -37,6 +37,12 @@ public sealed class HostOptions
     /// </summary>
     public IReadOnlyList<string> ScriptFolders { get; init; } = [];
 
+    /// <summary>Reload the scripts of <see cref="ScriptFolders"/> as they are saved (F5: everything), for a source-folder run.</summary>
+    public bool HotReload { get; init; }
+
+    /// <summary>Lays a source-folder run's assets out again (F5), before the bundles are read again; nothing when not set.</summary>
+    public Action? RebuildAssets { get; init; }
+
     /// <summary>The settings store's file; "settings.json" in the per-user folder when not set.</summary>
     public string? SettingsFile { get; init; }
 

@@ -22,6 +22,9 @@ public sealed class HostRuntime
         World = world;
         Application = application;
         Options = options;
+
+        // The scripts may call native code as soon as they run, before the native-call manager exists.
+        Web.DesktopNativeBridge.Register(NativeBridge);
     }
 
     /// <summary>The running host, or null before <see cref="Start"/>.</summary>
@@ -138,5 +141,5 @@ public sealed class HostRuntime
         Current?.Application ?? throw new InvalidOperationException("the host is not started (HostRuntime.Start)");
 
     /// <summary>Unbinds the host (test isolation).</summary>
-    internal static void Reset() => Volatile.Write(ref s_current, null);
+    internal static void ResetShared() => Volatile.Write(ref s_current, null);
 }

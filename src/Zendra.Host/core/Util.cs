@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Platform;
 using Zendra.Engine.Scene;
 using Zendra.Host.Script;

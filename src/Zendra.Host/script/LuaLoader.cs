@@ -14,6 +14,7 @@ public class LuaLoader : LuaFileReader
     public const string ScriptBundleName = "textureimage";
 
     private readonly Dictionary<string, IScriptBundle> _bundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _looseFilesRead = new(StringComparer.Ordinal);
     private ResourceManager? _resMgr;
 
     public LuaLoader()
@@ -52,11 +53,37 @@ public class LuaLoader : LuaFileReader
         _bundles[key] = bundle;
     }
 
+    /// <summary>
+    /// The loose script files read so far (full path → SHA-256 of what was read): what a hot reload
+    /// may run again, and the content it then ran.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> LooseFilesRead
+    {
+        get
+        {
+            lock (_looseFilesRead)
+            {
+                return new Dictionary<string, string>(_looseFilesRead, StringComparer.Ordinal);
+            }
+        }
+    }
+
+    /// <summary>Notes that <paramref name="fullPath"/> now runs with <paramref name="bytes"/> (a reload ran it).</summary>
+    public void NoteLooseFile(string fullPath, ReadOnlySpan<byte> bytes)
+    {
+        lock (_looseFilesRead)
+        {
+            _looseFilesRead[fullPath] = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+        }
+    }
+
     public override byte[]? ReadFile(string name)
     {
         if (!BundleMode && FindFile(name) is string path)
         {
-            return File.ReadAllBytes(path);
+            var bytes = File.ReadAllBytes(path);
+            NoteLooseFile(Path.GetFullPath(path), bytes);
+            return bytes;
         }
 
         return string.IsNullOrEmpty(name) ? null : ReadFromBundle(name);

@@ -73,6 +73,11 @@ public class LuaManager : Manager
         }
 
         StartLooper();
+        if (HostRuntime.Current?.Options is { HotReload: true, ScriptFolders.Count: > 0 } hostOptions)
+        {
+            var hot = facade.AppGameManager.AddComponent<HotReloadBehaviour>();
+            hot.Reloader = new ScriptReloader(state, reader, hostOptions.ScriptFolders);
+        }
     }
 
     /// <summary>Runs a script file (with or without ".lua") and returns what the chunk returned.</summary>

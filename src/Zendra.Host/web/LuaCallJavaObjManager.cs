@@ -70,13 +70,7 @@ public class LuaCallJavaObjManager : Manager
 
     protected override void Awake()
     {
-        var bridge = Bridge();
-        if (!bridge.IsRegistered(BridgeClass))
-        {
-            DesktopNativeBridge.Register(bridge);
-        }
-
-        bridge.SetReceiver(Facade.GameManagerObjectName, (method, message) =>
+        Bridge().SetReceiver(Facade.GameManagerObjectName, (method, message) =>
         {
             if (method == ReplyMethod)
             {

@@ -36,7 +36,7 @@ internal static class LuaCollections
         string name = method + (t.IsArray ? "Array" : elements.Length == 2 ? "" : "List");
         var m = holder.MakeGenericType(elements).GetMethod(name, BindingFlags.Public | BindingFlags.Static)
             ?? throw new InvalidOperationException("no conversion " + name + " for " + t);
-        return (D)m.CreateDelegate(typeof(D));
+        return m.CreateDelegate<D>();
     }
 
     /// <summary>The absolute stack index of i (negative indices count from the top).</summary>

@@ -49,7 +49,7 @@ internal sealed partial class AlsaCapture : IDisposable
         var fd = open(_fifo, WriteOnlyNonBlocking);
         if (fd >= 0)
         {
-            close(fd);
+            _ = close(fd);
         }
 
         if (!_reader.Join(TimeSpan.FromSeconds(10)))

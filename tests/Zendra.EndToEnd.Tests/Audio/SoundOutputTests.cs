@@ -1,6 +1,5 @@
 using Xunit;
 using Zendra.EndToEnd.Tests.Desktop;
-using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Audio;
 

@@ -51,49 +51,27 @@ public sealed class DemoProgramTests : IDisposable
     {
         await using var server = new SampleGameServer();
         server.Start();
-        var start = Start(DemoPackage.Pack(_root), "--headless", "--no-update", "--game-server", "127.0.0.1:" + server.Port);
-        using var process = Process.Start(start)!;
-        var output = new StringBuilder();
-        var welcomed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        void Read(object? sender, DataReceivedEventArgs e)
-        {
-            lock (output)
-            {
-                output.AppendLine(e.Data);
-            }
-
-            if (e.Data?.Contains("demo: received welcome", StringComparison.Ordinal) == true)
-            {
-                welcomed.TrySetResult();
-            }
-        }
-
-        // The engine log writes to the error stream; read both so neither pipe fills up.
-        process.OutputDataReceived += Read;
-        process.ErrorDataReceived += Read;
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            // Without --frames the run goes on until stopped: wait (bounded) for the socket round trip.
-            await server.WaitForSessionAsync(0, DesktopProgram.RunLimit);
-            await welcomed.Task.WaitAsync(DesktopProgram.RunLimit);
-        }
-        finally
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
-
-        string text;
-        lock (output)
-        {
-            text = output.ToString();
-        }
+        // Without --frames the run goes on until stopped: wait (bounded) for the socket round trip.
+        var text = await RunUntilAsync(
+            Start(DemoPackage.Pack(_root), "--headless", "--no-update", "--game-server", "127.0.0.1:" + server.Port),
+            output => output.Contains("demo: received welcome", StringComparison.Ordinal));
+        await server.WaitForSessionAsync(0, DesktopProgram.RunLimit);
 
         Assert.Contains("demo: connecting to 127.0.0.1:" + server.Port, text, StringComparison.Ordinal);
         Assert.DoesNotContain("game server: listening", text, StringComparison.Ordinal);
         Assert.Single(server.Sessions);
+    }
+
+    [Fact]
+    public async Task The_demo_shows_the_leaderboard_a_ping_and_a_chat_line_that_comes_back_after_the_server_drops_it()
+    {
+        string[] marks = ["demo: web server http://127.0.0.1:", "demo: leaderboard 排行榜 Ada 1200", "demo: ping ", "demo: chat line 3", "demo: chat dropped, reconnecting", "demo: chat line 4"];
+        // The chat server cuts the session after three lines (one every 2 s); the script reconnects.
+        var text = await RunUntilAsync(
+            Start(DemoPackage.Pack(_root), "--headless", "--no-update"),
+            output => marks.All(m => output.Contains(m, StringComparison.Ordinal)));
+
+        Assert.Contains("zendra: web server for this run: http://127.0.0.1:", text, StringComparison.Ordinal);
     }
 
     [WindowFact]
@@ -137,6 +115,52 @@ public sealed class DemoProgramTests : IDisposable
     {
         var run = DesktopProgram.Run([package, .. args]);
         return (run.Code, run.All);
+    }
+
+    /// <summary>Runs the program until its output (both streams) satisfies <paramref name="done"/>, bounded; then kills it.</summary>
+    private static async Task<string> RunUntilAsync(ProcessStartInfo start, Func<string, bool> done)
+    {
+        using var process = Process.Start(start)!;
+        var output = new StringBuilder();
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Read(object? sender, DataReceivedEventArgs e)
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+                if (done(output.ToString()))
+                {
+                    seen.TrySetResult();
+                }
+            }
+        }
+
+        // The engine log writes to the error stream; read both so neither pipe fills up.
+        process.OutputDataReceived += Read;
+        process.ErrorDataReceived += Read;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            await seen.Task.WaitAsync(DesktopProgram.RunLimit);
+        }
+        catch (TimeoutException)
+        {
+            lock (output)
+            {
+                Assert.Fail("the expected lines did not appear: " + output);
+            }
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+
+        lock (output)
+        {
+            return output.ToString();
+        }
     }
 
     private static ProcessStartInfo Start(string package, params string[] args) => DesktopProgram.Start([package, .. args]);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using Xunit;
@@ -11,7 +10,6 @@ using Zendra.Engine.UI;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
 using Zendra.Lua;
-using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Demo;
 
@@ -24,17 +22,16 @@ public sealed class PackedDemoTests : IDisposable
     private static readonly TimeSpan s_socketWait = TimeSpan.FromSeconds(10);
 
     private readonly string _root = Directory.CreateTempSubdirectory("zendra-e2e-demo-").FullName;
-    private readonly ConcurrentQueue<string> _log = new();
+    private readonly LogRecorder _log = new();
 
     public PackedDemoTests()
     {
         Log.ConsoleSink = false;
-        Log.Subscribe(OnLog);
     }
 
     public void Dispose()
     {
-        Log.Unsubscribe(OnLog);
+        _log.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);
@@ -111,7 +108,7 @@ public sealed class PackedDemoTests : IDisposable
         Assert.Equal(3, connection.Messages()[2].Type);
         StepUntil(session, () => Count(lua, "Network.received") >= 4);
         Assert.Matches(@"^ranking: \d+(, \d+)*$", (string)Value(lua, "Network.received[4].text")!);
-        Assert.DoesNotContain(_log, line => line.Contains("invalid arguments", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Messages, line => line.Contains("invalid arguments", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -136,14 +133,8 @@ public sealed class PackedDemoTests : IDisposable
     /// <summary>Steps frames until the condition holds; between frames it waits briefly for the socket threads, within a bound.</summary>
     private static void StepUntil(DesktopSession session, Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + s_socketWait;
         session.Step();
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the game server's messages to reach the scripts");
-            Thread.Sleep(5);
-            session.Step();
-        }
+        Wait.Until(condition, () => session.Step(), "the game server's messages to reach the scripts", s_socketWait);
     }
 
     private static void Click(DesktopSession session, string path)
@@ -186,7 +177,4 @@ public sealed class PackedDemoTests : IDisposable
     /// <summary>A string field as the host's byte buffer writes it: a 2-byte little-endian count, then UTF-8.</summary>
     private static string ReadString(byte[] body, int offset) =>
         Encoding.UTF8.GetString(body, offset + 2, BinaryPrimitives.ReadUInt16LittleEndian(body.AsSpan(offset)));
-
-
-    private void OnLog(LogEntry entry) => _log.Enqueue(entry.Message);
 }

@@ -1,5 +1,4 @@
 using Xunit;
-using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Desktop;
 

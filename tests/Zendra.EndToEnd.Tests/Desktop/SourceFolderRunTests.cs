@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Xunit;
-using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Desktop;
 

@@ -1,9 +1,6 @@
 using Xunit;
-using Zendra.Tests.Shared;
 using Zendra.DevServer.UpdateServer;
-using Zendra.Host.Core;
 using Zendra.Host.Update;
-using Zendra.Pack;
 
 namespace Zendra.EndToEnd.Tests.Update;
 
@@ -147,24 +144,12 @@ public sealed class UpdateRunTests : IDisposable
     private void PackTwoBuilds(string baseUrl, string changedScript = "Hero.lua")
     {
         var demo = DemoGame.Folder;
-        Pack(demo, Package, Path.Combine(_root, "srv-v1"), baseUrl);
+        DemoPackage.Pack(Package, Path.Combine(_root, "srv-v1"), demo, baseUrl.TrimEnd('/'));
         var newer = Path.Combine(_root, "game-v2");
         CopyFolder(demo, newer);
         File.AppendAllText(Path.Combine(newer, "lua", "Logic", changedScript), "\n-- build 2\n");
-        Pack(newer, Path.Combine(_root, "pkg-v2"), ServerTree, baseUrl);
+        DemoPackage.Pack(Path.Combine(_root, "pkg-v2"), ServerTree, newer, baseUrl.TrimEnd('/'));
     }
-
-    private static void Pack(string game, string output, string server, string baseUrl) =>
-        new GamePacker(
-            new PackOptions
-            {
-                GameFolder = game,
-                OutFolder = output,
-                ServerFolder = server,
-                ScriptWord = AppConst.DefaultScriptMaskWord,
-                Server = baseUrl.TrimEnd('/'),
-            },
-            new SilentProgress()).Pack();
 
     private static void CopyFolder(string from, string to)
     {
@@ -173,21 +158,6 @@ public sealed class UpdateRunTests : IDisposable
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
-        }
-    }
-
-    private sealed class SilentProgress : IPackProgress
-    {
-        public void Step(int step, int total, string what)
-        {
-        }
-
-        public void Note(string text)
-        {
-        }
-
-        public void Done(string summary)
-        {
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Text;
 using Xunit;
 using Zendra.DevServer.UpdateServer;
-using Zendra.Tests.Shared;
 
 namespace Zendra.EndToEnd.Tests.Update;
 

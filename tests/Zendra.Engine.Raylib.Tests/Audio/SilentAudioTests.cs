@@ -1,5 +1,4 @@
 using Xunit;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Raylib.Audio;
 
 namespace Zendra.Engine.Raylib.Tests.Audio;
@@ -31,31 +30,17 @@ public sealed class SilentAudioTests
     [Fact]
     public void Opening_the_device_never_fails_and_a_missing_device_is_said_once()
     {
-        var lines = new List<LogEntry>();
-        // Other tests log at the same time: keep the sound lines only.
-        void Capture(LogEntry e)
-        {
-            if (e.Message.Contains("sound", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("audio", StringComparison.OrdinalIgnoreCase))
-            {
-                lock (lines)
-                {
-                    lines.Add(e);
-                }
-            }
-        }
-
-        Log.Subscribe(Capture);
         DeviceProbe probe;
-        try
+        var log = new LogRecorder();
+        using (log)
         {
             var device = RaylibAudio.Open();
             probe = new DeviceProbe(device.IsAvailable, device is SilentAudio);
             (device as IDisposable)?.Dispose();
         }
-        finally
-        {
-            Log.Unsubscribe(Capture);
-        }
+
+        // Other tests log at the same time: keep the sound lines only.
+        var lines = log.Entries.Where(e => e.Message.Contains("sound", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToList();
 
         if (probe.Silent)
         {

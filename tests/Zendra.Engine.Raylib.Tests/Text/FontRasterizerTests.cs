@@ -53,23 +53,14 @@ public sealed class FontRasterizerTests
     [Fact]
     public void A_missing_font_file_is_reported_with_its_path_and_the_object_that_wanted_it()
     {
-        var lines = new List<LogEntry>();
-        void Capture(LogEntry e) => lines.Add(e);
-        Log.Subscribe(Capture);
-        try
-        {
-            var path = Path.Combine(Path.GetTempPath(), "no-such-font-" + Guid.NewGuid() + ".ttf");
+        using var log = new LogRecorder();
+        var path = Path.Combine(Path.GetTempPath(), "no-such-font-" + Guid.NewGuid() + ".ttf");
 
-            var font = FontRasterizer.Load(path, "text \"Title\"");
+        var font = FontRasterizer.Load(path, "text \"Title\"");
 
-            Assert.Null(font);
-            var line = Assert.Single(lines, e => e.Message.Contains(path, StringComparison.Ordinal));
-            Assert.Equal(LogType.Error, line.Type);
-            Assert.Contains("text \"Title\"", line.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Log.Unsubscribe(Capture);
-        }
+        Assert.Null(font);
+        var line = Assert.Single(log.Entries, e => e.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Equal(LogType.Error, line.Type);
+        Assert.Contains("text \"Title\"", line.Message, StringComparison.Ordinal);
     }
 }

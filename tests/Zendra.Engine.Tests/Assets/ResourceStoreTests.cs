@@ -1,6 +1,6 @@
+using Xunit;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Tests.Platform;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Assets;
 
@@ -11,7 +11,7 @@ public sealed class ResourceStoreTests : IDisposable
 
     public ResourceStoreTests()
     {
-        _temp.Write("res/ui/icon.png", TestPng.Gradient(2, 2));
+        _temp.Write("res/ui/icon.png", PngFile.Gradient(2, 2));
         _temp.Write("res/config/rules.txt", "a=1");
         _temp.Write("res/config/data.json", "{\"k\":1}");
         _temp.Write("res/lua/main.lua.bytes", "\uFEFFprint('hi')");

@@ -1,7 +1,6 @@
 using CsCheck;
-using Zendra.Engine.Assets;
-using Zendra.Engine.Tests.Platform;
 using Xunit;
+using Zendra.Engine.Assets;
 
 namespace Zendra.Engine.Tests.Assets;
 
@@ -10,7 +9,7 @@ public sealed class Texture2DTests
     [Fact]
     public void Decode_of_a_png_gives_its_size_and_rgba_pixels_top_row_first()
     {
-        var texture = Texture2D.Decode(TestPng.Gradient(4, 3), "grad");
+        var texture = Texture2D.Decode(PngFile.Gradient(4, 3), "grad");
 
         Assert.NotNull(texture);
         Assert.Equal((4, 3), (texture.Width, texture.Height));
@@ -32,7 +31,7 @@ public sealed class Texture2DTests
     [Fact]
     public void Damaged_pngs_never_throw_and_decode_to_null_or_a_whole_texture()
     {
-        var png = TestPng.Gradient(5, 4);
+        var png = PngFile.Gradient(5, 4);
         Gen.Select(Gen.Int[0, png.Length - 1], Gen.Byte, Gen.Int[0, png.Length]).Sample((at, value, cut) =>
         {
             var damaged = png[..cut];
@@ -50,7 +49,7 @@ public sealed class Texture2DTests
     [Fact]
     public void A_png_claiming_an_enormous_size_is_refused_without_decoding()
     {
-        var png = TestPng.Gradient(2, 2);
+        var png = PngFile.Gradient(2, 2);
         // Width and height live at bytes 16..23 of the header chunk; claim 100000 × 100000.
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100_000);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 100_000);

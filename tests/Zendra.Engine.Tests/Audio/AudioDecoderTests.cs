@@ -1,7 +1,6 @@
 using Xunit;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Audio;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Engine.Tests.Audio;
 

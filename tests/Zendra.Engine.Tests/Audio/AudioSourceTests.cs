@@ -4,7 +4,6 @@ using Zendra.Engine.Assets;
 using Zendra.Engine.Audio;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Loop;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Engine.Tests.Audio;
 

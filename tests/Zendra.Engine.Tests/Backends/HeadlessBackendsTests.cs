@@ -1,9 +1,9 @@
 using System.Numerics;
+using Xunit;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Backends;
 

@@ -1,5 +1,5 @@
-using Zendra.Engine.Bundles;
 using Xunit;
+using Zendra.Engine.Bundles;
 
 namespace Zendra.Engine.Tests.Bundles;
 

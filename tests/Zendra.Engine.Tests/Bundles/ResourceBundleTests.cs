@@ -2,17 +2,17 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using CsCheck;
+using Xunit;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Bundles;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Tests.Platform;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Bundles;
 
 public sealed class ResourceBundleTests
 {
-    private static readonly byte[] s_png = TestPng.Gradient(4, 3);
+    private static readonly byte[] s_png = PngFile.Gradient(4, 3);
 
     private static byte[] SampleBundle()
     {

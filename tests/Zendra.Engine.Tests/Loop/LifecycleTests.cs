@@ -1,7 +1,7 @@
+using Xunit;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Loop;
 
@@ -190,34 +190,18 @@ public class LifecycleTests
     {
         var world = World.CreateHeadless();
         var log = Probe.LogOf(world);
-        var entries = new List<LogEntry>();
         var marker = "boom-" + Guid.NewGuid();
-        void Handler(LogEntry e)
-        {
-            lock (entries)
-            {
-                entries.Add(e);
-            }
-        }
-
-        Log.Subscribe(Handler);
-        try
+        var recorder = new LogRecorder();
+        using (recorder)
         {
             world.CreateObject("A").AddComponent<Probe>().OnUpdate = _ => throw new InvalidOperationException(marker);
             world.CreateObject("B").AddComponent<Probe>();
             world.Step(0.01);
         }
-        finally
-        {
-            Log.Unsubscribe(Handler);
-        }
 
         Assert.Contains("B:Update", log);
         Assert.Contains("A:LateUpdate", log);
-        lock (entries)
-        {
-            Assert.Contains(entries, e => e.Type == LogType.Exception && e.Message.Contains(marker, StringComparison.Ordinal));
-        }
+        Assert.True(recorder.Contains(LogType.Exception, marker));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Zendra.Engine.Scene;
 namespace Zendra.Engine.Tests.Loop;
 
 /// <summary>Records every callback as "name:Callback" in a list kept per world.</summary>
-internal class Probe : Behaviour
+internal sealed class Probe : Behaviour
 {
     private static readonly ConditionalWeakTable<World, List<string>> s_logs = new();
 
@@ -15,7 +15,7 @@ internal class Probe : Behaviour
 
     public static List<string> LogOf(World world) => s_logs.GetOrCreateValue(world);
 
-    protected void Record(string what) => LogOf(World).Add($"{GameObject.Name}:{what}");
+    private void Record(string what) => LogOf(World).Add($"{GameObject.Name}:{what}");
 
     protected override void Awake() => Record("Awake");
 

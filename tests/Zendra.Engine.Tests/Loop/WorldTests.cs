@@ -1,7 +1,7 @@
+using Xunit;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Loop;
 

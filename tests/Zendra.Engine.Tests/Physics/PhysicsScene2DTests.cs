@@ -2,7 +2,6 @@ using Xunit;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Physics;
-using Zendra.Engine.Tests.Platform;
 
 namespace Zendra.Engine.Tests.Physics;
 

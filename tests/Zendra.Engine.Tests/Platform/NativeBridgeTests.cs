@@ -1,6 +1,6 @@
+using Xunit;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Platform;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Platform;
 

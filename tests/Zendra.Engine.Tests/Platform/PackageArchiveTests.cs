@@ -1,6 +1,6 @@
 using System.IO.Compression;
-using Zendra.Engine.Platform;
 using Xunit;
+using Zendra.Engine.Platform;
 
 namespace Zendra.Engine.Tests.Platform;
 

@@ -1,5 +1,5 @@
-using Zendra.Engine.Platform;
 using Xunit;
+using Zendra.Engine.Platform;
 
 namespace Zendra.Engine.Tests.Platform;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using CsCheck;
+using Xunit;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Platform;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Platform;
 

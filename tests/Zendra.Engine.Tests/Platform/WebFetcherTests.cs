@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
-using Zendra.Engine.Platform;
 using Xunit;
+using Zendra.Engine.Platform;
 
 namespace Zendra.Engine.Tests.Platform;
 
@@ -246,7 +246,7 @@ public sealed class WebFetcherTests : IDisposable
     [Fact]
     public void Texture_decodes_a_png_body()
     {
-        _server.Reply("/img.png", 200, "OK", TestPng.Gradient(3, 2), "image/png");
+        _server.Reply("/img.png", 200, "OK", PngFile.Gradient(3, 2), "image/png");
 
         using var fetch = Finish(_fetcher.Get(_server.Url("/img.png")));
 
@@ -259,8 +259,8 @@ public sealed class WebFetcherTests : IDisposable
     [Fact]
     public void Texture_fetch_has_the_image_decoded_when_done()
     {
-        _server.Reply("/img.png", 200, "OK", TestPng.Gradient(4, 4), "image/png");
-        var path = _temp.Write("local.png", TestPng.Gradient(2, 3));
+        _server.Reply("/img.png", 200, "OK", PngFile.Gradient(4, 4), "image/png");
+        var path = _temp.Write("local.png", PngFile.Gradient(2, 3));
 
         using var remote = Finish(_fetcher.GetTexture(_server.Url("/img.png")));
         using var local = Finish(_fetcher.GetTexture("file://" + path));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Xunit;
 using Zendra.Engine.Assets;
-using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Rendering;
@@ -64,7 +63,7 @@ public class SpriteRendererTests
         world.Step(1.0 / 60);
 
         // 100 x 50 pixels at 100 per unit is 1 x 0.5 units; 60 pixels per unit on an 800 x 600 screen.
-        var quad = renderer.LastFrame.Last().Quad;
+        var quad = renderer.LastFrame[^1].Quad;
         var (topLeft, topRight, bottomRight, _) = quad.Corners();
         Assert.Equal(430f, topLeft.X, 3);
         Assert.Equal(285f, topLeft.Y, 3);
@@ -110,7 +109,7 @@ public class SpriteRendererTests
         world.Step(1.0 / 60);
         world.Step(1.0 / 60);
         Assert.Equal(1, renderer.TextureCount);
-        var handle = renderer.LastFrame.Last().Quad.Texture;
+        var handle = renderer.LastFrame[^1].Quad.Texture;
 
         sprite.Sprite!.Texture.SetPixel(0, 0, 255, 0, 0, 255);
         world.Step(1.0 / 60);

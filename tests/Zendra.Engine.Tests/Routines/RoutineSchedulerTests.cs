@@ -1,9 +1,8 @@
 using System.Collections;
+using Xunit;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Routines;
 using Zendra.Engine.Scene;
-using Zendra.Engine.Tests.Loop;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Routines;
 

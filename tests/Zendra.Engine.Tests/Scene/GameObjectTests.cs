@@ -1,7 +1,7 @@
+using Xunit;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Tests.Loop;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Scene;
 
@@ -22,7 +22,9 @@ public class GameObjectTests
         Assert.Null(obj.GetComponent<Counter>());
         Assert.Equal(2, obj.GetComponents<Component>().Length);
 
+#pragma warning disable CA2263 // the overload taking a Type is the one under test
         var added = obj.AddComponent(typeof(Marker));
+#pragma warning restore CA2263
         Assert.IsType<Marker>(added);
         Assert.Equal(2, obj.GetComponents<Marker>().Length);
         Assert.Throws<ArgumentException>(() => obj.AddComponent(typeof(string)));

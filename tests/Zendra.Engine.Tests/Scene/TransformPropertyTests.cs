@@ -1,7 +1,7 @@
 using System.Numerics;
 using CsCheck;
-using Zendra.Engine.Loop;
 using Xunit;
+using Zendra.Engine.Loop;
 
 namespace Zendra.Engine.Tests.Scene;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Xunit;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Scene;
 

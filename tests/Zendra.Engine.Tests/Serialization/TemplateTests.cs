@@ -1,8 +1,8 @@
 using System.Numerics;
+using Xunit;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
-using Xunit;
 
 namespace Zendra.Engine.Tests.Serialization;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Xunit;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Bundles;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.Skeleton;
@@ -70,21 +69,8 @@ public class WorldSkeletonTests
     [Fact]
     public void Data_with_a_missing_atlas_or_page_is_logged_and_gives_no_skeleton()
     {
-        var lines = new List<string>();
-        // The log is shared with tests running alongside: keep this test's lines only.
-        void Capture(LogEntry entry)
-        {
-            if (entry.Message.StartsWith("skeleton data no-", StringComparison.Ordinal))
-            {
-                lock (lines)
-                {
-                    lines.Add(entry.Message);
-                }
-            }
-        }
-
-        Log.Subscribe(Capture);
-        try
+        var log = new LogRecorder();
+        using (log)
         {
             var noAtlas = new SkeletonDataAsset("no-atlas", SkeletonFixtures.Chain, new SkeletonFiles("chain.atlas.txt", _ => null, _ => null));
             var noPage = new SkeletonDataAsset("no-page", SkeletonFixtures.Chain, new SkeletonFiles("chain.atlas.txt", _ => "chain.png\nbox\n  xy: 0, 0\n  size: 4, 4\n", _ => null));
@@ -93,13 +79,10 @@ public class WorldSkeletonTests
             Assert.Null(noPage.GetSkeletonData(quiet: false));
             Assert.Null(noPage.FindSkin("default"));
         }
-        finally
-        {
-            Log.Unsubscribe(Capture);
-        }
 
+        // The log is shared with tests running alongside: keep this test's lines only.
         Assert.Equal(
             ["skeleton data no-atlas cannot be read: its atlas \"chain.atlas.txt\" is missing", "skeleton data no-page cannot be read: the page image \"chain.png\" of its atlas \"chain.atlas.txt\" is missing"],
-            lines);
+            log.Lines("skeleton data no-"));
     }
 }

@@ -292,70 +292,45 @@ public class TweenEngineTests
     public void A_callback_that_destroys_the_tweened_object_ends_the_tween_without_errors()
     {
         var world = World.CreateHeadless();
-        var errors = new List<string>();
-        Zendra.Engine.Diagnostics.Log.Subscribe(Record);
-        try
+        // The frame loop logs on this thread; other tests log at the same time on theirs.
+        using var log = new LogRecorder(thisThreadOnly: true);
+        var box = world.CreateObject("Box");
+        var other = world.CreateObject("Other").Transform;
+        var updates = 0;
+        var tween = world.Tweens.LocalMove(box.Transform, new Vector3(10, 0, 0), 1f).OnUpdate(() =>
         {
-            var box = world.CreateObject("Box");
-            var other = world.CreateObject("Other").Transform;
-            var updates = 0;
-            var tween = world.Tweens.LocalMove(box.Transform, new Vector3(10, 0, 0), 1f).OnUpdate(() =>
-            {
-                updates++;
-                world.DestroyImmediate(box);
-            });
-            var survivor = world.Tweens.LocalMove(other, new Vector3(10, 0, 0), 1f);
-            var sequence = world.Tweens.Sequence().Append(world.Tweens.Scale(box.Transform, Vector3.One * 2, 1f));
+            updates++;
+            world.DestroyImmediate(box);
+        });
+        var survivor = world.Tweens.LocalMove(other, new Vector3(10, 0, 0), 1f);
+        var sequence = world.Tweens.Sequence().Append(world.Tweens.Scale(box.Transform, Vector3.One * 2, 1f));
 
-            Step(world, 8);
+        Step(world, 8);
 
-            Assert.Equal(1, updates);
-            Assert.False(tween.IsActive);
-            Assert.True(sequence.IsActive);
-            Assert.Equal(5f, other.LocalPosition.X);
-            Step(world, 8);
-            Assert.True(survivor.IsComplete);
-            Assert.Empty(errors);
-        }
-        finally
-        {
-            Zendra.Engine.Diagnostics.Log.Unsubscribe(Record);
-        }
-
-        void Record(Zendra.Engine.Diagnostics.LogEntry entry)
-        {
-            if (entry.Type is Zendra.Engine.Diagnostics.LogType.Error or Zendra.Engine.Diagnostics.LogType.Exception)
-            {
-                errors.Add(entry.Message);
-            }
-        }
+        Assert.Equal(1, updates);
+        Assert.False(tween.IsActive);
+        Assert.True(sequence.IsActive);
+        Assert.Equal(5f, other.LocalPosition.X);
+        Step(world, 8);
+        Assert.True(survivor.IsComplete);
+        Assert.DoesNotContain(log.Entries, e => e.Type is Zendra.Engine.Diagnostics.LogType.Error or Zendra.Engine.Diagnostics.LogType.Exception);
     }
 
     [Fact]
     public void A_failing_callback_is_logged_and_the_tween_and_the_others_go_on()
     {
         var world = World.CreateHeadless();
-        var logged = new List<string>();
-        Zendra.Engine.Diagnostics.Log.Subscribe(Record);
-        try
-        {
-            var a = 0f;
-            var b = 0f;
-            world.Tweens.Float(0f, 1f, 1f, v => a = v).OnUpdate(() => throw new InvalidOperationException("boom"));
-            world.Tweens.Float(0f, 1f, 1f, v => b = v);
+        using var log = new LogRecorder();
+        var a = 0f;
+        var b = 0f;
+        world.Tweens.Float(0f, 1f, 1f, v => a = v).OnUpdate(() => throw new InvalidOperationException("boom"));
+        world.Tweens.Float(0f, 1f, 1f, v => b = v);
 
-            Step(world, 16);
+        Step(world, 16);
 
-            Assert.Equal(1f, a);
-            Assert.Equal(1f, b);
-            Assert.Contains(logged, m => m.Contains("boom", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Zendra.Engine.Diagnostics.Log.Unsubscribe(Record);
-        }
-
-        void Record(Zendra.Engine.Diagnostics.LogEntry entry) => logged.Add(entry.Message);
+        Assert.Equal(1f, a);
+        Assert.Equal(1f, b);
+        Assert.Contains(log.Messages, m => m.Contains("boom", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,9 +1,8 @@
 using System.Numerics;
+using Xunit;
 using Zendra.Engine.Backends;
-using Zendra.Engine.Scene;
 using Zendra.Engine.UI;
 using Zendra.Engine.UI.Events;
-using Xunit;
 
 namespace Zendra.Engine.Tests.UI;
 
@@ -229,7 +228,7 @@ public class EventSystemTests
         var ran = false;
         button.OnClick.AddListener(() => throw new InvalidOperationException("boom from Thrower"));
         button.OnClick.AddListener(() => ran = true);
-        using var log = new Platform.LogRecorder();
+        using var log = new LogRecorder();
 
         ui.Click(400, 300);
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Xunit;
 using Zendra.Engine.Assets;
-using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
-using Zendra.Engine.Tests.Platform;
 using Zendra.Engine.UI;
 
 namespace Zendra.Engine.Tests.UI;

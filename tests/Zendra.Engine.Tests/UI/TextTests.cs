@@ -3,7 +3,6 @@ using Xunit;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Rendering;
-using Zendra.Engine.Tests.Platform;
 using Zendra.Engine.UI;
 
 namespace Zendra.Engine.Tests.UI;

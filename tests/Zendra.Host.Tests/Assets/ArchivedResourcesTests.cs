@@ -2,10 +2,9 @@ using System.IO.Compression;
 using Xunit;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Platform;
-using Zendra.Host.Core;
 using Zendra.Host.Assets;
+using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Assets;
 

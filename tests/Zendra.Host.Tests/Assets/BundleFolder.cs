@@ -1,7 +1,6 @@
 using System.Text;
 using Zendra.Engine.Bundles;
 using Zendra.Host.Core;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Assets;
 

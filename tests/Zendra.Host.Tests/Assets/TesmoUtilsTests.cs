@@ -4,7 +4,6 @@ using Zendra.Engine.Bundles;
 using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Assets;
 

@@ -6,7 +6,6 @@ using Zendra.Host.Core;
 using Zendra.Host.Script;
 using Zendra.Host.Tests.Core;
 using Zendra.Lua;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Audio;
 

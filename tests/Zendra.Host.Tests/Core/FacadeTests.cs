@@ -1,5 +1,4 @@
 using Xunit;
-using Zendra.Engine.Scene;
 using Zendra.Host.Core;
 
 namespace Zendra.Host.Tests.Core;

@@ -3,7 +3,6 @@ using Zendra.Engine.Platform;
 using Zendra.Engine.Scene;
 using Zendra.Host.Core;
 using Zendra.Lua;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Core;
 

@@ -11,9 +11,9 @@ public static class HostState
 {
     public static void Reset()
     {
-        AppFacade.ResetInstance();
-        HostRuntime.Reset();
-        AppConst.Reset();
+        AppFacade.ResetShared();
+        HostRuntime.ResetShared();
+        AppConst.ResetShared();
         GameManager.ResetShared();
         LogFileManager.ResetShared();
         NetworkManager.ResetShared();

@@ -1,5 +1,4 @@
 using Xunit;
-using Zendra.Engine.Diagnostics;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
 using Zendra.Host.Tests.Core;

@@ -47,7 +47,7 @@ public class MessageFramerTests
     [Fact]
     public void Zero_lengths_skip_one_byte_each_and_are_logged()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         Feed("00 00 00 00 00 00 00 02 07 09");
 
         Assert.Equal(["07 09"], Bodies());
@@ -62,7 +62,7 @@ public class MessageFramerTests
     [Fact]
     public void A_length_with_its_top_bit_set_drops_what_is_held_and_framing_goes_on_later()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         Feed("FF FF FF FF 01 02 03 00 00 00 02 07 07");
 
         Assert.Empty(_messages);
@@ -77,7 +77,7 @@ public class MessageFramerTests
     [Fact]
     public void A_body_of_type_zero_is_dropped_silently()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         Feed("00 00 00 02 00 05 00 00 00 01 06");
         Assert.Equal(["06"], Bodies());
         Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Error);
@@ -143,7 +143,7 @@ public class MessageFramerTests
     [InlineData("00 00 00 01 05 47 45 54 20 2F 20 48 54 54 50", 1195725856)] // text where a frame should be: "GET / HTTP"
     public void A_length_past_the_maximum_is_a_protocol_error_that_lets_go_of_everything(string bytes, int announced)
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         Feed(bytes);
 
         Assert.Equal(["05"], Bodies());
@@ -183,7 +183,7 @@ public class MessageFramerTests
     [Fact]
     public void A_read_of_zero_windows_is_dumped_once_and_every_dump_is_capped()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var zeros = new byte[SocketClient.MAX_READ];
         for (var read = 0; read < 8; read++)
         {

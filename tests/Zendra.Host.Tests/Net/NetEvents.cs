@@ -7,32 +7,12 @@ internal static class NetEvents
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>A fresh start: empty queue, connection not requested, raw mode, no descriptors.</summary>
-    public static void Reset()
-    {
-        NetworkManager.ClearEvents();
-        NetworkManager.isClose = true;
-        NetworkManager.handlerWay = 1;
-    }
-
     /// <summary>Takes the next event, waiting for a socket thread to queue it.</summary>
     public static KeyValuePair<int, object?> Next()
     {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (true)
-        {
-            if (NetworkManager.TryTakeEvent(out var next))
-            {
-                return next;
-            }
-
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException("no network event arrived within " + Timeout);
-            }
-
-            Thread.Sleep(2);
-        }
+        KeyValuePair<int, object?> next = default;
+        Wait.Until(() => NetworkManager.TryTakeEvent(out next), "a network event", Timeout);
+        return next;
     }
 
     /// <summary>Takes events until one with this code comes, returning the ones before it too.</summary>

@@ -472,15 +472,8 @@ public sealed partial class NetworkManagerTests : IDisposable
         return port;
     }
 
-    private static void WaitQueued(int count)
-    {
-        var deadline = DateTime.UtcNow + NetEvents.Timeout;
-        while (NetworkManager.EventCount < count)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + count + " network events");
-            Thread.Sleep(2);
-        }
-    }
+    private static void WaitQueued(int count) =>
+        Wait.Until(() => NetworkManager.EventCount >= count, count + " network events", NetEvents.Timeout);
 
     private void Connect(string steps, bool welcome = false, bool respond = true)
     {

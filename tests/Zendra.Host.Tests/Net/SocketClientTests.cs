@@ -4,6 +4,7 @@ using Xunit;
 using Zendra.DevServer.GameServer;
 using Zendra.Engine.Diagnostics;
 using Zendra.Host.Net;
+using Zendra.Host.Tests.Core;
 
 namespace Zendra.Host.Tests.Net;
 
@@ -13,12 +14,12 @@ public sealed class SocketClientTests : IDisposable
     private static readonly TimeSpan s_quiet = TimeSpan.FromMilliseconds(300);
 
     private readonly SocketClient _client = new();
-    private readonly LogCapture _log = new();
+    private readonly LogRecorder _log = new();
     private SampleGameServer? _server;
 
     public SocketClientTests()
     {
-        NetEvents.Reset();
+        HostState.Reset();
         NetworkManager.isClose = false;
     }
 
@@ -31,7 +32,7 @@ public sealed class SocketClientTests : IDisposable
             NetEvents.Await(_server.DisposeAsync().AsTask());
         }
 
-        NetEvents.Reset();
+        HostState.Reset();
         _log.Dispose();
     }
 
@@ -285,26 +286,10 @@ public sealed class SocketClientTests : IDisposable
         return port;
     }
 
-    private static void WaitFor(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + NetEvents.Timeout;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the read path");
-            Thread.Sleep(2);
-        }
-    }
+    private static void WaitFor(Func<bool> condition) => Wait.Until(condition, "the read path", NetEvents.Timeout);
 
     /// <summary>Nothing more is queued for a while: a closed or replaced connection stays silent.</summary>
-    private static void AssertQuiet()
-    {
-        var until = DateTime.UtcNow + s_quiet;
-        while (DateTime.UtcNow < until)
-        {
-            Assert.Empty(NetEvents.Drain());
-            Thread.Sleep(10);
-        }
-    }
+    private static void AssertQuiet() => Wait.QuietFor(s_quiet, () => Assert.Empty(NetEvents.Drain()));
 
     private void Serve(string? script, bool welcome = true, bool respond = true)
     {

@@ -123,7 +123,7 @@ public sealed class ThreadManagerTests : IAsyncLifetime
 
         _manager.AddEvent(Download(Url("x.bin"), destination, size, md5));
         UpdateFixture.WaitFor(() => Finished().Length == 1);
-        Thread.Sleep(50);
+        Wait.QuietFor(TimeSpan.FromMilliseconds(50), () => Assert.Single(Finished()));
 
         var finished = Assert.Single(Finished());
         Assert.Equal(NotiConst.UPDATE_DOWNLOAD_ERROR, finished.evName);
@@ -147,8 +147,7 @@ public sealed class ThreadManagerTests : IAsyncLifetime
         // A 30 s pause per item would show here: eight start at once, the others wait for a slot.
         UpdateFixture.WaitFor(() => _server.Requests.Count == AppConst.UpdateTransfers, timeoutSeconds: 10);
         UpdateFixture.WaitFor(() => _manager.TransfersInFlight == AppConst.UpdateTransfers, timeoutSeconds: 10);
-        Thread.Sleep(200);
-        Assert.Equal(AppConst.UpdateTransfers, _server.Requests.Count);
+        Wait.QuietFor(TimeSpan.FromMilliseconds(200), () => Assert.Equal(AppConst.UpdateTransfers, _server.Requests.Count));
         lock (ThreadManager.m_lockObj)
         {
             Assert.Equal(20 - AppConst.UpdateTransfers, ThreadManager.events.Count);
@@ -178,7 +177,7 @@ public sealed class ThreadManagerTests : IAsyncLifetime
         _manager.AddEvent(extract);
 
         UpdateFixture.WaitFor(() => !_seen.IsEmpty);
-        Thread.Sleep(50);
+        Wait.QuietFor(TimeSpan.FromMilliseconds(50), () => Assert.Single(_seen));
 
         var only = Assert.Single(_seen);
         Assert.Equal(NotiConst.UPDATE_DOWNLOAD, only.evName);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zendra.DevServer.UpdateServer;
 using Zendra.Engine.Assets;
 using Zendra.Engine.Loop;
@@ -7,7 +6,6 @@ using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.Update;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.Update;
 
@@ -199,37 +197,27 @@ public sealed class UpdateFixture : IAsyncDisposable
     /// <summary>Steps frames (world time) until the condition holds; background work gets a bounded real-time wait.</summary>
     public void StepUntil(Func<bool> condition, double dt = 1.0 / 60, int maxFrames = 5000, double timeoutSeconds = 20)
     {
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; !condition(); i++)
-        {
-            if (i >= maxFrames || clock.Elapsed.TotalSeconds > timeoutSeconds)
+        var frames = 0;
+        string Seen() => frames + " frames; top text: " + Manager?.textTop_message + "; bottom: " + Manager?.textBottom_message;
+        Wait.Until(
+            condition,
+            () =>
             {
-                throw new TimeoutException("condition not met after " + i + " frames; top text: " + Manager?.textTop_message + "; bottom: " + Manager?.textBottom_message);
-            }
+                if (++frames > maxFrames)
+                {
+                    throw new TimeoutException("condition not met after " + Seen());
+                }
 
-            World.Step(dt);
-            if (i % 4 == 3)
-            {
-                // Downloads run on other threads: give them a moment between frames.
-                Thread.Sleep(1);
-            }
-        }
+                World.Step(dt);
+            },
+            "the update flow",
+            TimeSpan.FromSeconds(timeoutSeconds),
+            Seen);
     }
 
     /// <summary>Waits (real time, bounded) for background work without stepping the world.</summary>
-    public static void WaitFor(Func<bool> condition, double timeoutSeconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
-            {
-                throw new TimeoutException("background work did not finish in " + timeoutSeconds + " s");
-            }
-
-            Thread.Sleep(2);
-        }
-    }
+    public static void WaitFor(Func<bool> condition, double timeoutSeconds = 20) =>
+        Wait.Until(condition, "background work", TimeSpan.FromSeconds(timeoutSeconds));
 
     /// <summary>Whether the game scripts ran up to "OnInitOK".</summary>
     public bool GameEntered => GameManager.initialize;

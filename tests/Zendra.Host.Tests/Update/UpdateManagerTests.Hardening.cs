@@ -4,7 +4,6 @@ using System.Text.Json;
 using Xunit;
 using Zendra.DevServer.UpdateServer;
 using Zendra.Host.Core;
-using Zendra.Host.Tests.Core;
 using Zendra.Host.Update;
 using Zendra.Pack;
 
@@ -15,6 +14,7 @@ public sealed partial class UpdateManagerTests
 {
     private const string Complete = "更新完成,正在进入游戏。";
 
+    private static readonly JsonSerializerOptions s_defaultEscaping = new() { Encoder = JavaScriptEncoder.Default };
     private static readonly string[] s_oddNames = ["crème brûlée.txt", "Ünïcode/名字.bin", "a&b.txt", "it's.txt", "c++.txt", "with space/x y.txt"];
 
     /// <summary>How the list spells its names: as the packing tool writes it, and with every non-ASCII letter and "&amp;'+" escaped.</summary>
@@ -34,7 +34,7 @@ public sealed partial class UpdateManagerTests
         var files = _host.Tree.Entries.Select(e => new PackageFile(e.Path, e.Md5, long.Parse(e.Size, System.Globalization.CultureInfo.InvariantCulture)));
         var list = spelling == "pack tool"
             ? Encoding.UTF8.GetString(UpdateListWriter.Write(files, "20000101000000"))
-            : JsonSerializer.Serialize(new { md5List = files.Select(f => new { filePath = f.Path, md5Value = f.Md5, fileSize = f.Size.ToString(System.Globalization.CultureInfo.InvariantCulture) }) }, new JsonSerializerOptions { Encoder = JavaScriptEncoder.Default });
+            : JsonSerializer.Serialize(new { md5List = files.Select(f => new { filePath = f.Path, md5Value = f.Md5, fileSize = f.Size.ToString(System.Globalization.CultureInfo.InvariantCulture) }) }, s_defaultEscaping);
         Assert.Equal(spelling == "escaped", list.Contains("\\u00E9", StringComparison.Ordinal));
         _host.Tree.WriteRawList(list);
         _host.ServeWithNginx();

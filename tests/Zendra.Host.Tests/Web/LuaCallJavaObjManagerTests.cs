@@ -1,6 +1,5 @@
 using Xunit;
 using Zendra.Engine.Platform;
-using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.Web;
 

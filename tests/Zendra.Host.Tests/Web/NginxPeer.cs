@@ -64,15 +64,9 @@ public sealed class NginxPeer : IDisposable
             var process = Process.Start(start)!;
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+            if (Wait.Within(TimeSpan.FromSeconds(10), () => process.HasExited || Accepts(port)) && !process.HasExited)
             {
-                if (Accepts(port))
-                {
-                    return new NginxPeer(process, prefix, port);
-                }
-
-                Thread.Sleep(20);
+                return new NginxPeer(process, prefix, port);
             }
 
             Stop(process);

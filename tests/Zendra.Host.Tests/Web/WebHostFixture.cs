@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
 using Zendra.Host.Tests.Core;
@@ -40,35 +39,12 @@ public sealed class WebHostFixture : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds, giving background threads a moment between frames.</summary>
-    public void StepUntil(Func<bool> condition, double dt = 1.0 / 60, double timeoutSeconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
-            {
-                throw new TimeoutException("condition not met in " + timeoutSeconds + " s; log: " + string.Join(" | ", Log.Messages.TakeLast(8)));
-            }
-
-            Host.World.Step(dt);
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, double dt = 1.0 / 60, double timeoutSeconds = 20) =>
+        Wait.Until(condition, () => Host.World.Step(dt), "the web request", TimeSpan.FromSeconds(timeoutSeconds), () => "log: " + string.Join(" | ", Log.Messages.TakeLast(8)));
 
     /// <summary>Waits (bounded, real time) for background work without stepping a frame.</summary>
-    public static void WaitFor(Func<bool> condition, double timeoutSeconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
-            {
-                throw new TimeoutException("background work did not finish in " + timeoutSeconds + " s");
-            }
-
-            Thread.Sleep(2);
-        }
-    }
+    public static void WaitFor(Func<bool> condition, double timeoutSeconds = 20) =>
+        Wait.Until(condition, "background work", TimeSpan.FromSeconds(timeoutSeconds));
 
     public void Dispose()
     {

@@ -73,12 +73,7 @@ public sealed class SampleGameServerTests : IAsyncLifetime
         using var stop = new CancellationTokenSource();
 
         var running = GameCommand.RunAsync(new GameServerOptions { Port = 0 }, output, stop.Token);
-        var deadline = DateTime.UtcNow + s_timeout;
-        while (!output.ToString().Contains("listening", StringComparison.Ordinal))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the server did not start");
-            await Task.Delay(5);
-        }
+        await Wait.UntilAsync(() => output.ToString().Contains("listening", StringComparison.Ordinal), "the server to start", s_timeout);
 
         var port = int.Parse(output.ToString().Split(':')[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         using (var client = new RawGameClient(port))

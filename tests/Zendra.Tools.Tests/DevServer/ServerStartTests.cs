@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Xunit;
-using Zendra.DevServer;
 using Zendra.DevServer.Commands;
 using Zendra.DevServer.GameServer;
 

@@ -92,12 +92,5 @@ public sealed class UpdateServerTests : IAsyncLifetime
         await Assert.ThrowsAsync<HttpRequestException>(() => pending);
     }
 
-    private static async Task WaitForAsync(Func<bool> condition)
-    {
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        while (!condition())
-        {
-            await Task.Delay(5, limit.Token);
-        }
-    }
+    private static Task WaitForAsync(Func<bool> condition) => Wait.UntilAsync(condition, "the server", TimeSpan.FromSeconds(10));
 }

@@ -4,8 +4,6 @@ using Zendra.Engine.Bundles;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Serialization;
 using Zendra.Engine.UI;
-using Zendra.Pack;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 
@@ -29,15 +27,7 @@ public sealed class DemoGamePackTests : IDisposable
     [Fact]
     public void The_demo_packs_and_its_login_panel_builds_with_its_bundle_sprites()
     {
-        var result = new GamePacker(
-            new PackOptions
-            {
-                GameFolder = DemoGame.Folder,
-                OutFolder = Path.Combine(_out, "package"),
-                ServerFolder = Path.Combine(_out, "server"),
-                ScriptWord = Zendra.Host.Core.AppConst.DefaultScriptMaskWord,
-            },
-            new ConsoleProgress(TextWriter.Null, interactive: false)).Pack();
+        var result = DemoPackage.Pack(Path.Combine(_out, "package"), Path.Combine(_out, "server"));
         var streaming = Path.Combine(_out, "package", "StreamingAssets");
 
         Assert.Contains("login.resb", result.Bundles);

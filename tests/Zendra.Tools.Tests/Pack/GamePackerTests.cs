@@ -7,7 +7,6 @@ using Zendra.Engine.Assets;
 using Zendra.Engine.Bundles;
 using Zendra.Host.Script;
 using Zendra.Pack;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 

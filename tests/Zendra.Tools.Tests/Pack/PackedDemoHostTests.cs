@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Xunit;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
@@ -6,8 +5,6 @@ using Zendra.Engine.UI;
 using Zendra.Host.Assets;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
-using Zendra.Pack;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 
@@ -15,17 +12,16 @@ namespace Zendra.Tools.Tests.Pack;
 public sealed class PackedDemoHostTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "zendra-packed-demo-" + Guid.NewGuid().ToString("N"));
-    private readonly ConcurrentQueue<string> _log = new();
+    private readonly LogRecorder _log = new();
 
     public PackedDemoHostTests()
     {
         Log.ConsoleSink = false;
-        Log.Subscribe(OnLog);
     }
 
     public void Dispose()
     {
-        Log.Unsubscribe(OnLog);
+        _log.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);
@@ -35,22 +31,11 @@ public sealed class PackedDemoHostTests : IDisposable
         }
     }
 
-    private void OnLog(LogEntry entry) => _log.Enqueue(entry.Message);
-
     [Fact]
     public void The_host_runs_the_packed_demo_from_its_script_bundle_and_builds_its_panel()
     {
         var package = Path.Combine(_root, "package");
-        new GamePacker(
-            new PackOptions
-            {
-                GameFolder = DemoGame.Folder,
-                OutFolder = package,
-                ServerFolder = Path.Combine(_root, "server"),
-                ScriptWord = AppConst.DefaultScriptMaskWord,
-                LooseScripts = false,
-            },
-            new ConsoleProgress(TextWriter.Null, interactive: false)).Pack();
+        DemoPackage.Pack(package, Path.Combine(_root, "server"), looseScripts: false);
 
         var world = World.CreateHeadless();
         try
@@ -73,7 +58,7 @@ public sealed class PackedDemoHostTests : IDisposable
             panels.CreatePanel("Login", null);
 
             Assert.False(Directory.Exists(Util.DataPath + "lua"));
-            Assert.Contains("demo: Main", _log);
+            Assert.Contains("demo: Main", _log.Messages);
             var panel = panels.Parent!.Find("LoginPanel")!.GameObject;
             Assert.Equal(16, panel.Transform.Find("Coin")!.GameObject.GetComponent<Image>()!.Sprite!.Texture.Width);
             Assert.Equal("icons/coin.png", world.AssetResolver!.GetReference(panel.Transform.Find("Coin")!.GameObject.GetComponent<Image>()!.Sprite!));

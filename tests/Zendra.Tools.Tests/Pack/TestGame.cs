@@ -1,6 +1,5 @@
 using System.Text;
 using Zendra.Pack;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Tools.Tests.Pack;
 

@@ -38,7 +38,7 @@ public sealed class WebSocketHub
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = 426;
-            await context.Response.WriteAsync("WebSocket requests only\n").ConfigureAwait(false);
+            await context.Response.WriteAsync("WebSocket requests only\n", stopping).ConfigureAwait(false);
             return;
         }
 

@@ -5,6 +5,7 @@ local LuaHelper = Zendra.LuaHelper
 require "Logic.Hero"
 require "Logic.LoginPanel"
 require "Logic.Screen"
+require "Logic.Web"
 
 Game = { frames = 0, initialised = false }
 
@@ -31,6 +32,7 @@ function Game.OnInitOK()
   showText("Welcome to Zendra")
   UpdateBeat:Add(Game.Update, Game)
   Screen.ShowLoginPanel()
+  Web.Start()
 
   local hero = GameObject.New("Hero")
   hero:AddComponent(LuaHelper.GetType("LuaBehaviour"))

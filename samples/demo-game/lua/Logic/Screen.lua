@@ -5,6 +5,7 @@ local TesmoUtils = Zendra.TesmoUtils
 local LuaHelper = Zendra.LuaHelper
 
 require "Logic.Ui"
+require "Logic.Playground"
 
 Screen = { built = false, lines = {}, maxLines = 9, status = "", icons = {} }
 
@@ -32,7 +33,9 @@ function Screen.Build()
   Screen.BuildSettings(root)
   Screen.BuildIcons(root)
   Screen.BuildServerBox(root)
+  Screen.web = Ui.Label(root, "Web", "", 0, -302, 1240, 26, 16, "C8D6E5", Ui.Center)
   Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
+  Playground.Build(root)
   Screen.ShowLines()
   return true
 end
@@ -140,6 +143,13 @@ end
 function Screen.SetFrames(frames)
   if Screen.frameText ~= nil then
     Screen.frameText.text = "帧 frame " .. frames
+  end
+end
+
+-- The web line: leaderboard, chat and ping (Logic/Web.lua).
+function Screen.SetWeb(text)
+  if Screen.Build() then
+    Screen.web.text = text
   end
 end
 

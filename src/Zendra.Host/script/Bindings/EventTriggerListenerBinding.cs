@@ -1,6 +1,5 @@
 using Zendra.Engine.Scene;
 using Zendra.Engine.UI.Events;
-using Zendra.Host.UI.Widgets;
 using Zendra.Lua;
 using L = Zendra.Host.UI.Widgets.EventTriggerListener;
 

@@ -1,4 +1,3 @@
-using Zendra.Engine.Scene;
 using Zendra.Lua;
 
 namespace Zendra.Host.Script.Bindings;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Host.Core;
 using Zendra.Lua;
 
@@ -10,6 +10,7 @@ namespace Zendra.Host.UI.Toolkit;
 /// functions put in its slots, and the static operations scripts build and change screens with.
 /// The operations are spread over partial files by theme.
 /// </summary>
+[ComponentType("TesmoBehaviour")]
 public partial class TesmoBehaviour : View
 {
     /// <summary>A script callback without arguments or result.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zendra.Engine.Physics;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Engine.UI.Events;
 
 namespace Zendra.Host.UI.Widgets;
@@ -11,6 +12,7 @@ namespace Zendra.Host.UI.Widgets;
 /// origin bottom left), not a movement. The listener never releases the functions behind its
 /// callbacks itself.
 /// </summary>
+[ComponentType("EventTriggerListener")]
 public sealed class EventTriggerListener : Behaviour,
     IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler,
     ISelectHandler, IUpdateSelectedHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Zendra.DevServer.Hosting;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.UI.Toolkit;
 

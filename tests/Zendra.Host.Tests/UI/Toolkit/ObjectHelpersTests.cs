@@ -3,8 +3,6 @@ using Xunit;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.UI;
 using Zendra.Host.Tests.Core;
-using Zendra.Host.UI.Toolkit;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.UI.Toolkit;
 

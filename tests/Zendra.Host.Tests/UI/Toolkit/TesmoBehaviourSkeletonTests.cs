@@ -3,7 +3,6 @@ using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Skeleton;
 using Zendra.Host.Tests.Core;
-using Zendra.Tests.Shared;
 
 namespace Zendra.Host.Tests.UI.Toolkit;
 

@@ -259,4 +259,24 @@ public sealed class TesmoBehaviourTests
         Assert.Equal(ticks, t.Global("ticks"));
         Assert.NotNull(t.Host.World.Find("Canvas/Panel/Ok"));
     }
+
+    [Fact]
+    public void OnDestoryItem_calls_its_callback_once_when_destroyed_and_templates_name_the_toolkit_components()
+    {
+        using var t = new ToolkitHost();
+        var world = t.Host.World;
+        var root = Engine.Serialization.ObjectTemplate.Parse(
+            """{ "name": "Item", "components": [ { "type": "OnDestoryItem" }, { "type": "TesmoBehaviour" }, { "type": "EventTriggerListener" } ] }""", "item.json")
+            .Instantiate(world);
+        var item = root.GetComponent<OnDestoryItem>()!;
+        var calls = 0;
+        item.SetDestoryItem(() => calls++);
+
+        root.Destroy();
+        t.Step(2);
+
+        Assert.Equal(1, calls);
+        Assert.Null(item.destoryFuc);
+        Assert.True(root.IsDestroyed);
+    }
 }

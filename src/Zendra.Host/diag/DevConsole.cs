@@ -1,0 +1,214 @@
+using System.Drawing;
+using Zendra.Engine.Backends;
+using Zendra.Engine.Diagnostics;
+using Zendra.Engine.Loop;
+using Zendra.Engine.Scene;
+using Zendra.Host.Core;
+using Zendra.Host.Script;
+using Zendra.Lua;
+using EngineColor = Zendra.Engine.Scene.Color;
+
+namespace Zendra.Host.Diag;
+
+/// <summary>
+/// The in-game console (the ` key, left of 1): a line of Lua typed here runs in the game's VM,
+/// as an expression when it is one ("1+1", "Game.frames") and as a statement otherwise; results
+/// and errors are shown under the log's latest lines. Off by default.
+/// </summary>
+public sealed class DevConsole : Behaviour
+{
+    public const KeyCode ToggleKey = KeyCode.BackQuote;
+
+    /// <summary>Lines kept: the log's tail and the console's own.</summary>
+    public const int MaxLines = 200;
+
+    /// <summary>Lines shown when open.</summary>
+    public const int ShownLines = 14;
+
+    private const string Evaluator = """
+        local line = ...
+        local f, err = loadstring("return " .. line, "=console")
+        if not f then f, err = loadstring(line, "=console") end
+        if not f then return false, err end
+        local out = {}
+        local function collect(ok, ...)
+          if not ok then return false, tostring((...)) end
+          for i = 1, select("#", ...) do out[i] = tostring((select(i, ...))) end
+          return true, table.concat(out, "  ")
+        end
+        return collect(pcall(f))
+        """;
+
+    private readonly List<string> _lines = [];
+    private readonly object _gate = new();
+    private Action<LogEntry>? _tail;
+    private LuaFunction? _evaluate;
+    private LuaState? _evaluateState;
+
+    public bool Open { get; set; }
+
+    /// <summary>The line being typed.</summary>
+    public string Input { get; private set; } = string.Empty;
+
+    /// <summary>The kept lines, oldest first.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    /// <summary>Runs a line in the game's VM and returns what it gave ("2" for "return 1+1"), or the error.</summary>
+    public string Evaluate(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var trimmed = line.Trim();
+        if (trimmed.StartsWith("return ", StringComparison.Ordinal))
+        {
+            trimmed = trimmed["return ".Length..];
+        }
+
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua;
+        if (lua is null || lua.IsDisposed)
+        {
+            return "error: the scripts are not running";
+        }
+
+        try
+        {
+            if (!ReferenceEquals(lua, _evaluateState))
+            {
+                _evaluate?.Dispose();
+                _evaluate = lua.DoString("return function(...) " + Evaluator + " end", "=console")[0] as LuaFunction;
+                _evaluateState = lua;
+            }
+
+            var results = _evaluate!.Call(trimmed);
+            var text = results.Length > 1 ? results[1] as string ?? string.Empty : string.Empty;
+            return results.Length > 0 && results[0] is true ? text : "error: " + text;
+        }
+        catch (LuaException e)
+        {
+            return "error: " + e.Message;
+        }
+    }
+
+    /// <summary>Runs the typed line and keeps it with its result.</summary>
+    public void Submit()
+    {
+        var line = Input;
+        Input = string.Empty;
+        if (line.Trim().Length == 0)
+        {
+            return;
+        }
+
+        Add("> " + line);
+        foreach (var result in Evaluate(line).Split('\n'))
+        {
+            Add(ConsoleLog.ExpandTabs(result));
+        }
+    }
+
+    protected override void Awake()
+    {
+        _tail = entry => Add(entry.Message.Split('\n')[0]);
+        Log.Subscribe(_tail);
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(ToggleKey))
+        {
+            Open = !Open;
+            return;
+        }
+
+        if (!Open)
+        {
+            return;
+        }
+
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            Open = false;
+            return;
+        }
+
+        foreach (var c in input.InputString)
+        {
+            if (c == '\b')
+            {
+                Input = Input.Length > 0 ? Input[..^1] : Input;
+            }
+            else if (c is '\n' or '\r')
+            {
+                Submit();
+            }
+            else if (c != '`' && !char.IsControl(c))
+            {
+                Input += c;
+            }
+        }
+
+        if (input.GetKeyDown(KeyCode.Backspace) && Input.Length > 0)
+        {
+            Input = Input[..^1];
+        }
+
+        if (input.GetKeyDown(KeyCode.Return))
+        {
+            Submit();
+        }
+    }
+
+    protected override void OnGUI(Gui gui)
+    {
+        ArgumentNullException.ThrowIfNull(gui);
+        if (!Open)
+        {
+            return;
+        }
+
+        var lines = Lines;
+        var shown = lines.Skip(Math.Max(0, lines.Count - ShownLines)).Append("> " + Input + "_").ToArray();
+        var height = gui.FontSize + 4;
+        var top = World.Renderer.ScreenHeight - (shown.Length * height) - 8;
+        var width = Math.Max(200, World.Renderer.ScreenWidth - 16);
+        gui.Color = new EngineColor(0.6f, 1f, 0.6f, 1f);
+        for (var i = 0; i < shown.Length; i++)
+        {
+            gui.Label(new RectangleF(8, top + (i * height), width, height), shown[i]);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_tail is not null)
+        {
+            Log.Unsubscribe(_tail);
+            _tail = null;
+        }
+
+        _evaluate?.Dispose();
+        _evaluate = null;
+    }
+
+    private void Add(string line)
+    {
+        lock (_gate)
+        {
+            if (_lines.Count >= MaxLines)
+            {
+                _lines.RemoveAt(0);
+            }
+
+            _lines.Add(line);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Xunit;
+using Zendra.Engine.Backends.Headless;
+using Zendra.Host.Core;
+using Zendra.Host.Diag;
+using Zendra.Host.Tests.Core;
+
+namespace Zendra.Host.Tests.Diag;
+
+/// <summary>The console typed into like a player would: the key, the text, Enter; lines run in the game's VM.</summary>
+[Collection(HostCollection.Name)]
+public sealed class DevConsoleTests
+{
+    [Fact]
+    public void Typed_lines_run_in_the_games_vm_and_their_results_are_shown()
+    {
+        using var host = new HostFixture();
+        host.WriteGame(game: "Game.frames = 41 function Game.OnInitOK() end");
+        host.GameManagerObject!.AddComponent<Main>();
+        var console = host.GameManagerObject.AddComponent<DevConsole>();
+        var input = (HeadlessInput)host.World.Backends.Input;
+        host.Step();
+        Assert.False(console.Open);
+
+        input.PressKey(DevConsole.ToggleKey);
+        input.Type("`");
+        host.Step();
+        input.ReleaseKey(DevConsole.ToggleKey);
+        foreach (var line in new[] { "return 1+1", "Game.frames = Game.frames + 1", "Game.frames", "nil + 1" })
+        {
+            input.Type(line + "\n");
+            host.Step();
+        }
+
+        Assert.True(console.Open);
+        var lines = console.Lines;
+        Assert.Equal("2", After(lines, "> return 1+1"));
+        Assert.Equal("42", After(lines, "> Game.frames"));
+        Assert.StartsWith("error: console:1: attempt to perform arithmetic on a nil value", After(lines, "> nil + 1"), StringComparison.Ordinal);
+        Assert.Contains(Drawn.Texts(host.World), t => t.Text == "> _");
+    }
+
+    [Theory]
+    [InlineData("return 1+1", "2")]
+    [InlineData("1, 'a', nil", "1  a  nil")]
+    [InlineData("local t = {} return #t", "0")]
+    [InlineData("error('stop')", "error: console:1: stop")]
+    [InlineData("return (", "error: console:1: unexpected symbol near '<eof>'")]
+    public void Evaluate_reads_expressions_and_statements(string line, string expected)
+    {
+        using var host = new HostFixture();
+        host.WriteGame(game: "function Game.OnInitOK() end");
+        host.GameManagerObject!.AddComponent<Main>();
+        var console = host.GameManagerObject.AddComponent<DevConsole>();
+        host.Step();
+
+        Assert.Equal(expected, console.Evaluate(line));
+    }
+
+    [Fact]
+    public void Without_the_scripts_the_console_says_so()
+    {
+        using var host = new HostFixture();
+        var console = host.GameManagerObject!.AddComponent<DevConsole>();
+
+        Assert.Equal("error: the scripts are not running", console.Evaluate("return 1"));
+    }
+
+    private static string After(IReadOnlyList<string> lines, string prompt) => lines[lines.ToList().IndexOf(prompt) + 1];
+}

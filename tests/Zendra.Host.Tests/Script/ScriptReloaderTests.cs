@@ -1,0 +1,139 @@
+using Xunit;
+using Zendra.Host.Core;
+using Zendra.Host.Script;
+using Zendra.Host.Tests.Core;
+using Zendra.Lua;
+
+namespace Zendra.Host.Tests.Script;
+
+/// <summary>Hot reload in a running game: module files edited between frames, as an editor saves them.</summary>
+[Collection(HostCollection.Name)]
+public sealed class ScriptReloaderTests
+{
+    private static readonly TimeSpan s_watchLimit = TimeSpan.FromSeconds(10);
+
+    // A module with state, a listener registered by function value, a reference kept in another
+    // module's local and one the host keeps: all must see the new code.
+    private const string Counter = """
+        Counter = Counter or { ticks = 0, said = {} }
+        function Counter.Tick() Counter.ticks = Counter.ticks + 1 end
+        function Counter.Word() return "old" end
+        function Counter.OnReload() Counter.reloaded = (Counter.reloaded or 0) + 1 end
+        return Counter
+        """;
+
+    private const string Game = """
+        require "Logic.Counter"
+        local word = Counter.Word
+        function Game.Say() return word() end
+        function Game.OnInitOK() UpdateBeat:Add(Counter.Tick) end
+        """;
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_saved_module_runs_its_new_functions_through_old_references_and_keeps_its_state(LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime);
+        var counterFile = host.WriteScript("Logic/Counter", Counter);
+        host.WriteGame(game: Game);
+        var reloader = Started(host);
+        host.Step(5);
+        var lua = Lua(host);
+        lua.DoString("CounterBefore = Counter");
+        using var heldByHost = lua.GetFunction("Counter.Word")!;
+
+        File.WriteAllText(counterFile, Counter.Replace("Counter.ticks + 1", "Counter.ticks + 100", StringComparison.Ordinal).Replace("\"old\"", "\"new\"", StringComparison.Ordinal));
+        WaitForWatcher(reloader);
+        host.Step();
+        var ticksAfterReload = Number(lua, "return Counter.ticks");
+        host.Step();
+
+        Assert.Equal(1, reloader.Reloads);
+        Assert.Equal("new", lua.DoString("return Game.Say()")[0]);
+        Assert.Equal("new", heldByHost.Invoke());
+        Assert.InRange(ticksAfterReload, 6, 106);
+        Assert.Equal(ticksAfterReload + 100, Number(lua, "return Counter.ticks"));
+        Assert.Equal(true, lua.DoString("return rawequal(Counter, CounterBefore)")[0]);
+        Assert.Equal(1, Number(lua, "return Counter.reloaded"));
+    }
+
+    [Fact]
+    public void A_syntax_error_keeps_the_old_code_and_shows_the_error_until_the_file_is_fixed()
+    {
+        using var host = new HostFixture();
+        using var log = new LogRecorder();
+        var counterFile = host.WriteScript("Logic/Counter", Counter);
+        host.WriteGame(game: Game);
+        var reloader = Started(host);
+        var lua = Lua(host);
+
+        File.WriteAllText(counterFile, Counter.Replace("return \"old\"", "return \"new\" +", StringComparison.Ordinal));
+        Assert.Equal(0, reloader.ReloadChanged());
+
+        var error = Assert.Single(log.Entries, e => e.Message.StartsWith("reload of Logic/Counter.lua failed, the old code stays: ", StringComparison.Ordinal));
+        Assert.True(error.IsScriptError);
+        Assert.Contains("Logic/Counter.lua:3:", error.Message, StringComparison.Ordinal);
+        Assert.Equal("old", lua.DoString("return Game.Say()")[0]);
+
+        File.WriteAllText(counterFile, Counter.Replace("\"old\"", "\"fixed\"", StringComparison.Ordinal));
+        Assert.Equal(1, reloader.ReloadChanged());
+        Assert.Equal("fixed", lua.DoString("return Game.Say()")[0]);
+    }
+
+    [Fact]
+    public void A_module_failing_while_it_runs_again_puts_back_what_it_replaced()
+    {
+        using var host = new HostFixture();
+        using var log = new LogRecorder();
+        var counterFile = host.WriteScript("Logic/Counter", Counter);
+        host.WriteGame(game: Game);
+        var reloader = Started(host);
+        var lua = Lua(host);
+        lua.DoString("CounterBefore = Counter");
+
+        File.WriteAllText(counterFile, "Counter = { broken = true }\nlocal function fail() error('half way') end\nfail()");
+        Assert.Equal(0, reloader.ReloadChanged());
+
+        var error = Assert.Single(log.Entries, e => e.Message.Contains("half way", StringComparison.Ordinal));
+        Assert.Contains("Logic/Counter.lua:2: in function 'fail'", error.StackTrace, StringComparison.Ordinal);
+        Assert.Equal(true, lua.DoString("return rawequal(Counter, CounterBefore)")[0]);
+        Assert.Equal("old", lua.DoString("return Game.Say()")[0]);
+    }
+
+    [Fact]
+    public void Files_the_game_never_loaded_and_unchanged_files_are_not_run()
+    {
+        using var host = new HostFixture();
+        host.WriteScript("Logic/Counter", Counter);
+        host.WriteGame(game: Game);
+        var reloader = Started(host);
+        host.WriteScript("Logic/Unused", "Unused = true");
+
+        Assert.Equal(0, reloader.ReloadChanged());
+        Assert.Null(Lua(host).DoString("return Unused")[0]);
+    }
+
+    private static ScriptReloader Started(HostFixture host)
+    {
+        host.GameManagerObject!.AddComponent<Main>();
+        host.Step();
+        var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
+        var hot = host.GameManagerObject.AddComponent<HotReloadBehaviour>();
+        hot.Reloader = new ScriptReloader(manager.lua!, manager.loader!, [host.ScriptFolder]);
+        return hot.Reloader;
+    }
+
+    private static LuaState Lua(HostFixture host) => AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.lua!;
+
+    private static double Number(LuaState lua, string code) => Convert.ToDouble(lua.DoString(code)[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void WaitForWatcher(ScriptReloader reloader)
+    {
+        var deadline = DateTime.UtcNow + s_watchLimit;
+        while (!reloader.HasPending)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the file watcher did not report the save");
+            Thread.Sleep(10);
+        }
+    }
+}
