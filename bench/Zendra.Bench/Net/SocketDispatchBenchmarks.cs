@@ -14,7 +14,7 @@ namespace Zendra.Bench.Net;
 /// <summary>
 /// 100-byte messages from a loopback server to the scripts, end to end: the host's connection
 /// (socket threads, framing, the event queue with its back-pressure) and the network manager's
-/// per-frame dispatch into "OnSocket" of "Network", driven by <see cref="World.Step"/> with the
+/// per-frame dispatch into "OnSocket" of "Network", driven by <see cref="World.Step(double)"/> with the
 /// dispatch budget lifted; against a plain .NET socket reader on the benchmark thread that cuts
 /// the same frames and calls an empty Lua function per message through the raw C API.
 /// </summary>
