@@ -123,6 +123,9 @@ public sealed unsafe class TextureStore : IDisposable
         }
 
         Rl.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+
+        // Filtering at an edge would otherwise blend in the opposite edge (an atlas: another texture).
+        Rl.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
         entry.Pending = null;
         entry.Uploaded = true;
         UploadedCount++;

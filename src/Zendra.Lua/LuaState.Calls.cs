@@ -34,6 +34,19 @@ public sealed partial class LuaState
         return PCall(L, top, 0);
     }
 
+    /// <summary>Compiles a chunk without running it: null when it compiles, else the parser's message ("name:line: ...").</summary>
+    public string? Compile(ReadOnlySpan<byte> code, string chunkName)
+    {
+        ThrowIfDisposed();
+        EnterThread();
+        nint L = _main;
+        int top = Api.lua_gettop(L);
+        int status = Api.luaL_loadbuffer(L, code, chunkName);
+        string? message = status == 0 ? null : Api.lua_tostring(L, -1) ?? "syntax error";
+        Api.lua_settop(L, top);
+        return message;
+    }
+
     /// <summary>Runs a script file read through the file reader (name with or without ".lua").</summary>
     public object?[] DoFile(string name)
     {

@@ -7,7 +7,7 @@ using EngineColor = Zendra.Engine.Scene.Color;
 namespace Zendra.Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class RaylibRendererTests(WindowFixture fixture)
+public sealed partial class RaylibRendererTests(WindowFixture fixture)
 {
     private static readonly (byte R, byte G, byte B) s_red = (230, 20, 20);
     private static readonly (byte R, byte G, byte B) s_green = (20, 200, 40);

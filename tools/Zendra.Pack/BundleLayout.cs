@@ -70,7 +70,13 @@ public sealed partial class BundleLayout
             }
 
             var reader = new Reader(source);
-            var gameId = reader.String(root, "gameId", "14");
+            // The update server files a game under its id; another game's default would mix the two.
+            if (!root.TryGetProperty("gameId", out _))
+            {
+                throw new PackException($"{source}: \"gameId\" is missing: give the id the update server knows this game by, e.g. \"gameId\": \"my_game\"");
+            }
+
+            var gameId = reader.String(root, "gameId", null);
             var ini = root.TryGetProperty("ini", out var iniElement) ? iniElement : default;
             var settings = new IniSettings(
                 reader.String(ini, "server", "http://127.0.0.1:8080"),

@@ -53,6 +53,14 @@ public sealed class GamePacker
             throw new PackException($"{output}: the output folder must not be the game folder or contain it");
         }
 
+        // Scripts are checked before anything is written, so a syntax error leaves the old package whole.
+        var scriptFolder = Path.Combine(game, layout.ScriptFolder);
+        var scripts = ScriptBundleBuilder.FindScripts(scriptFolder);
+        if (!_options.AssetsOnly)
+        {
+            ScriptBundleBuilder.CheckSyntax(scripts);
+        }
+
         var streaming = Path.Combine(output, StreamingAssetsFolder);
         var serverGame = Path.Combine(Path.GetFullPath(_options.ServerFolder), layout.GameId);
         var total = layout.Bundles.Count + 5;
@@ -92,8 +100,6 @@ public sealed class GamePacker
         }
 
         _progress.Step(++step, total, "scripts " + ScriptBundleBuilder.FileName);
-        var scriptFolder = Path.Combine(game, layout.ScriptFolder);
-        var scripts = ScriptBundleBuilder.FindScripts(scriptFolder);
         if (scripts.Count == 0)
         {
             _progress.Note($"note: no .lua files under {scriptFolder}; the script bundle is empty");
@@ -148,6 +154,7 @@ public sealed class GamePacker
         var root = Path.GetFullPath(Path.Combine(game, bundle.Root));
         var writer = new BundleWriter();
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        var assets = new List<PackedAsset>();
         foreach (var folder in bundle.Folders)
         {
             var full = Path.GetFullPath(Path.Combine(game, folder));
@@ -182,9 +189,11 @@ public sealed class GamePacker
                 }
 
                 writer.Add(asset.AssetName, asset.Kind, asset.Bytes, asset.Sprite);
+                assets.Add(asset);
             }
         }
 
+        SkeletonAssetCheck.Check(assets, bundle.FileName);
         return writer;
     }
 

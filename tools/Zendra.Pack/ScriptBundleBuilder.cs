@@ -1,5 +1,6 @@
 using Zendra.Engine.Bundles;
 using Zendra.Host.Script;
+using Zendra.Lua;
 
 namespace Zendra.Pack;
 
@@ -15,6 +16,27 @@ public static class ScriptBundleBuilder
     /// <summary>The scripts under <paramref name="scriptFolder"/>, as (relative path, full path), sorted.</summary>
     public static IReadOnlyList<(string Relative, string File)> FindScripts(string scriptFolder) =>
         GameFiles.List(scriptFolder).Where(f => f.Relative.EndsWith(".lua", StringComparison.Ordinal)).ToList();
+
+    /// <summary>
+    /// Compiles every script with the Lua runtime, so a syntax error stops the pack naming the file
+    /// and line instead of reaching the players' devices.
+    /// </summary>
+    public static void CheckSyntax(IReadOnlyList<(string Relative, string File)> scripts)
+    {
+        if (scripts.Count == 0)
+        {
+            return;
+        }
+
+        using var lua = new LuaState();
+        foreach (var (relative, file) in scripts)
+        {
+            if (lua.Compile(File.ReadAllBytes(file), "@" + relative.Replace('\\', '/')) is { } error)
+            {
+                throw new PackException($"{file}: Lua syntax error: {error}");
+            }
+        }
+    }
 
     public static BundleWriter Build(IReadOnlyList<(string Relative, string File)> scripts, string word)
     {

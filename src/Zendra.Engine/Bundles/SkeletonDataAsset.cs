@@ -32,6 +32,9 @@ public sealed class SkeletonDataAsset
     /// <summary>Cross-fade seconds between any two animations of this data.</summary>
     public float DefaultMix { get; set; }
 
+    /// <summary>Why the last read failed, or null.</summary>
+    public string? LastError { get; private set; }
+
     /// <summary>How many times the data was read (each first use after a clear).</summary>
     public int ReadCount { get; private set; }
 
@@ -54,10 +57,12 @@ public sealed class SkeletonDataAsset
         {
             _data = SkeletonJson.Read(Json, ReadAtlas(), Name);
             ReadCount++;
+            LastError = null;
             return _data;
         }
         catch (FormatException e)
         {
+            LastError = e.Message;
             if (!quiet)
             {
                 Log.Error($"skeleton data {Name} cannot be read: {e.Message}");
@@ -88,6 +93,8 @@ public sealed class SkeletonDataAsset
 
     public override string ToString() => Name;
 
+    private bool HasAttachments() => SkeletonJson.Read(Json, null, Name).Skins.Any(s => s.Count > 0);
+
     private Atlas? ReadAtlas()
     {
         if (Files is not { } files)
@@ -95,8 +102,14 @@ public sealed class SkeletonDataAsset
             return null;
         }
 
-        var atlasFile = SkeletonJson.ReadAtlasName(Json) ?? files.DefaultAtlas;
-        var text = files.ReadText(atlasFile) ?? throw new FormatException($"its atlas \"{atlasFile}\" is missing");
+        var declared = SkeletonJson.ReadAtlasName(Json);
+        var atlasFile = declared ?? files.DefaultAtlas;
+        if (files.ReadText(atlasFile) is not { } text)
+        {
+            // Data without attachments (bones and animations only) needs no atlas unless it names one.
+            return declared is null && !HasAttachments() ? null : throw new FormatException($"its atlas \"{atlasFile}\" is missing");
+        }
+
         try
         {
             var atlas = Atlas.Parse(text, files.LoadTexture);

@@ -4,7 +4,8 @@ using Rect = Zendra.Engine.UI.Rect;
 namespace Zendra.Engine.Rendering;
 
 /// <summary>
-/// Packs textures into one atlas texture with a gap between them. Placement is by maximal
+/// Packs textures into one atlas texture with a gap between them (each texture's edge pixels
+/// repeated into its half of the gap, for filtered sampling). Placement is by maximal
 /// rectangles (shortest leftover side first), tried over a range of atlas widths, and the atlas
 /// is cut to the smallest size found, at most the maximum on each side. When the textures do not
 /// fit at full size, all are scaled by the largest factor at which they do. The result gives each
@@ -44,6 +45,7 @@ public static class TexturePacker
         {
             var (x, y, w, h) = layout.Places[k];
             Blit(textures[present[k]]!, pixels, layout.Width, x, y, w, h);
+            Extrude(pixels, layout.Width, layout.Height, x, y, w, h, padding / 2);
             rects[present[k]] = new Rect((float)x / layout.Width, (float)(layout.Height - y - h) / layout.Height, (float)w / layout.Width, (float)h / layout.Height);
         }
 
@@ -124,6 +126,29 @@ public static class TexturePacker
         }
 
         return new PackLayout(width, height, scale, places);
+    }
+
+    /// <summary>
+    /// Repeats a placed texture's edge pixels <paramref name="margin"/> pixels out into the gap
+    /// (half the gap, so neighbours never meet), so filtered sampling at its edges does not pick
+    /// up the empty gap.
+    /// </summary>
+    private static void Extrude(byte[] atlas, int atlasWidth, int atlasHeight, int x, int y, int w, int h, int margin)
+    {
+        for (var row = Math.Max(0, y - margin); row < Math.Min(atlasHeight, y + h + margin); row++)
+        {
+            var sourceRow = Math.Clamp(row, y, y + h - 1);
+            for (var column = Math.Max(0, x - margin); column < Math.Min(atlasWidth, x + w + margin); column++)
+            {
+                if (row == sourceRow && column >= x && column < x + w)
+                {
+                    continue;
+                }
+
+                var sourceColumn = Math.Clamp(column, x, x + w - 1);
+                Array.Copy(atlas, ((sourceRow * atlasWidth) + sourceColumn) * 4, atlas, ((row * atlasWidth) + column) * 4, 4);
+            }
+        }
     }
 
     /// <summary>Copies a texture into the atlas pixels at (x, y), resampled to w × h (nearest pixel).</summary>

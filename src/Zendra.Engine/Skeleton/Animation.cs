@@ -4,11 +4,13 @@ namespace Zendra.Engine.Skeleton;
 public sealed class Animation
 {
     private readonly Timeline[] _timelines;
+    private readonly Timeline[] _resetting;
 
     public Animation(string name, IEnumerable<Timeline> timelines, float duration)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
         _timelines = [.. timelines];
+        _resetting = [.. _timelines.Where(t => t is ColorTimeline)];
         Duration = duration;
     }
 
@@ -31,7 +33,7 @@ public sealed class Animation
 
     public void Reset(Skeleton skeleton)
     {
-        foreach (var timeline in _timelines)
+        foreach (var timeline in _resetting)
         {
             timeline.Reset(skeleton);
         }

@@ -26,7 +26,7 @@ public sealed class AttachmentTimeline(int frameCount, int slotIndex) : Timeline
             return;
         }
 
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.SlotArray[SlotIndex];
         var frame = Search(_times, time);
         var name = frame < 0 ? slot.Data.AttachmentName : _names[frame];
         slot.Attachment = name is null ? null : skeleton.GetAttachment(SlotIndex, name);

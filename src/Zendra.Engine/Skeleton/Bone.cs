@@ -72,12 +72,25 @@ public sealed class Bone
     /// <summary>Computes the world transform from the local one and the parent's world transform (the parent must be up to date).</summary>
     public void UpdateWorldTransform()
     {
-        var rx = (Rotation + ShearX) * DegreesToRadians;
-        var ry = (Rotation + 90f + ShearY) * DegreesToRadians;
-        var la = MathF.Cos(rx) * ScaleX;
-        var lb = MathF.Cos(ry) * ScaleY;
-        var lc = MathF.Sin(rx) * ScaleX;
-        var ld = MathF.Sin(ry) * ScaleY;
+        float la, lb, lc, ld;
+        if (ShearX == 0f && ShearY == 0f)
+        {
+            // The y axis is the x axis turned a quarter: one sine and cosine serve both.
+            var (sin, cos) = MathF.SinCos(Rotation * DegreesToRadians);
+            la = cos * ScaleX;
+            lb = -sin * ScaleY;
+            lc = sin * ScaleX;
+            ld = cos * ScaleY;
+        }
+        else
+        {
+            var (sinX, cosX) = MathF.SinCos((Rotation + ShearX) * DegreesToRadians);
+            var (sinY, cosY) = MathF.SinCos((Rotation + 90f + ShearY) * DegreesToRadians);
+            la = cosX * ScaleX;
+            lb = cosY * ScaleY;
+            lc = sinX * ScaleX;
+            ld = sinY * ScaleY;
+        }
         if (Parent is not { } parent)
         {
             var sx = Skeleton.ScaleX;

@@ -9,7 +9,7 @@ public sealed class ColorTimeline(int frameCount, int slotIndex) : CurveTimeline
 
     public override void Reset(Skeleton skeleton)
     {
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.SlotArray[SlotIndex];
         slot.Color = slot.Data.Color;
     }
 
@@ -21,7 +21,7 @@ public sealed class ColorTimeline(int frameCount, int slotIndex) : CurveTimeline
             return;
         }
 
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.SlotArray[SlotIndex];
         var setup = slot.Data.Color;
         var c = slot.Color;
         slot.Color = new Color(

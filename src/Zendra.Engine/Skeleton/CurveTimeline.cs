@@ -86,6 +86,30 @@ public abstract class CurveTimeline : Timeline
         return true;
     }
 
+    /// <summary>
+    /// The key at or before <paramref name="time"/> (-1 before the first) and how far towards the
+    /// next one the curve has gone (0 for the last key or a stepped one).
+    /// </summary>
+    protected int FrameAt(float time, out float percent)
+    {
+        percent = 0f;
+        var times = _times;
+        var frame = Search(times, time);
+        if (frame < 0 || frame == times.Length - 1 || _curves[frame] == CurveType.Stepped)
+        {
+            return frame;
+        }
+
+        var start = times[frame];
+        var span = times[frame + 1] - start;
+        var x = span > 0f ? (time - start) / span : 1f;
+        percent = _curves[frame] == CurveType.Bezier ? BezierPercent(frame, x) : x;
+        return frame;
+    }
+
+    /// <summary>Value <paramref name="index"/> of key <paramref name="frame"/>.</summary>
+    protected float ValueAt(int frame, int index) => _values[(frame * _stride) + index];
+
     /// <summary>Blends one key's values into the next's; rotations override it to take the short way round.</summary>
     protected virtual void Interpolate(ReadOnlySpan<float> from, ReadOnlySpan<float> to, float percent, Span<float> result)
     {
@@ -98,21 +122,32 @@ public abstract class CurveTimeline : Timeline
     private float BezierPercent(int frame, float x)
     {
         var table = _bezier.AsSpan(frame * Samples * 2, Samples * 2);
-        float previousX = 0f, previousY = 0f;
-        for (var i = 0; i < Samples; i++)
-        {
-            var sx = table[i * 2];
-            var sy = table[(i * 2) + 1];
-            if (sx >= x)
-            {
-                var width = sx - previousX;
-                return width <= 0f ? sy : previousY + ((sy - previousY) * (x - previousX) / width);
-            }
 
-            previousX = sx;
-            previousY = sy;
+        // The first sample at or past x (x grows along the table).
+        int low = 0, high = Samples - 1;
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (table[middle * 2] >= x)
+            {
+                high = middle;
+            }
+            else
+            {
+                low = middle + 1;
+            }
         }
 
-        return 1f;
+        var sx = table[low * 2];
+        var sy = table[(low * 2) + 1];
+        if (sx < x)
+        {
+            return 1f;
+        }
+
+        var previousX = low == 0 ? 0f : table[(low - 1) * 2];
+        var previousY = low == 0 ? 0f : table[((low - 1) * 2) + 1];
+        var width = sx - previousX;
+        return width <= 0f ? sy : previousY + ((sy - previousY) * (x - previousX) / width);
     }
 }

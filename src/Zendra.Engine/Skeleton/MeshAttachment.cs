@@ -110,7 +110,7 @@ public sealed class MeshAttachment : RenderedAttachment
             return;
         }
 
-        var bones = slot.Skeleton.Bones;
+        var bones = slot.Skeleton.BoneArray;
         var v = 0;
         for (var w = 0; w < positions.Length && v < vertices.Length; w += 2)
         {

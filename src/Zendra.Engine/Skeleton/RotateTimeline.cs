@@ -7,11 +7,19 @@ public sealed class RotateTimeline(int frameCount, int boneIndex) : CurveTimelin
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        Span<float> value = stackalloc float[1];
-        if (Sample(time, value))
+        var frame = FrameAt(time, out var percent);
+        if (frame < 0)
         {
-            skeleton.Bones[BoneIndex].Rotation += Wrap(value[0]) * alpha;
+            return;
         }
+
+        var value = ValueAt(frame, 0);
+        if (percent != 0f)
+        {
+            value += Wrap(ValueAt(frame + 1, 0) - value) * percent;
+        }
+
+        skeleton.BoneArray[BoneIndex].Rotation += Wrap(value) * alpha;
     }
 
     protected override void Interpolate(ReadOnlySpan<float> from, ReadOnlySpan<float> to, float percent, Span<float> result) =>
@@ -20,7 +28,12 @@ public sealed class RotateTimeline(int frameCount, int boneIndex) : CurveTimelin
     /// <summary>An angle brought into (-180, 180].</summary>
     internal static float Wrap(float degrees)
     {
-        degrees %= 360f;
-        return degrees > 180f ? degrees - 360f : degrees <= -180f ? degrees + 360f : degrees;
+        if (degrees is > -180f and <= 180f)
+        {
+            return degrees;
+        }
+
+        degrees -= 360f * MathF.Round(degrees / 360f);
+        return degrees <= -180f ? degrees + 360f : degrees;
     }
 }

@@ -10,7 +10,7 @@ public sealed class ScaleTimeline(int frameCount, int boneIndex) : CurveTimeline
         Span<float> value = stackalloc float[2];
         if (Sample(time, value))
         {
-            var bone = skeleton.Bones[BoneIndex];
+            var bone = skeleton.BoneArray[BoneIndex];
             bone.ScaleX += bone.Data.ScaleX * (value[0] - 1f) * alpha;
             bone.ScaleY += bone.Data.ScaleY * (value[1] - 1f) * alpha;
         }

@@ -35,6 +35,11 @@ public sealed class Skeleton
 
     public IReadOnlyList<Bone> Bones => _bones;
 
+    /// <summary>The bones as an array, for the per-frame paths (no interface calls).</summary>
+    internal Bone[] BoneArray => _bones;
+
+    internal Slot[] SlotArray => _slots;
+
     public IReadOnlyList<Slot> Slots => _slots;
 
     /// <summary>Slots in the order they are drawn (first drawn first); draw-order timelines change it.</summary>

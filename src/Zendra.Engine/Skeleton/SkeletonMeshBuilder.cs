@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Zendra.Engine.Scene;
 
 namespace Zendra.Engine.Skeleton;
@@ -16,7 +17,6 @@ public sealed class SkeletonMeshBuilder
     private Color[] _colors = new Color[64];
     private int[] _indices = new int[96];
     private SkeletonBatch[] _batches = new SkeletonBatch[4];
-    private float[] _scratch = new float[128];
 
     public int VertexCount { get; private set; }
 
@@ -71,7 +71,6 @@ public sealed class SkeletonMeshBuilder
         Ensure(ref _uvs, VertexCount + count);
         Ensure(ref _colors, VertexCount + count);
         Ensure(ref _indices, IndexCount + triangles.Length);
-        Ensure(ref _scratch, count * 2);
 
         var texture = attachment.Region?.Page.Texture;
         if (BatchCount == 0 || !ReferenceEquals(_batches[BatchCount - 1].Texture, texture))
@@ -81,16 +80,10 @@ public sealed class SkeletonMeshBuilder
         }
 
         ref var batch = ref _batches[BatchCount - 1];
-        var positions = _scratch.AsSpan(0, count * 2);
-        attachment.ComputeWorldVertices(slot, positions);
-        var uvs = attachment.Uvs;
         var first = VertexCount;
-        for (var i = 0; i < count; i++)
-        {
-            _positions[first + i] = new Vector2(positions[i * 2], positions[(i * 2) + 1]);
-            _uvs[first + i] = new Vector2(uvs[i * 2], uvs[(i * 2) + 1]);
-            _colors[first + i] = color;
-        }
+        attachment.ComputeWorldVertices(slot, MemoryMarshal.Cast<Vector2, float>(_positions.AsSpan(first, count)));
+        attachment.Uvs.CopyTo(MemoryMarshal.Cast<Vector2, float>(_uvs.AsSpan(first, count)));
+        _colors.AsSpan(first, count).Fill(color);
 
         var offset = first - batch.VertexStart;
         for (var i = 0; i < triangles.Length; i++)

@@ -7,12 +7,22 @@ public sealed class TranslateTimeline(int frameCount, int boneIndex) : CurveTime
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        Span<float> value = stackalloc float[2];
-        if (Sample(time, value))
+        var frame = FrameAt(time, out var percent);
+        if (frame < 0)
         {
-            var bone = skeleton.Bones[BoneIndex];
-            bone.X += value[0] * alpha;
-            bone.Y += value[1] * alpha;
+            return;
         }
+
+        var x = ValueAt(frame, 0);
+        var y = ValueAt(frame, 1);
+        if (percent != 0f)
+        {
+            x += (ValueAt(frame + 1, 0) - x) * percent;
+            y += (ValueAt(frame + 1, 1) - y) * percent;
+        }
+
+        var bone = skeleton.BoneArray[BoneIndex];
+        bone.X += x * alpha;
+        bone.Y += y * alpha;
     }
 }

@@ -17,18 +17,24 @@ public sealed partial class UiSkeleton : Graphic
     private readonly SkeletonInstance _instance = new();
     private Vector2[] _screen = new Vector2[64];
 
+    [Cloned]
     public SkeletonDataAsset? SkeletonDataAsset { get; set; }
 
+    [Cloned]
     public string? StartingAnimation { get; set; }
 
+    [Cloned]
     public bool StartingLoop { get; set; }
 
+    [Cloned]
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>The skin set when the skeleton is made, or null for none.</summary>
+    [Cloned]
     public string? InitialSkinName { get; set; }
 
     /// <summary>The material shown with (the runtime draws with its texture pages; this is kept for scripts).</summary>
+    [Cloned]
     public MaterialAsset? Material { get; set; }
 
     public Skeleton? Skeleton => _instance.Skeleton;
@@ -113,20 +119,6 @@ public sealed partial class UiSkeleton : Graphic
 
     /// <summary>Skeletons are not hit by pointer events.</summary>
     public override bool IsHit(Vector2 screenPoint) => false;
-
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is UiSkeleton target)
-        {
-            target.SkeletonDataAsset = SkeletonDataAsset;
-            target.StartingAnimation = StartingAnimation;
-            target.StartingLoop = StartingLoop;
-            target.TimeScale = TimeScale;
-            target.InitialSkinName = InitialSkinName;
-            target.Material = Material;
-        }
-    }
 
     protected override void Awake()
     {

@@ -19,12 +19,15 @@ public sealed partial class WorldSkeleton : Renderer
     private string? _animationName;
     private bool _loop;
 
+    [Cloned]
     public SkeletonDataAsset? SkeletonDataAsset { get; set; }
 
     /// <summary>World units per skeleton unit.</summary>
+    [Cloned]
     public float Scale { get; set; } = 0.01f;
 
     /// <summary>Whether track 0 loops; changing it changes the entry playing there too.</summary>
+    [Cloned]
     public bool Loop
     {
         get => _loop;
@@ -38,9 +41,11 @@ public sealed partial class WorldSkeleton : Renderer
         }
     }
 
+    [Cloned]
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>The skin set when the skeleton is made, or null for none.</summary>
+    [Cloned]
     public string? InitialSkinName { get; set; }
 
     /// <summary>
@@ -139,23 +144,12 @@ public sealed partial class WorldSkeleton : Renderer
         return true;
     }
 
-    public override void CopyTo(Component copy, CloneMap map)
-    {
-        base.CopyTo(copy, map);
-        if (copy is WorldSkeleton target)
-        {
-            target.SkeletonDataAsset = SkeletonDataAsset;
-            target.Scale = Scale;
-            target.Loop = Loop;
-            target.TimeScale = TimeScale;
-            target.InitialSkinName = InitialSkinName;
-            target._animationName = AnimationName;
-        }
-    }
-
     protected override void Awake() => Initialize(overwrite: false);
 
     protected override void Update() => _instance.Advance((float)World.Time.DeltaTime * TimeScale);
 
     protected override void LateUpdate() => _instance.Pose();
+
+    // The animation playing now, kept by name for the copy's first Initialize.
+    partial void OnCopied(WorldSkeleton copy, CloneMap map) => copy._animationName = AnimationName;
 }

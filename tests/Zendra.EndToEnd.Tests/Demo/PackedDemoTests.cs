@@ -6,6 +6,8 @@ using Zendra.Desktop;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Engine.Diagnostics;
+using Zendra.Engine.Rendering;
+using Zendra.Engine.Skeleton;
 using Zendra.Engine.UI;
 using Zendra.Host.Core;
 using Zendra.Host.Script;
@@ -108,6 +110,25 @@ public sealed class PackedDemoTests : IDisposable
         Assert.Equal(3, connection.Messages()[2].Type);
         StepUntil(session, () => Count(lua, "Network.received") >= 4);
         Assert.Matches(@"^ranking: \d+(, \d+)*$", (string)Value(lua, "Network.received[4].text")!);
+
+        // The skeleton corner: the hero (bundle data, first skin, idle) over 500 tiles merged into one object.
+        Click(session, "Canvas/Header/BtnSkeleton");
+        Assert.Null(session.World.Find("Canvas/Server"));
+        var hero = session.World.Find("Canvas/SkeletonCorner/SkeletonHero")!.GetComponent<UiSkeleton>()!;
+        Assert.Equal(("knight", "idle"), (hero.Skeleton!.Skin!.Name, hero.AnimationState!.GetCurrent(0)!.Animation.Name));
+        Assert.Equal(13, hero.Skeleton.Bones.Count);
+        Assert.Equal(2000, session.World.Find("CombinedFloor")!.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+        Click(session, "Canvas/SkeletonCorner/BtnSkin");
+        Assert.Equal("rogue", hero.Skeleton.Skin!.Name);
+        Click(session, "Canvas/SkeletonCorner/BtnAttack");
+        Assert.Equal("attack", hero.AnimationState.GetCurrent(0)!.Animation.Name);
+        for (var i = 0; i < 60; i++)
+        {
+            session.Step();
+        }
+
+        Assert.Equal("idle", hero.AnimationState.GetCurrent(0)!.Animation.Name);
+        Assert.DoesNotContain(_log.Messages, line => line.StartsWith("spine ", StringComparison.Ordinal) || line.Contains("is null", StringComparison.Ordinal));
         Assert.DoesNotContain(_log.Messages, line => line.Contains("invalid arguments", StringComparison.Ordinal));
     }
 

@@ -67,22 +67,17 @@ public class WorldSkeletonTests
     }
 
     [Fact]
-    public void Data_with_a_missing_atlas_or_page_is_logged_and_gives_no_skeleton()
+    public void Data_with_a_missing_atlas_or_page_gives_no_skeleton_and_says_why()
     {
-        var log = new LogRecorder();
-        using (log)
-        {
-            var noAtlas = new SkeletonDataAsset("no-atlas", SkeletonFixtures.Chain, new SkeletonFiles("chain.atlas.txt", _ => null, _ => null));
-            var noPage = new SkeletonDataAsset("no-page", SkeletonFixtures.Chain, new SkeletonFiles("chain.atlas.txt", _ => "chain.png\nbox\n  xy: 0, 0\n  size: 4, 4\n", _ => null));
+        var noAtlas = new SkeletonDataAsset("no-atlas", SkeletonFixtures.Chain, new SkeletonFiles("chain.atlas.txt", _ => null, _ => null));
+        var noPage = new SkeletonDataAsset("no-page", SkeletonFixtures.Chain, new SkeletonFiles("chain.atlas.txt", _ => "chain.png\nbox\n  xy: 0, 0\n  size: 4, 4\n", _ => null));
 
-            Assert.Null(noAtlas.GetSkeletonData(quiet: false));
-            Assert.Null(noPage.GetSkeletonData(quiet: false));
-            Assert.Null(noPage.FindSkin("default"));
-        }
+        // Quietly: the log is shared with the tests running alongside.
+        Assert.Null(noAtlas.GetSkeletonData(quiet: true));
+        Assert.Null(noPage.GetSkeletonData(quiet: true));
+        Assert.Null(noPage.FindSkin("default"));
 
-        // The log is shared with tests running alongside: keep this test's lines only.
-        Assert.Equal(
-            ["skeleton data no-atlas cannot be read: its atlas \"chain.atlas.txt\" is missing", "skeleton data no-page cannot be read: the page image \"chain.png\" of its atlas \"chain.atlas.txt\" is missing"],
-            log.Lines("skeleton data no-"));
+        Assert.Equal("its atlas \"chain.atlas.txt\" is missing", noAtlas.LastError);
+        Assert.Equal("the page image \"chain.png\" of its atlas \"chain.atlas.txt\" is missing", noPage.LastError);
     }
 }

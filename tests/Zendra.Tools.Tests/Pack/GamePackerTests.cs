@@ -231,6 +231,29 @@ public sealed class GamePackerTests : IDisposable
     }
 
     [Fact]
+    public void A_layout_without_a_game_id_is_refused_instead_of_packed_under_another_games_id()
+    {
+        _game.Write("bundles.json", TestGame.Layout.Replace("\"gameId\": \"7\",", "", StringComparison.Ordinal));
+
+        var error = Assert.Throws<PackException>(() => _game.Pack());
+
+        Assert.Contains("\"gameId\" is missing", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_with_a_syntax_error_stops_the_pack_naming_file_and_line_and_leaves_the_last_package()
+    {
+        _game.Pack();
+        var before = Snapshot(_game.Out);
+        _game.Write("lua/Logic/Game.lua", "Game = {}\nfunction Game.OnInitOK(\n  return 1\nend\n");
+
+        var error = Assert.Throws<PackException>(() => _game.Pack());
+
+        Assert.Contains(Path.Combine("lua", "Logic", "Game.lua") + ": Lua syntax error: Logic/Game.lua:3:", error.Message, StringComparison.Ordinal);
+        Assert.Equal(before, Snapshot(_game.Out));
+    }
+
+    [Fact]
     public void A_layout_that_is_not_json_names_the_layout_file()
     {
         _game.Write("bundles.json", "{ nope");

@@ -5,6 +5,7 @@ local LuaHelper = Zendra.LuaHelper
 require "Logic.Hero"
 require "Logic.LoginPanel"
 require "Logic.Screen"
+require "Logic.SkeletonDemo"
 require "Logic.Web"
 
 Game = { frames = 0, initialised = false }
@@ -32,6 +33,7 @@ function Game.OnInitOK()
   showText("Welcome to Zendra")
   UpdateBeat:Add(Game.Update, Game)
   Screen.ShowLoginPanel()
+  SkeletonDemo.AddButton()
   Web.Start()
 
   local hero = GameObject.New("Hero")

@@ -31,7 +31,14 @@ public partial class TesmoBehaviour
     /// <summary>Whether the disk cache is read and written (and fetched textures compressed); scripts may change it.</summary>
     public static bool readFromFile = true;
 
+    /// <summary>Addresses seen before and their hashes, so a cache hit does not hash again.</summary>
+    private const int MaxRememberedHashes = 4096;
+
     private static readonly List<CacheImage> s_imageList = [];
+    private static readonly Dictionary<string, string> s_hashOfAddress = new(StringComparer.Ordinal);
+
+    // The first list entry of each hash: the list's own walk would find the same one.
+    private static readonly Dictionary<string, CacheImage> s_firstOfHash = new(StringComparer.Ordinal);
 
     /// <summary>The memory cache, oldest insertion first (trimming reorders it).</summary>
     public static IReadOnlyList<CacheImage> imageList => s_imageList;
@@ -56,7 +63,7 @@ public partial class TesmoBehaviour
     /// <summary>The background routine that fetches, caches and shows a web image.</summary>
     public static IEnumerator ShowHttpImage(GameObject? obj, string url)
     {
-        var hash = Md5Sum(url);
+        var hash = AddressHash(url);
         var texture = getTextureFromFile(hash);
         yield return null;
 
@@ -101,13 +108,10 @@ public partial class TesmoBehaviour
     /// <summary>The cached texture of a hash: from memory (renewing its time), else from the disk cache; null when neither has it.</summary>
     public static Texture2D? getTextureFromFile(string md5Str)
     {
-        foreach (var entry in s_imageList)
+        if (s_firstOfHash.TryGetValue(md5Str, out var entry))
         {
-            if (entry.md5Str == md5Str)
-            {
-                entry.lastTime = Now();
-                return entry.texture;
-            }
+            entry.lastTime = Now();
+            return entry.texture;
         }
 
         if (!readFromFile)
@@ -134,8 +138,12 @@ public partial class TesmoBehaviour
     }
 
     /// <summary>Appends a memory-cache entry (no check for one with the same hash).</summary>
-    public static void AddImageToCache(Texture2D texture, string md5Str) =>
-        s_imageList.Add(new CacheImage { lastTime = Now(), md5Str = md5Str, texture = texture });
+    public static void AddImageToCache(Texture2D texture, string md5Str)
+    {
+        var entry = new CacheImage { lastTime = Now(), md5Str = md5Str, texture = texture };
+        s_imageList.Add(entry);
+        s_firstOfHash.TryAdd(md5Str, entry);
+    }
 
     /// <summary>The disk-cache file of a hash; creates the folder when missing.</summary>
     public static string getImageFilePath(string md5Str)
@@ -147,6 +155,24 @@ public partial class TesmoBehaviour
 
     /// <summary>The disk-cache file of a hash as a file URL.</summary>
     public static string getImageFilePathRelative(string md5Str) => Util.GetRelativePath() + ImageCacheFolder + "/" + md5Str;
+
+    /// <summary><see cref="Md5Sum"/> of a web address, remembered for the addresses met before.</summary>
+    public static string AddressHash(string url)
+    {
+        if (s_hashOfAddress.TryGetValue(url, out var hash))
+        {
+            return hash;
+        }
+
+        if (s_hashOfAddress.Count >= MaxRememberedHashes)
+        {
+            s_hashOfAddress.Clear();
+        }
+
+        hash = Md5Sum(url);
+        s_hashOfAddress[url] = hash;
+        return hash;
+    }
 
     /// <summary>The MD5 of the text's UTF-8 bytes as 32 upper-case hexadecimal digits.</summary>
     public static string Md5Sum(string input)
@@ -208,6 +234,11 @@ public partial class TesmoBehaviour
         var remove = Math.Max(0, cacheImageLength / 2);
         var dropped = s_imageList.GetRange(0, remove);
         s_imageList.RemoveRange(0, remove);
+        s_firstOfHash.Clear();
+        foreach (var kept in s_imageList)
+        {
+            s_firstOfHash.TryAdd(kept.md5Str, kept);
+        }
         var shown = ShownTextures();
         foreach (var entry in dropped)
         {
@@ -257,5 +288,7 @@ public partial class TesmoBehaviour
         cacheImageLength = 100;
         readFromFile = true;
         s_imageList.Clear();
+        s_hashOfAddress.Clear();
+        s_firstOfHash.Clear();
     }
 }
