@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zendra.Engine.Serialization;
 using Zendra.Host.Core;
 
 namespace Zendra.Desktop;
@@ -11,10 +10,7 @@ public static class SceneFile
     public static bool NamesHostComponents(string file)
     {
         ArgumentNullException.ThrowIfNull(file);
-        var registry = new ComponentRegistry();
-        var engine = registry.TypeNames.ToHashSet(StringComparer.Ordinal);
-        HostComponents.Register(registry);
-        var host = registry.TypeNames.Where(n => !engine.Contains(n)).ToHashSet(StringComparer.Ordinal);
+        var host = HostComponents.Names.ToHashSet(StringComparer.Ordinal);
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });

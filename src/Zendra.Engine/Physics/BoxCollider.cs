@@ -8,7 +8,7 @@ namespace Zendra.Engine.Physics;
 [ComponentType("BoxCollider")]
 public sealed partial class BoxCollider : Collider
 {
-    [Cloned]
+    [Persist("size")]
     public Vector3 Size { get; set; } = Vector3.One;
 
     internal override void Bounds(out Vector3 min, out Vector3 max)

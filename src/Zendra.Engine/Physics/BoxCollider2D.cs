@@ -7,9 +7,9 @@ namespace Zendra.Engine.Physics;
 [ComponentType("BoxCollider2D")]
 public sealed partial class BoxCollider2D : Collider2D
 {
-    [Cloned]
     private Vector2 _size = Vector2.One;
 
+    [Persist("size", CopyField = nameof(_size))]
     public Vector2 Size { get => _size; set => Change(ref _size, value); }
 
     internal override void Build(IPhysicsSpace2D space, PhysicsBody2D body, in ShapePlacement2D placement)

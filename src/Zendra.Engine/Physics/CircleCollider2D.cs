@@ -6,9 +6,9 @@ namespace Zendra.Engine.Physics;
 [ComponentType("CircleCollider2D")]
 public sealed partial class CircleCollider2D : Collider2D
 {
-    [Cloned]
     private float _radius = 0.5f;
 
+    [Persist("radius", CopyField = nameof(_radius))]
     public float Radius { get => _radius; set => Change(ref _radius, value); }
 
     internal override void Build(IPhysicsSpace2D space, PhysicsBody2D body, in ShapePlacement2D placement) =>

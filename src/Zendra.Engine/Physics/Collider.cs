@@ -11,11 +11,11 @@ namespace Zendra.Engine.Physics;
 [ComponentType("Collider")]
 public abstract partial class Collider : Behaviour
 {
-    [Cloned]
+    [Persist("isTrigger")]
     public bool IsTrigger { get; set; }
 
     /// <summary>The volume's centre in the object's own space.</summary>
-    [Cloned]
+    [Persist("center")]
     public Vector3 Center { get; set; }
 
     internal int Id { get; set; }

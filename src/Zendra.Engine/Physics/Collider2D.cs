@@ -12,24 +12,24 @@ namespace Zendra.Engine.Physics;
 [ComponentType("Collider2D")]
 public abstract partial class Collider2D : Behaviour
 {
-    [Cloned]
     private bool _isTrigger;
-    [Cloned]
     private Vector2 _offset;
-    [Cloned]
     private float _friction = 0.4f;
-    [Cloned]
     private float _bounciness;
 
     /// <summary>True: the shape only reports overlaps and pushes nothing.</summary>
+    [Persist("isTrigger", CopyField = nameof(_isTrigger))]
     public bool IsTrigger { get => _isTrigger; set => Change(ref _isTrigger, value); }
 
     /// <summary>The shape's centre in the object's own space.</summary>
+    [Persist("offset", CopyField = nameof(_offset))]
     public Vector2 Offset { get => _offset; set => Change(ref _offset, value); }
 
+    [Persist("friction", CopyField = nameof(_friction))]
     public float Friction { get => _friction; set => Change(ref _friction, value); }
 
     /// <summary>0: no bounce; 1: bounces back with the speed it arrived with.</summary>
+    [Persist("bounciness", CopyField = nameof(_bounciness))]
     public float Bounciness { get => _bounciness; set => Change(ref _bounciness, value); }
 
     /// <summary>The body that carries this shape, if any.</summary>

@@ -11,13 +11,12 @@ namespace Zendra.Engine.Physics;
 [ComponentType("Rigidbody2D")]
 public sealed partial class Rigidbody2D : Behaviour
 {
-    [Cloned]
     private BodyType2D _bodyType = BodyType2D.Dynamic;
-    [Cloned]
     private float _mass = 1f;
     private Vector2 _velocity;
     private float _angularVelocity;
 
+    [Persist("bodyType", CopyField = nameof(_bodyType))]
     public BodyType2D BodyType
     {
         get => _bodyType;
@@ -38,6 +37,7 @@ public sealed partial class Rigidbody2D : Behaviour
     }
 
     /// <summary>Above zero; spread evenly over the body's colliders.</summary>
+    [Persist("mass", CopyField = nameof(_mass))]
     public float Mass
     {
         get => _mass;

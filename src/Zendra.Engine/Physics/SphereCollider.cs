@@ -8,7 +8,7 @@ namespace Zendra.Engine.Physics;
 [ComponentType("SphereCollider")]
 public sealed partial class SphereCollider : Collider
 {
-    [Cloned]
+    [Persist("radius")]
     public float Radius { get; set; } = 0.5f;
 
     internal float WorldRadius

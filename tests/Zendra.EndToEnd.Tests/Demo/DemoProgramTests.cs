@@ -36,6 +36,17 @@ public sealed class DemoProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_drops_the_toolkit_crate_through_the_trigger_onto_the_ground_on_the_physics_library()
+    {
+        var (code, output) = Run(DemoPackage.Pack(_root), "--headless", "--frames", "150", "--no-update", "--no-embedded-servers");
+
+        Assert.Equal(0, code);
+        Assert.Contains("demo: crate passed the Zone trigger", output, StringComparison.Ordinal);
+        Assert.Contains("demo: crate landed on Ground (2 contacts, ", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("2D physics is off", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Without_embedded_servers_the_scripts_say_there_is_no_game_server()
     {
         var (code, output) = Run(DemoPackage.Pack(_root), "--headless", "--frames", "5", "--no-update", "--no-embedded-servers");

@@ -48,4 +48,38 @@ public sealed class PhysicsCallbacksTests
         Assert.Equal(["trigger enter Zone true", "trigger exit Zone", "enter Ground 2 contacts on top=true normal=0,1 falling=true", "exit Ground"], t.Strings("calls"));
         Assert.True((double)t.Global("stays")! > 10);
     }
+
+    [Fact]
+    public void Volumes_moved_by_a_script_reach_the_3D_trigger_and_collision_callbacks()
+    {
+        using var t = new ToolkitHost();
+        t.Run("""
+            calls = {}
+            local wall = GameObject.New("Wall")
+            wall:AddComponent("BoxCollider").size = Vector3.New(1, 4, 4)
+            local gate = GameObject.New("Gate")
+            gate.transform.position = Vector3.New(-3, 0, 0)
+            local g = gate:AddComponent("SphereCollider")
+            g.isTrigger = true
+            g.radius = 0.5
+            local ball = GameObject.New("Ball")
+            ball.transform.position = Vector3.New(-5, 0, 0)
+            ball:AddComponent("SphereCollider").radius = 0.5
+            local l = EventTriggerListener.Get(ball)
+            l.onTriggerEnter = function(other) table.insert(calls, "trigger enter " .. other.gameObject.name) end
+            l.onTriggerExit = function(other) table.insert(calls, "trigger exit " .. other.gameObject.name) end
+            l.onCollisionEnter = function(c)
+              local p = c:GetContact(0)
+              table.insert(calls, string.format("enter %s normal=%.0f,%.0f,%.0f speed=%.0f", c.gameObject.name, p.normal.x, p.normal.y, p.normal.z, c.relativeVelocity.magnitude))
+            end
+            l.onCollisionStay = function(c) stays = (stays or 0) + 1 end
+            l.onCollisionExit = function(c) table.insert(calls, "exit " .. c.collider.gameObject.name) end
+            local mover = ball:AddComponent("TesmoBehaviour")
+            mover.updateFuc = function() ball.transform.position = ball.transform.position + Vector3.New(0.1, 0, 0) end
+            """);
+        t.Step(120);
+
+        Assert.Equal(["trigger enter Gate", "trigger exit Gate", "enter Wall normal=-1,0,0 speed=5", "exit Wall"], t.Strings("calls"));
+        Assert.True((double)t.Global("stays")! > 5);
+    }
 }
