@@ -79,16 +79,15 @@ public class HttpManager : Manager
         {
             if (fetch.IsDone)
             {
-                var text = fetch.Text;
-                string reply;
-                if (fetch.Error is not null || text is null)
+                object reply;
+                if (fetch.Error is not null || fetch.Text is null)
                 {
-                    Log.Warning("发生错误------------" + text + fetch.Error);
+                    Log.Warning("发生错误------------" + fetch.Text + fetch.Error);
                     reply = "";
                 }
                 else
                 {
-                    reply = text;
+                    reply = ResponseText(fetch);
                 }
 
                 Finish(fetch);
@@ -108,6 +107,24 @@ public class HttpManager : Manager
             http.luaFuc?.Call("");
             yield break;
         }
+    }
+
+    /// <summary>
+    /// The body as the script's text. A Lua string holds UTF-8 bytes, so a body that is valid
+    /// UTF-8 goes to the script as it came (its BOM dropped), without a decode and re-encode;
+    /// anything else is decoded, with U+FFFD for what is not UTF-8.
+    /// </summary>
+    private static object ResponseText(WebFetch fetch)
+    {
+        var bytes = fetch.Bytes ?? [];
+        var bom = bytes.AsSpan().StartsWith("\uFEFF"u8);
+        var body = bom ? bytes.AsSpan(3) : bytes;
+        if (!System.Text.Unicode.Utf8.IsValid(body))
+        {
+            return fetch.Text ?? "";
+        }
+
+        return new LuaByteBuffer(bom ? body.ToArray() : bytes);
     }
 
     private WebFetch Begin(TesmoHttp http)

@@ -47,6 +47,7 @@ public sealed class HttpManagerTests : IAsyncLifetime
         { "nothing-here", "" },
         { "redirect?to=/bytes%3Fsize%3D5", "01234" },
         { "raw?hex=ff41e282ac", "\uFFFDA€" },
+        { "raw?hex=efbbbf41e282ac", "A€" },
     };
 
     [Theory]
