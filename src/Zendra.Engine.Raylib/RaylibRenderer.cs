@@ -296,7 +296,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var uv = quad.Uv;
+        var uv = HalfTexelInside(quad.Uv, texture.Width, texture.Height);
         var tint = ToRl(quad.Color);
         Use(texture.Id);
         var cross = (axisX.X * axisY.Y) - (axisX.Y * axisY.X);
@@ -319,6 +319,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var rotation = MathF.Atan2(axisX.Y, axisX.X) * (180f / MathF.PI);
         Rl.DrawTexturePro(texture, source, new Rectangle(origin.X, origin.Y, lengthX, lengthY), Vector2.Zero, rotation, tint);
+    }
+
+    /// <summary>
+    /// A sprite cut from a sheet is sampled from half a texel inside its edges: bilinear filtering
+    /// at the edge itself blends in the neighbour's pixels. Edges on the texture's border stay
+    /// (clamping already keeps them clean), and so does a cut too thin to move.
+    /// </summary>
+    internal static Vector4 HalfTexelInside(Vector4 uv, int width, int height)
+    {
+        var du = 0.5f / Math.Max(1, width);
+        var dv = 0.5f / Math.Max(1, height);
+        return new Vector4(Inside(uv.X, uv.Z, du), Inside(uv.Y, uv.W, dv), Inside(uv.Z, uv.X, du), Inside(uv.W, uv.Y, dv));
+
+        static float Inside(float edge, float other, float d) =>
+            edge <= 0f || edge >= 1f || MathF.Abs(other - edge) <= 2 * d ? edge : edge + (other > edge ? d : -d);
     }
 
     private static void DrawSkewed(Texture2D texture, Vector2 topLeft, Vector2 axisX, Vector2 axisY, Vector4 uv, RlColor tint, bool mirrored)

@@ -155,10 +155,11 @@ public sealed class BindingGenerator : IIncrementalGenerator
             var location = a.ApplicationSyntaxReference?.GetSyntax().GetLocation();
             string method = "Register" + new string(name.Select(ch => char.IsLetterOrDigit(ch) ? ch : '_').ToArray());
             registers.Add(method);
+            // Declarations of one holder with the same Order keep their written order.
             entries.Add(new Entry
             {
                 Order = order,
-                Key = holder.ToDisplayString() + "." + method,
+                Key = holder.ToDisplayString() + "#" + registers.Count.ToString("D3", System.Globalization.CultureInfo.InvariantCulture),
                 Call = holder.ToDisplayString(s_plainType) + "." + method + "(r);",
             });
 

@@ -119,6 +119,9 @@ public readonly ref struct LuaStack
     /// <summary>Moves the top value down to index, shifting the ones above.</summary>
     public void Insert(int index) => _api.lua_insert(_thread, index);
 
+    /// <summary>Whether the values at the two indices are the same value (no metamethods).</summary>
+    public bool RawEqual(int a, int b) => _api.lua_rawequal(_thread, a, b) != 0;
+
     /// <summary>The value at index as a host value (a table becomes a new handle).</summary>
     public object? ValueAt(int index) => State.ToObject(_thread, index);
 

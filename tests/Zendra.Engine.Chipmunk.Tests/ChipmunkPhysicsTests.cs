@@ -135,6 +135,31 @@ public sealed class ChipmunkPhysicsTests
         Assert.Equal(new Vector2(0, 1), body.Velocity);
     }
 
+    [Fact]
+    public void Degenerate_shapes_and_a_body_without_colliders_pass_the_librarys_debug_checks()
+    {
+        // Debian's build aborts the process on a failed check, so reaching the end is the test.
+        var world = World();
+        var flat = world.CreateObject("Flat");
+        flat.AddComponent<Rigidbody2D>();
+        flat.AddComponent<BoxCollider2D>().Size = Vector2.Zero;
+        var squashed = world.CreateObject("Squashed");
+        squashed.Transform.LocalScale = new Vector3(-1, 0, 1);
+        squashed.AddComponent<Rigidbody2D>();
+        squashed.AddComponent<BoxCollider2D>();
+        squashed.AddComponent<CircleCollider2D>().Radius = 0;
+        var bare = world.CreateObject("Bare");
+        bare.AddComponent<Rigidbody2D>();
+
+        Step(world, 10);
+        squashed.GetComponent<Rigidbody2D>()!.BodyType = BodyType2D.Static;
+        flat.Destroy();
+        Step(world, 10);
+
+        Assert.True(bare.Transform.Position.Y < -0.5f);
+        Assert.InRange(squashed.Transform.Position.Y, -0.3f, 0f);
+    }
+
     private static World World()
     {
         var world = Zendra.Engine.Loop.World.CreateHeadless();

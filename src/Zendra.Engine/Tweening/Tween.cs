@@ -16,13 +16,22 @@ public abstract class Tween
     private object? _target;
     private EngineObject? _targetObject;
 
+    private float _duration;
+
     protected Tween(float duration)
     {
-        Duration = Math.Max(0f, duration);
+        Duration = duration;
     }
 
     /// <summary>Seconds of one pass.</summary>
-    public float Duration { get; protected set; }
+    public float Duration
+    {
+        get => _duration;
+        protected set
+        {
+            _duration = Math.Max(0f, value);
+        }
+    }
 
     /// <summary>Seconds before the first pass starts.</summary>
     public float Delay { get; set; }
@@ -168,7 +177,7 @@ public abstract class Tween
         int pass;
         float local;
         var done = false;
-        if (Duration <= 0)
+        if (_duration <= 0)
         {
             pass = loops < 0 ? 0 : passes - 1;
             local = 1f;
@@ -176,8 +185,9 @@ public abstract class Tween
         }
         else
         {
-            pass = (int)(playTime / Duration);
-            local = (playTime - (pass * Duration)) / Duration;
+            var passes01 = playTime / _duration;
+            pass = (int)passes01;
+            local = passes01 - pass;
             if (loops >= 0 && pass >= passes)
             {
                 pass = passes - 1;

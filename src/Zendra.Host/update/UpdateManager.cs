@@ -166,6 +166,7 @@ public class UpdateManager : Base
         Launcher = TesmoBehaviour.CreatePerfabOnlyResources(LauncherTemplate);
         if (Launcher is null)
         {
+            Log.Warning($"update skipped: the game has no launcher template ({LauncherTemplate}); it starts with the files it has");
             StartRoutine(startEnterGameWaitSeconds());
             return;
         }

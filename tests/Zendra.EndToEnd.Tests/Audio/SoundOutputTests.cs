@@ -6,8 +6,8 @@ namespace Zendra.EndToEnd.Tests.Audio;
 /// <summary>
 /// Real sound out of the program: a child process (the audio device is process-wide) runs a tiny
 /// package in a window, so Raylib's device opens on ALSA, whose default PCM is captured. The
-/// script plays looping music (440 Hz), one effect (1320 Hz, 0.5 s) a second later, then turns
-/// both switches off and asks for both again. The capture is cut into 50 ms blocks and a Goertzel
+/// script plays looping music (440 Hz), one effect (1320 Hz, 0.5 s) a second of real time later,
+/// a second after that turns both switches off, and then asks for both again. The capture is cut into 50 ms blocks and a Goertzel
 /// filter per tone says what sounds in each.
 /// </summary>
 public sealed class SoundOutputTests : IDisposable
@@ -22,7 +22,7 @@ public sealed class SoundOutputTests : IDisposable
         using var capture = new AlsaCapture();
 
         var run = DesktopProgram.Run(
-            [_package, "--frames", "200", "--hidden-window", "--no-update", "--no-embedded-servers"],
+            [_package, "--frames", "300", "--hidden-window", "--no-update", "--no-embedded-servers"],
             new Dictionary<string, string?> { ["HOME"] = capture.Home });
         var left = capture.Finish();
 
@@ -37,17 +37,19 @@ public sealed class SoundOutputTests : IDisposable
         var effectEnd = timeline.LastIndexOf('B');
         var soundEnd = timeline.LastIndexOfAny(['M', 'B', 'E', '?']);
 
-        // Music alone for about the first second (frame 60 at 60 fps).
-        Assert.True(effectStart - musicStart is >= 14 and <= 28, "effect start " + timeline);
+        // Music alone first. The gaps between the script's steps are real time, which a loaded
+        // machine stretches or squeezes in the capture, so they only have wide bounds; the
+        // effect's own length is in samples and holds exactly.
+        Assert.True(effectStart - musicStart is >= 8 and <= 40, "effect start " + timeline);
         Assert.DoesNotContain('.', timeline[musicStart..effectStart]);
 
         // The effect sounds over the music for its 0.5 s, and never alone while music is on.
         Assert.InRange(effectEnd - effectStart + 1, 8, 12);
         Assert.Equal(new string('B', effectEnd - effectStart + 1), timeline[effectStart..(effectEnd + 1)]);
 
-        // Both off at frame 120: about a second after the effect started, then silence to the end
-        // (the effect and the music asked for at frame 130 are not heard).
-        Assert.True(soundEnd - effectStart is >= 14 and <= 28, "sound end " + timeline);
+        // Both off about half a second after the effect ended, then silence to the end (the
+        // effect and the music asked for 0.2 s later are not heard).
+        Assert.True(soundEnd - effectEnd is >= 3 and <= 40, "sound end " + timeline);
         Assert.True(timeline.Length - soundEnd > 15, "silent tail " + timeline);
         Assert.All(timeline[(soundEnd + 1)..], c => Assert.Equal('.', c));
         Assert.True(Sounds.Rms(left.AsSpan((soundEnd + 2) * Block)) < 1e-4);
@@ -110,16 +112,17 @@ public sealed class SoundOutputTests : IDisposable
             function Game.OnInitOK()
               local s = Zendra.LuaHelper.GetSoundManager()
               s:PlayBacksound("sound/music.wav")
-              local frame = 0
-              UpdateBeat:Add(function()
-                frame = frame + 1
-                if frame == 60 then s:PlayEffect("sound/click.wav", 1) end
-                if frame == 120 then s:SetCanPlayBackSound(false); s:SetCanPlayEffect(false) end
-                if frame == 130 then
-                  s:PlayEffect("sound/click.wav", 1)
-                  s:PlayBacksound("sound/music.wav")
-                  print("TRIED")
-                end
+              -- On real time: a loaded machine may run fewer frames, the sound card does not wait.
+              coroutine.start(function()
+                coroutine.waitrealtime(1)
+                s:PlayEffect("sound/click.wav", 1)
+                coroutine.waitrealtime(1)
+                s:SetCanPlayBackSound(false)
+                s:SetCanPlayEffect(false)
+                coroutine.waitrealtime(0.2)
+                s:PlayEffect("sound/click.wav", 1)
+                s:PlayBacksound("sound/music.wav")
+                print("TRIED")
               end)
             end
             """);

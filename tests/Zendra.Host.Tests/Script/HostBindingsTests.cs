@@ -32,6 +32,14 @@ public sealed class HostBindingsTests
             Add("Zendra.LuaManager", "InitStart StopAllCo DoFile CallFunction LuaGC Close");
             Add("Zendra.LogFileManager", "addLog Log");
             Add("View", "OnMessage");
+            Add("Zendra.SoundManager", "LoadAudioClip SetVolume CanPlayBackSound SetCanPlayBackSound PlayBacksound PlayEffect CanPlaySoundEffect SetCanPlayEffect Play");
+            Add("Zendra.TimerManager", "StartTimer StopTimer AddTimerEvent RemoveTimerEvent StopTimerEvent ResumeTimerEvent");
+            Add("Zendra.TweenValue", "StartTween setA ValueChange");
+            Add("Zendra.PageView", "AddGameObject RemoveAllChild ReLoadData OnBeginDrag OnDrag OnEndDrag setPage Update PageChangeCallBack");
+            Add("Zendra.TesmoAndroidBackButton", "BackEvent");
+            Add("Zendra.Snake", "twoPointLength changePointListToLineList getViewListByLineKind1 rectWithRect New");
+            Add("Joy", "onClickBg onUp OnClick simpleEvent OnDragType JoyMove");
+            Add("MovingJoystick", "New");
             Add("Debugger", "Log LogWarning LogError");
             return data;
         }

@@ -278,6 +278,7 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
     {
         _host.WriteGame(_host.ContentFolder);
         _host.DeleteLauncher();
+        using var log = new LogRecorder();
 
         _host.Start();
         _host.Step(30);
@@ -286,6 +287,9 @@ public sealed partial class UpdateManagerTests : IAsyncLifetime
 
         Assert.True(_host.GameEntered);
         Assert.Empty(_host.Server.Requests);
+        var said = Assert.Single(log.Entries, e => e.Message.StartsWith("update skipped:", StringComparison.Ordinal));
+        Assert.Equal(Engine.Diagnostics.LogType.Warning, said.Type);
+        Assert.Contains(UpdateManager.LauncherTemplate, said.Message, StringComparison.Ordinal);
     }
 
     [Fact]

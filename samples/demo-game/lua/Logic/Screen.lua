@@ -5,6 +5,7 @@ local TesmoUtils = Zendra.TesmoUtils
 local LuaHelper = Zendra.LuaHelper
 
 require "Logic.Ui"
+require "Logic.Widgets"
 require "Logic.Playground"
 
 Screen = { built = false, lines = {}, maxLines = 9, status = "", icons = {} }
@@ -33,6 +34,7 @@ function Screen.Build()
   Screen.BuildSettings(root)
   Screen.BuildIcons(root)
   Screen.BuildServerBox(root)
+  Widgets.Build(root, header)
   Screen.web = Ui.Label(root, "Web", "", 0, -302, 1240, 26, 16, "C8D6E5", Ui.Center)
   Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
   Playground.Build(root)
@@ -55,6 +57,9 @@ function Screen.BuildSettings(root)
   Screen.volumeText = Ui.Label(t, "VolumeLabel", "音量 50%", 105, 0, 90, 30, 16, "B0BEC5", Ui.Right)
   Screen.volume = Ui.Slider(t, "Volume", 205, 0, 100, 16, 0, 1, 0.5, function(v)
     Screen.volumeText.text = string.format("音量 %d%%", math.floor(v * 100 + 0.5))
+    if LuaHelper.GetSoundManager() ~= nil then
+      LuaHelper.GetSoundManager():SetVolume(v)
+    end
   end)
 end
 

@@ -1,10 +1,12 @@
+using Zendra.Engine.Assets;
 using Zendra.Engine.Scene;
+using Zendra.Engine.Serialization;
 using Zendra.Host.Core;
 using Zendra.Lua;
 
 namespace Zendra.Host.Script.Bindings;
 
-/// <summary>The engine's scene object, as the scripts use it: create, find, name, components, destroy.</summary>
+/// <summary>The engine's scene object, as the scripts use it: create, find, copy or build from a template, name, components, destroy.</summary>
 [LuaClass(typeof(GameObject), "GameObject", "SetActive", "AddComponent", "GetComponent", "name=Name", "tag=Tag", "layer=Layer",
     "activeSelf=ActiveSelf", "activeInHierarchy=ActiveInHierarchy", "transform=Transform", Order = 20)]
 internal static partial class GameObjectBinding
@@ -17,8 +19,17 @@ internal static partial class GameObjectBinding
         .Static("Destroy", (GameObject go) => go.Destroy())
         .Static("Destroy", (Component component) => component.World.Destroy(component))
         .Static("DontDestroyOnLoad", (GameObject go) => go.World.DontDestroyOnLoad(go))
+        .Static("Instantiate", (GameObject original) => original.World.Instantiate(original))
+        .Static("Instantiate", (GameObject original, Transform? parent) => original.World.Instantiate(original, parent))
+        .Static("Instantiate", (GameObject original, Transform? parent, bool worldPositionStays) => original.World.Instantiate(original, parent, worldPositionStays))
+        .Static("Instantiate", (TemplateAsset template) => Build(template, null))
+        .Static("Instantiate", (TemplateAsset template, Transform? parent) => Build(template, parent))
         .Instance("AddComponent", (GameObject go, string typeName) => go.AddComponent(RequireType(typeName)))
         .Instance("GetComponent", (GameObject go, string typeName) => ComponentTypes.Find(typeName) is Type type ? go.GetComponent(type) : null);
+
+    /// <summary>An object template (what TesmoUtils.getPrefabByName finds) built in the running world.</summary>
+    private static GameObject Build(TemplateAsset template, Transform? parent) =>
+        ObjectTemplate.Parse(template.Json, template.Path).Instantiate(HostRuntime.RequireWorld(), parent);
 
     private static Type RequireType(string typeName) =>
         ComponentTypes.Find(typeName) ?? throw new ArgumentException("AddComponent: no component type named \"" + typeName + "\"");

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Zendra.Engine.UI;
 using Zendra.Engine.UI.Events;
 using Zendra.Host.UI.Widgets;
 using Zendra.Lua;
@@ -11,27 +9,11 @@ namespace Zendra.Host.Script.Bindings;
 /// back as a Lua array, topmost first), each hit's object, and the pointer event record that the
 /// listener entries take.
 /// </summary>
-internal static class PointerOverUIBinding
+[LuaClass(typeof(IPointerOverUI), "IPointerOverUI", "Instance", "getPointerOverUiObject", "IsPointerOverUIObject", Order = 46)]
+[LuaClass(typeof(RaycastResult), "RaycastResult", "gameObject=GameObject", "depth=Depth", "index=Index", "screenPosition=ScreenPosition", "isValid=IsValid",
+    Order = 46)]
+[LuaClass(typeof(PointerEventData), "PointerEventData", "position=Position", "delta=Delta readonly", "pressPosition=PressPosition readonly",
+    "pointerId=PointerId readonly", "pointerEnter=PointerEnter readonly", "pointerPress=PointerPress readonly", "dragging=Dragging readonly", Order = 46)]
+internal static partial class PointerOverUIBinding
 {
-    [LuaRegistrationStep(46)]
-    public static void Register(LuaRegistration r) => r
-        .Class<IPointerOverUI>(null, "IPointerOverUI", c => c
-            .StaticProperty("Instance", () => IPointerOverUI.Instance)
-            .Instance("getPointerOverUiObject", (IPointerOverUI p, float x, float y) => p.getPointerOverUiObject(x, y))
-            .Instance("IsPointerOverUIObject", (IPointerOverUI p, Canvas canvas, Vector2 position) => p.IsPointerOverUIObject(canvas, position))
-            .Instance("IsPointerOverUIObject", p => p.IsPointerOverUIObject()))
-        .Class<RaycastResult>(null, "RaycastResult", c => c
-            .Property("gameObject", h => h.GameObject)
-            .Property("depth", h => h.Depth)
-            .Property("index", h => h.Index)
-            .Property("screenPosition", h => h.ScreenPosition)
-            .Property("isValid", h => h.IsValid))
-        .Class<PointerEventData>(null, "PointerEventData", c => c
-            .Property("position", e => e.Position, (e, v) => e.Position = v)
-            .Property("delta", e => e.Delta)
-            .Property("pressPosition", e => e.PressPosition)
-            .Property("pointerId", e => e.PointerId)
-            .Property("pointerEnter", e => e.PointerEnter)
-            .Property("pointerPress", e => e.PointerPress)
-            .Property("dragging", e => e.Dragging));
 }

@@ -4,15 +4,14 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.Snake: the table operations work on the Lua stack directly.</summary>
-internal static class SnakeBinding
+[LuaClass(typeof(Snake), "Snake", "New", "twoPointLength", Module = HostBindings.Module, Order = 330)]
+internal static partial class SnakeBinding
 {
-    [LuaRegistrationStep(330)]
-    public static void Register(LuaRegistration r) => r.Class<Snake>(HostBindings.Module, "Snake", c => c
-        .New(() => new Snake())
-        .Static("twoPointLength", (double x1, double y1, double x2, double y2) => Snake.twoPointLength(x1, y1, x2, y2))
+    // The list walks work on the stack; rectWithRect takes more numbers than a typed overload.
+    static partial void Define(LuaClassBuilder<Snake> c) => c
         .Raw("changePointListToLineList", Snake.ChangePointListToLineList)
         .Raw("getViewListByLineKind1", Snake.GetViewListByLineKind1)
-        .Raw("rectWithRect", RectWithRect, 8));
+        .Raw("rectWithRect", RectWithRect, 8);
 
     // Eight numbers: more than the typed overloads take.
     private static int RectWithRect(LuaCall call)

@@ -7,10 +7,12 @@ namespace Zendra.Host.Script.Bindings;
 /// The 3D vector (positions, scales, directions), a value scripts make with Vector3.New(x, y, z).
 /// The op_ operations back the arithmetic operators (see <see cref="VectorOperators"/>).
 /// </summary>
-internal static class Vector3Binding
+[LuaClass(typeof(Vector3), "Vector3", "Distance", "Dot", "Cross", "x=X", "y=Y", "z=Z", Order = 41)]
+internal static partial class Vector3Binding
 {
-    [LuaRegistrationStep(41)]
-    public static void Register(LuaRegistration r) => r.Class<Vector3>(null, "Vector3", c => c
+    // New() is the zero vector and two numbers leave z at 0; the constants, the clamped Lerp and
+    // the operators have script names of their own.
+    static partial void Define(LuaClassBuilder<Vector3> c) => c
         .New(() => Vector3.Zero)
         .New((float x, float y) => new Vector3(x, y, 0))
         .New((float x, float y, float z) => new Vector3(x, y, z))
@@ -22,9 +24,6 @@ internal static class Vector3Binding
         .StaticProperty("left", () => -Vector3.UnitX)
         .StaticProperty("forward", () => Vector3.UnitZ)
         .StaticProperty("back", () => -Vector3.UnitZ)
-        .Static("Distance", (Vector3 a, Vector3 b) => Vector3.Distance(a, b))
-        .Static("Dot", (Vector3 a, Vector3 b) => Vector3.Dot(a, b))
-        .Static("Cross", (Vector3 a, Vector3 b) => Vector3.Cross(a, b))
         .Static("Lerp", (Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0, 1)))
         .Static("Angle", (Vector3 a, Vector3 b) => VectorMath.Angle(a, b))
         .Static("Scale", (Vector3 a, Vector3 b) => a * b)
@@ -36,10 +35,7 @@ internal static class Vector3Binding
         .Static("op_Division", (Vector3 a, float b) => a / b)
         .Static("op_UnaryNegation", (Vector3 a) => -a)
         .Static("op_Equality", (Vector3 a, Vector3 b) => a == b)
-        .Property("x", v => v.X)
-        .Property("y", v => v.Y)
-        .Property("z", v => v.Z)
         .Property("magnitude", v => v.Length())
         .Property("sqrMagnitude", v => v.LengthSquared())
-        .Property("normalized", v => VectorMath.Normalized(v)));
+        .Property("normalized", v => VectorMath.Normalized(v));
 }

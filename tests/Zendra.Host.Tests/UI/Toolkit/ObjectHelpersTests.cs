@@ -181,12 +181,15 @@ public sealed class ObjectHelpersTests
             local box = T.CreatePerfabOnlyResources("ui/box")
             local sprite = T.CreateSprite("icons/a")
             local image = T.CreateImage("icons/a")
+            local built = GameObject.Instantiate(Zendra.TesmoUtils.getPrefabByName("ui/box", true), box.transform)
+            local copy = GameObject.Instantiate(box)
             return box.name, box.transform.localScale.x, box.transform:Find("Lid") ~= nil, T.CreatePerfab("ui/none"),
                 sprite:GetComponent("SpriteRenderer").sprite.texture.width, image:GetComponent("Image").sprite.texture.width,
-                sprite.transform.parent == nil, sprite.transform.position.x
+                sprite.transform.parent == nil, sprite.transform.position.x,
+                built.transform.parent == box.transform, built.transform.localScale.x, copy.transform:Find("Box/Lid") ~= nil
             """);
 
-        Assert.Equal(["Box", 1.0, true, null, 8.0, 8.0, true, 0.0], results);
+        Assert.Equal(["Box", 1.0, true, null, 8.0, 8.0, true, 0.0, true, 3.0, true], results);
         Assert.Contains("createPerfab null ui/none", log.Messages);
     }
 }
