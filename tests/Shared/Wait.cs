@@ -28,23 +28,18 @@ public static class Wait
     /// </summary>
     public static void Until(Func<bool> condition, Action step, string what, TimeSpan? timeout = null, Func<string>? detail = null)
     {
-        ArgumentNullException.ThrowIfNull(condition);
         ArgumentNullException.ThrowIfNull(step);
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        if (!Within(timeout ?? Timeout, condition, step))
         {
-            if (clock.Elapsed > (timeout ?? Timeout))
-            {
-                throw TimedOut(what, timeout, detail);
-            }
-
-            step();
-            Pause();
+            throw TimedOut(what, timeout, detail);
         }
     }
 
-    /// <summary>Whether <paramref name="condition"/> comes to hold within <paramref name="timeout"/> (for retries).</summary>
-    public static bool Within(TimeSpan timeout, Func<bool> condition)
+    /// <summary>
+    /// Whether <paramref name="condition"/> comes to hold within <paramref name="timeout"/> (for
+    /// retries), running <paramref name="step"/> (a frame) between the checks when given.
+    /// </summary>
+    public static bool Within(TimeSpan timeout, Func<bool> condition, Action? step = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
         var clock = Stopwatch.StartNew();
@@ -55,6 +50,7 @@ public static class Wait
                 return false;
             }
 
+            step?.Invoke();
             Pause();
         }
 

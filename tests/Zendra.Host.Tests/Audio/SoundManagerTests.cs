@@ -30,6 +30,7 @@ public sealed class SoundManagerTests
             local again = s:LoadAudioClip("sound/music.wav")
             local other = s:LoadAudioClip("sound/music.ogg")
             s:SetVolume(0.25)
+            s:Play(s:LoadAudioClip("sound/boom.mp3"), Vector3.New(1, 0, 0))
             return first[1], first[2], again == s:LoadAudioClip("sound/music.wav"), other ~= nil
             """);
 
@@ -41,7 +42,7 @@ public sealed class SoundManagerTests
         Assert.Equal(0.25f, music.Volume);
         Assert.Equal(2, music.OneShotCount);
         var voices = Audio(host).Voices.Where(v => v.IsPlaying).ToList();
-        Assert.Equal(4, voices.Count);         // music, two clicks, the positioned boom
+        Assert.Equal(5, voices.Count);         // music, two clicks, the two positioned booms
         Assert.Contains(voices, v => v.Volume == 0.125f);
         Assert.NotNull(host.World.Find("One shot audio"));
     }

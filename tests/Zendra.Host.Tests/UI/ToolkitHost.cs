@@ -69,22 +69,7 @@ internal sealed class ToolkitHost : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds (a background fetch has landed), at most ten seconds.</summary>
-    public bool StepUntil(Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                return false;
-            }
-
-            Step();
-            Thread.Yield();
-        }
-
-        return true;
-    }
+    public bool StepUntil(Func<bool> condition) => Wait.Within(TimeSpan.FromSeconds(10), condition, () => Step());
 
     public void Dispose() => Host.Dispose();
 }

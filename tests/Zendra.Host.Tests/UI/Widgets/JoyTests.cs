@@ -66,6 +66,10 @@ public sealed class JoyTests
         Touch(host, 3, s_knob + new Vector2(10, 5), TouchPhase.Ended);
 
         Assert.Equal("touch 410 305|move 0 0 0|click 410 305|move 0 0 0|up", Log(lua));
+
+        // Scripts may reset it themselves; the base's click handler does nothing.
+        lua.DoString("log = {}; joy:onClickBg(nil); joy:onUp()");
+        Assert.Equal("move 0 0 0|up", Log(lua));
     }
 
     [Fact]
