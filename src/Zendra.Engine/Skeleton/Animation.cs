@@ -6,11 +6,19 @@ public sealed class Animation
     private readonly Timeline[] _timelines;
     private readonly Timeline[] _resetting;
 
+    // The common kinds apart, so applying them is a direct call rather than a virtual one.
+    private readonly RotateTimeline[] _rotates;
+    private readonly TranslateTimeline[] _translates;
+    private readonly Timeline[] _others;
+
     public Animation(string name, IEnumerable<Timeline> timelines, float duration)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
         _timelines = [.. timelines];
         _resetting = [.. _timelines.Where(t => t is ColorTimeline)];
+        _rotates = [.. _timelines.OfType<RotateTimeline>()];
+        _translates = [.. _timelines.OfType<TranslateTimeline>()];
+        _others = [.. _timelines.Where(t => t is not (RotateTimeline or TranslateTimeline))];
         Duration = duration;
     }
 
@@ -44,7 +52,17 @@ public sealed class Animation
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         var time = LocalTime(trackTime, loop);
-        foreach (var timeline in _timelines)
+        foreach (var timeline in _rotates)
+        {
+            timeline.Apply(skeleton, time, alpha);
+        }
+
+        foreach (var timeline in _translates)
+        {
+            timeline.Apply(skeleton, time, alpha);
+        }
+
+        foreach (var timeline in _others)
         {
             timeline.Apply(skeleton, time, alpha);
         }

@@ -76,7 +76,7 @@ public sealed class Bone
         if (ShearX == 0f && ShearY == 0f)
         {
             // The y axis is the x axis turned a quarter: one sine and cosine serve both.
-            var (sin, cos) = MathF.SinCos(Rotation * DegreesToRadians);
+            var (sin, cos) = FastTrig.SinCosDegrees(Rotation);
             la = cos * ScaleX;
             lb = -sin * ScaleY;
             lc = sin * ScaleX;

@@ -18,6 +18,13 @@ public sealed class SkeletonMeshBuilder
     private int[] _indices = new int[96];
     private SkeletonBatch[] _batches = new SkeletonBatch[4];
 
+    // What the last build appended, in order: while a build appends the same attachments, their
+    // texture coordinates and indices are still in place and only positions (and changed
+    // colours) are written.
+    private (RenderedAttachment Attachment, Color Color)[] _layout = new (RenderedAttachment, Color)[16];
+    private int _layoutCount;
+    private int _appended;
+
     public int VertexCount { get; private set; }
 
     public int IndexCount { get; private set; }
@@ -38,13 +45,15 @@ public sealed class SkeletonMeshBuilder
     public void Clear()
     {
         VertexCount = IndexCount = BatchCount = 0;
+        _layoutCount = 0;
     }
 
     /// <summary>Rebuilds from the skeleton's current world transforms (call <see cref="Skeleton.UpdateWorldTransform"/> first).</summary>
     public void Build(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        Clear();
+        VertexCount = IndexCount = BatchCount = 0;
+        _appended = 0;
         var tint = skeleton.Color;
         foreach (var slot in skeleton.DrawOrder)
         {
@@ -61,16 +70,21 @@ public sealed class SkeletonMeshBuilder
 
             Append(slot, attachment, color);
         }
+
+        _layoutCount = _appended;
     }
 
     private void Append(Slot slot, RenderedAttachment attachment, Color color)
     {
         var count = attachment.VertexCount;
         var triangles = attachment.Triangles;
-        Ensure(ref _positions, VertexCount + count);
-        Ensure(ref _uvs, VertexCount + count);
-        Ensure(ref _colors, VertexCount + count);
-        Ensure(ref _indices, IndexCount + triangles.Length);
+        if (_positions.Length < VertexCount + count || _indices.Length < IndexCount + triangles.Length)
+        {
+            Ensure(ref _positions, VertexCount + count);
+            Ensure(ref _uvs, VertexCount + count);
+            Ensure(ref _colors, VertexCount + count);
+            Ensure(ref _indices, IndexCount + triangles.Length);
+        }
 
         var texture = attachment.Region?.Page.Texture;
         if (BatchCount == 0 || !ReferenceEquals(_batches[BatchCount - 1].Texture, texture))
@@ -82,18 +96,34 @@ public sealed class SkeletonMeshBuilder
         ref var batch = ref _batches[BatchCount - 1];
         var first = VertexCount;
         attachment.ComputeWorldVertices(slot, MemoryMarshal.Cast<Vector2, float>(_positions.AsSpan(first, count)));
-        attachment.Uvs.CopyTo(MemoryMarshal.Cast<Vector2, float>(_uvs.AsSpan(first, count)));
-        _colors.AsSpan(first, count).Fill(color);
-
-        var offset = first - batch.VertexStart;
-        for (var i = 0; i < triangles.Length; i++)
+        var k = _appended++;
+        if (k < _layoutCount && ReferenceEquals(_layout[k].Attachment, attachment))
         {
-            _indices[IndexCount + i] = triangles[i] + offset;
+            var last = _layout[k].Color;
+            if (last.R != color.R || last.G != color.G || last.B != color.B || last.A != color.A)
+            {
+                _colors.AsSpan(first, count).Fill(color);
+                _layout[k].Color = color;
+            }
+        }
+        else
+        {
+            // From here on the layout differs from the last build's.
+            _layoutCount = k;
+            Ensure(ref _layout, k + 1);
+            _layout[k] = (attachment, color);
+            attachment.Uvs.CopyTo(MemoryMarshal.Cast<Vector2, float>(_uvs.AsSpan(first, count)));
+            _colors.AsSpan(first, count).Fill(color);
+            var offset = first - batch.VertexStart;
+            for (var i = 0; i < triangles.Length; i++)
+            {
+                _indices[IndexCount + i] = triangles[i] + offset;
+            }
         }
 
         VertexCount += count;
         IndexCount += triangles.Length;
-        batch = batch with { VertexCount = batch.VertexCount + count, IndexCount = batch.IndexCount + triangles.Length };
+        batch = new SkeletonBatch(batch.Texture, batch.VertexStart, batch.VertexCount + count, batch.IndexStart, batch.IndexCount + triangles.Length);
     }
 
     private static void Ensure<T>(ref T[] array, int size)

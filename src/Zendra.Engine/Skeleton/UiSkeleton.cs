@@ -17,24 +17,24 @@ public sealed partial class UiSkeleton : Graphic
     private readonly SkeletonInstance _instance = new();
     private Vector2[] _screen = new Vector2[64];
 
-    [Cloned]
+    [Persist("skeletonDataAsset")]
     public SkeletonDataAsset? SkeletonDataAsset { get; set; }
 
-    [Cloned]
+    [Persist("startingAnimation")]
     public string? StartingAnimation { get; set; }
 
-    [Cloned]
+    [Persist("startingLoop")]
     public bool StartingLoop { get; set; }
 
-    [Cloned]
+    [Persist("timeScale")]
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>The skin set when the skeleton is made, or null for none.</summary>
-    [Cloned]
+    [Persist("initialSkinName")]
     public string? InitialSkinName { get; set; }
 
     /// <summary>The material shown with (the runtime draws with its texture pages; this is kept for scripts).</summary>
-    [Cloned]
+    [Persist("material")]
     public MaterialAsset? Material { get; set; }
 
     public Skeleton? Skeleton => _instance.Skeleton;

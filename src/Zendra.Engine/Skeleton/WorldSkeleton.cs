@@ -19,15 +19,15 @@ public sealed partial class WorldSkeleton : Renderer
     private string? _animationName;
     private bool _loop;
 
-    [Cloned]
+    [Persist("skeletonDataAsset")]
     public SkeletonDataAsset? SkeletonDataAsset { get; set; }
 
     /// <summary>World units per skeleton unit.</summary>
-    [Cloned]
+    [Persist("scale")]
     public float Scale { get; set; } = 0.01f;
 
     /// <summary>Whether track 0 loops; changing it changes the entry playing there too.</summary>
-    [Cloned]
+    [Persist("loop")]
     public bool Loop
     {
         get => _loop;
@@ -41,11 +41,11 @@ public sealed partial class WorldSkeleton : Renderer
         }
     }
 
-    [Cloned]
+    [Persist("timeScale")]
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>The skin set when the skeleton is made, or null for none.</summary>
-    [Cloned]
+    [Persist("initialSkinName")]
     public string? InitialSkinName { get; set; }
 
     /// <summary>
@@ -53,6 +53,7 @@ public sealed partial class WorldSkeleton : Renderer
     /// skeleton, throwing <see cref="ArgumentException"/> when the data has no such animation (the
     /// name is kept for the next <see cref="Initialize"/>); null or empty clears the track.
     /// </summary>
+    [Persist("animationName", Order = 1, Copy = false)]
     public string? AnimationName
     {
         get => _instance.State?.GetCurrent(0)?.Animation.Name ?? _animationName;

@@ -60,6 +60,42 @@ public class SkeletonTests
     }
 
     [Fact]
+    public void A_rebuilt_mesh_after_colour_attachment_and_draw_order_changes_equals_a_fresh_build()
+    {
+        // Each attachment its own region, so a stale texture coordinate would show.
+        var atlas = Atlas.Parse("page.png\nsize: 16, 16\na\n  xy: 0, 0\n  size: 4, 4\na2\n  xy: 4, 0\n  size: 4, 4\ngem\n  xy: 8, 8\n  size: 4, 4\n", _ => null);
+        var skeleton = new SkeletonPose(SkeletonJson.Read(SkeletonFixtures.Timelines, atlas));
+        skeleton.SetSkin("red");
+        skeleton.SetAttachment("s2", "gem");
+        skeleton.UpdateWorldTransform();
+        var reused = new SkeletonMeshBuilder();
+        reused.Build(skeleton);
+
+        var steps = new Action[]
+        {
+            () => skeleton.FindSlot("s0")!.Color = Color.Blue,
+            () => skeleton.SetAttachment("s0", "a2"),
+            () => (skeleton.DrawOrder[0], skeleton.DrawOrder[2]) = (skeleton.DrawOrder[2], skeleton.DrawOrder[0]),
+            () => skeleton.SetAttachment("s2", null),
+            () => skeleton.FindBone("b")!.Rotation = 30f,
+        };
+        foreach (var step in steps)
+        {
+            step();
+            skeleton.UpdateWorldTransform();
+            reused.Build(skeleton);
+            var fresh = new SkeletonMeshBuilder();
+            fresh.Build(skeleton);
+
+            Assert.Equal(fresh.Positions.ToArray(), reused.Positions.ToArray());
+            Assert.Equal(fresh.Uvs.ToArray(), reused.Uvs.ToArray());
+            Assert.Equal(fresh.Colors.ToArray(), reused.Colors.ToArray());
+            Assert.Equal(fresh.Indices.ToArray(), reused.Indices.ToArray());
+            Assert.Equal(fresh.Batches.ToArray(), reused.Batches.ToArray());
+        }
+    }
+
+    [Fact]
     public void Switching_skins_swaps_same_named_attachments_and_keeps_colours_and_other_attachments()
     {
         var data = SkeletonJson.Read(SkeletonFixtures.Timelines, null);
