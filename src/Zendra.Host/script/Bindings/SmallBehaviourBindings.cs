@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zendra.Engine.Gestures;
 using Zendra.Host.UI.Widgets;
 using Zendra.Lua;
@@ -6,18 +5,12 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The back key's callback ("Zendra") and the gesture package's move record (global, with "New").</summary>
-internal static class SmallBehaviourBindings
+[LuaClass(typeof(MovingJoystick), "MovingJoystick", "New", "Axis2Angle", "joystickAxis", Order = 203)]
+[LuaClass(typeof(TesmoAndroidBackButton), "TesmoAndroidBackButton", "backEvent", Module = HostBindings.Module, Order = 319,
+    Delegates = [typeof(TesmoAndroidBackButton.BackEvent)])]
+internal static partial class SmallBehaviourBindings
 {
-    [LuaRegistrationStep(203)]
-    public static void RegisterMovingJoystick(LuaRegistration r) => r.Class<MovingJoystick>(null, "MovingJoystick", c => c
-        .New(() => new MovingJoystick())
-        .New((string name, Vector2 axis) => new MovingJoystick(name, axis))
-        .Instance("Axis2Angle", m => m.Axis2Angle())
-        .Property("joystickName", m => m.joystickName, (m, v) => m.joystickName = v ?? "")
-        .Property("joystickAxis", m => m.joystickAxis, (m, v) => m.joystickAxis = v));
-
-    [LuaRegistrationStep(319)]
-    public static void RegisterBackButton(LuaRegistration r) => r.Class<TesmoAndroidBackButton>(HostBindings.Module, "TesmoAndroidBackButton", c => c
-        .Property("backEvent", b => b.backEvent, (b, v) => b.backEvent = v)
-        .Delegate<TesmoAndroidBackButton.BackEvent>("BackEvent", f => () => f.Call()));
+    // A script's nil clears the name.
+    static partial void Define(LuaClassBuilder<MovingJoystick> c) => c
+        .Property("joystickName", m => m.joystickName, (m, v) => m.joystickName = v ?? "");
 }

@@ -4,13 +4,13 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.TesmoPing and Zendra.TesmoPingSearch for scripts.</summary>
-internal static class TesmoPingBinding
+[LuaClass(typeof(TesmoPing), "TesmoPing", "StartPing", "ms", "address", Module = HostBindings.Module, Order = 315)]
+[LuaClass(typeof(TesmoPingSearch), "TesmoPingSearch", "StartPing", "pingResult", "allPingList readonly", Module = HostBindings.Module, Order = 318,
+    Delegates = [typeof(TesmoPingSearch.PingResult)])]
+internal static partial class TesmoPingBinding
 {
-    [LuaRegistrationStep(315)]
-    public static void RegisterPing(LuaRegistration r) => r.Class<TesmoPing>(HostBindings.Module, "TesmoPing", c => c
-        .Instance("StartPing", (TesmoPing p, string address) => p.StartPing(address))
-        .Property("ms", p => p.ms, (p, v) => p.ms = v)
-        .Property("address", p => p.address, (p, v) => p.address = v)
+    // A new result function lets go of the one it replaces.
+    static partial void Define(LuaClassBuilder<TesmoPing> c) => c
         .Property("pingResult", p => p.pingResult, (p, v) =>
         {
             if (!ReferenceEquals(p.pingResult, v))
@@ -19,23 +19,5 @@ internal static class TesmoPingBinding
             }
 
             p.pingResult = v;
-        }));
-
-    [LuaRegistrationStep(318)]
-    public static void RegisterSearch(LuaRegistration r) => r.Class<TesmoPingSearch>(HostBindings.Module, "TesmoPingSearch", c => c
-        .Instance("StartPing", (TesmoPingSearch s, LuaTable addresses, int pingTimes, int waitTime) => s.StartPing(Strings(addresses), pingTimes, waitTime))
-        .Property("pingResult", s => s.pingResult, (s, v) => s.pingResult = v)
-        .Property("allPingList", s => s.allPingList)
-        .Delegate<TesmoPingSearch.PingResult>("PingResult", f => (index, ms) => f.Call(index, ms)));
-
-    private static string[] Strings(LuaTable table)
-    {
-        var result = new string[table.Length];
-        for (var i = 0; i < result.Length; i++)
-        {
-            result[i] = table[i + 1]?.ToString() ?? "";
-        }
-
-        return result;
-    }
+        });
 }

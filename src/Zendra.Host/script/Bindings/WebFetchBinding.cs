@@ -7,16 +7,8 @@ namespace Zendra.Host.Script.Bindings;
 /// The web fetcher's request (what ReadFileWWW hands back): a script waits until isDone, then
 /// reads text, bytes or error; Dispose lets it go early.
 /// </summary>
-internal static class WebFetchBinding
+[LuaClass(typeof(WebFetch), "WebFetch", "Dispose", "isDone=IsDone", "text=Text", "bytes=Bytes", "error=Error", "url=Url", "statusCode=StatusCode",
+    "bytesDownloaded=BytesReceived", Order = 186)]
+internal static partial class WebFetchBinding
 {
-    [LuaRegistrationStep(186)]
-    public static void Register(LuaRegistration r) => r.Class<WebFetch>(null, "WebFetch", c => c
-        .Instance("Dispose", f => f.Dispose())
-        .Property("isDone", f => f.IsDone)
-        .Property("text", f => f.Text)
-        .Property("bytes", f => f.Bytes)
-        .Property("error", f => f.Error)
-        .Property("url", f => f.Url)
-        .Property("statusCode", f => f.StatusCode)
-        .Property("bytesDownloaded", f => f.BytesReceived));
 }
