@@ -1,3 +1,4 @@
+using Zendra.Host.Geometry;
 using Zendra.Lua;
 
 namespace Zendra.Host.Script.Bindings;
@@ -8,12 +9,13 @@ public static class HostBindings
     /// <summary>The module of the host's own classes.</summary>
     public const string Module = "Zendra";
 
-    /// <summary>Registers the declared classes in their order (see <see cref="LuaClassAttribute.Order"/>), then the vector operators.</summary>
+    /// <summary>Registers the declared classes in their order (see <see cref="LuaClassAttribute.Order"/>), then the vector operators and, on LuaJIT, the Lua form of the line list.</summary>
     public static void Register(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         RegisterClasses(state);
         VectorOperators.Install(state);
+        SnakeScript.Install(state);
     }
 
     private static void RegisterClasses(LuaState state)
