@@ -1,9 +1,6 @@
 -- Snake.changePointListToLineList written in Lua, for LuaJIT: there the compiled loop beats
 -- a native call per table access. Same checks, messages and tables as the host form.
 local rawget, type, sqrt, error, select = rawget, type, math.sqrt, error, select
--- LuaJIT's table.new sizes the result like the host form does (its loader sits in preload).
-local preload = package and package.preload and package.preload["table.new"]
-local newtable = preload and preload() or function() return {} end
 
 local prefix = "Snake.changePointListToLineList: "
 
@@ -24,7 +21,7 @@ return function(...)
     error("invalid arguments to method: Zendra.Snake.changePointListToLineList", 0)
   end
   local n = #list
-  local result = newtable(n > 1 and n - 1 or 0, 0)
+  local result = {}
   local lines, prev, firstBad, px, py = 0, nil, nil, 0, 0
   for k = 0, n - 1 do
     local item = rawget(list, k)
