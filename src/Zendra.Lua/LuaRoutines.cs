@@ -22,6 +22,9 @@ public sealed class LuaRoutines
         _end = (LuaFunction)pumps["endofframe"]!;
         _stopAll = (LuaFunction)pumps["stopall"]!;
         _count = (LuaFunction)pumps["count"]!;
+        _update.Name = "routines (frame)";
+        _fixed.Name = "routines (fixed step)";
+        _end.Name = "routines (end of frame)";
     }
 
     /// <summary>How many routines are waiting.</summary>

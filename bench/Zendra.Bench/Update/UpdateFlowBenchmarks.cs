@@ -35,7 +35,7 @@ public class UpdateFlowBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleSink = false;
+        Log.ConsoleSink = Environment.GetEnvironmentVariable("ZENDRA_BENCH_LOG") == "1";
         _root = Path.Combine(Path.GetTempPath(), "zendra-bench-flow-" + Guid.NewGuid().ToString("N"));
         var files = Path.Combine(_root, "server", "14", "files");
         var random = new Random(42);
@@ -90,6 +90,13 @@ public class UpdateFlowBenchmarks
         TesmoUtils.PackagedStore = new ResourceStore(Path.Combine(package, "Resources"));
         _world.CreateObject(Facade.GameManagerObjectName);
         AppFacade.Instance.StartUp();
+
+        // Start-up ran with updating off; each run adds a fresh update manager of its own.
+        if (AppFacade.Instance.GetManager<UpdateManager>(ManagerName.Update) is not null)
+        {
+            AppFacade.Instance.RemoveManager(ManagerName.Update);
+        }
+
         AppConst.FileListUrl = listUrl;
         AppConst.DownFileUrl = downUrl;
         _world.Step(1.0 / 60);
@@ -154,15 +161,19 @@ public class UpdateFlowBenchmarks
     {
         AppConst.UpdateMode = true;
         _manager = AppFacade.Instance.AddManager<UpdateManager>(ManagerName.Update);
+        // Frames as fast as they come, each as long as it really took (the flow's time-outs are in world time).
         var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
         while (_manager.textTop_message != Complete)
         {
-            if (clock.Elapsed > TimeSpan.FromMinutes(1))
+            var now = clock.Elapsed;
+            if (now > TimeSpan.FromMinutes(1))
             {
                 throw new TimeoutException("the update did not complete: " + _manager.textTop_message + " / " + _manager.textBottom_message);
             }
 
-            _world.Step(1.0 / 60);
+            _world.Step(Math.Max((now - last).TotalSeconds, 1e-6));
+            last = now;
         }
 
         return _manager.downLoadFiles!.max;

@@ -71,6 +71,12 @@ public sealed partial class World
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Components the per-frame passes look up, by kind.</summary>
+    internal ComponentIndexes Indexes { get; } = new();
+
+    /// <summary>Bumped whenever the hierarchy changes shape (a parent, a sibling place, a scene).</summary>
+    internal int HierarchyVersion { get; set; }
+
     public GameObject CreateObject(string name = "GameObject", Transform? parent = null)
     {
         var created = new GameObject(this, name);
@@ -108,7 +114,7 @@ public sealed partial class World
         }
 
         scene.RemoveRoot(root);
-        Scenes.Kept.AddRoot(root);
+        Scenes.Kept.AddMovedRoot(root);
     }
 
     /// <summary>Destroys, at once, every object of the active scene; kept objects stay.</summary>

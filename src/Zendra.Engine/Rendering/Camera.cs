@@ -53,9 +53,23 @@ public sealed partial class Camera : Behaviour
     public static Camera? GetMain(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var cameras = new List<Camera>();
-        GetAllCameras(world, cameras);
-        return cameras.Find(c => c.CompareTag(MainCameraTag)) ?? (cameras.Count > 0 ? cameras[0] : null);
+        Camera? first = null;
+        foreach (var camera in world.Indexes.Cameras.Ordered(world))
+        {
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (camera.CompareTag(MainCameraTag))
+            {
+                return camera;
+            }
+
+            first ??= camera;
+        }
+
+        return first;
     }
 
     /// <summary>Every active, enabled camera in hierarchy order.</summary>
@@ -64,11 +78,11 @@ public sealed partial class Camera : Behaviour
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(result);
         result.Clear();
-        foreach (var scene in world.Scenes.All)
+        foreach (var camera in world.Indexes.Cameras.Ordered(world))
         {
-            foreach (var root in scene.RootObjects)
+            if (camera.IsActiveAndEnabled)
             {
-                Collect(root, result);
+                result.Add(camera);
             }
         }
     }
@@ -121,29 +135,6 @@ public sealed partial class Camera : Behaviour
     }
 
     protected override void OnDraw(IRenderer renderer) => WorldDrawPass.Run(World, renderer);
-
-    private static void Collect(GameObject node, List<Camera> result)
-    {
-        if (!node.ActiveInHierarchy || node.IsDestroyed)
-        {
-            return;
-        }
-
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Camera { Enabled: true, IsDestroyed: false } camera)
-            {
-                result.Add(camera);
-            }
-        }
-
-        var children = node.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Collect(children[i].GameObject, result);
-        }
-    }
 
     private Vector3 ToCameraSpace(Vector3 world) =>
         Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));

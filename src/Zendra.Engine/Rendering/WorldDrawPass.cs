@@ -1,7 +1,6 @@
 using Zendra.Engine.Backends;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
-using Zendra.Engine.Scene;
 
 namespace Zendra.Engine.Rendering;
 
@@ -62,11 +61,11 @@ internal static class WorldDrawPass
     internal static List<Renderer> CollectRenderers(World world, List<Renderer> result)
     {
         result.Clear();
-        foreach (var scene in world.Scenes.All)
+        foreach (var renderer in world.Indexes.Renderers.Ordered(world))
         {
-            foreach (var root in scene.RootObjects)
+            if (renderer.IsActiveAndEnabled)
             {
-                Collect(root, result);
+                result.Add(renderer);
             }
         }
 
@@ -105,29 +104,6 @@ internal static class WorldDrawPass
 
         System.Buffers.ArrayPool<long>.Shared.Return(keys);
         System.Buffers.ArrayPool<Renderer>.Shared.Return(items, clearArray: true);
-    }
-
-    private static void Collect(GameObject node, List<Renderer> result)
-    {
-        if (!node.ActiveInHierarchy || node.IsDestroyed)
-        {
-            return;
-        }
-
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Renderer { Enabled: true, IsDestroyed: false } renderer)
-            {
-                result.Add(renderer);
-            }
-        }
-
-        var children = node.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Collect(children[i].GameObject, result);
-        }
     }
 
     /// <summary>Insertion sort: stable, and linear on lists that are already nearly in order (as frame after frame they are).</summary>

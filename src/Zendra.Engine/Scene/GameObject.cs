@@ -6,7 +6,7 @@ namespace Zendra.Engine.Scene;
 /// A node of the scene: a name, tag, layer, active flag, a <see cref="Transform"/> for its place
 /// in the hierarchy, and components. New objects are roots of the world's active scene.
 /// </summary>
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, ISlotItem
 {
     public const string Untagged = "Untagged";
 
@@ -63,6 +63,10 @@ public sealed class GameObject : EngineObject
     /// <summary>Set on root objects only: the scene whose root list holds them.</summary>
     internal GameScene? RootScene { get; set; }
 
+    object? ISlotItem.SlotOwner { get; set; }
+
+    int ISlotItem.Slot { get; set; }
+
     /// <summary>Every component, the transform first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
@@ -112,6 +116,7 @@ public sealed class GameObject : EngineObject
 
         component.Attach(this);
         _components.Add(component);
+        World.Indexes.OnAdded(component);
         World.Lifecycle.OnComponentAdded(component);
         return component;
     }

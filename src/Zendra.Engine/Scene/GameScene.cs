@@ -5,7 +5,7 @@ namespace Zendra.Engine.Scene;
 /// <summary>A set of root objects. A world has the active scene and the scene of kept objects.</summary>
 public sealed class GameScene
 {
-    private readonly List<GameObject> _roots = [];
+    private readonly SlotList<GameObject> _roots = new();
 
     internal GameScene(World world, string name, bool isKept)
     {
@@ -21,12 +21,22 @@ public sealed class GameScene
     /// <summary>True for the scene of objects kept across scene changes.</summary>
     public bool IsKept { get; }
 
-    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<GameObject> RootObjects => _roots.Items;
+
+    /// <summary>Root objects in order, without copying; read only.</summary>
+    internal List<GameObject> RootList => _roots.Items;
 
     internal void AddRoot(GameObject root)
     {
         root.RootScene = this;
         _roots.Add(root);
+    }
+
+    /// <summary>A root that moved here from another scene or from under a parent.</summary>
+    internal void AddMovedRoot(GameObject root)
+    {
+        AddRoot(root);
+        World.HierarchyVersion++;
     }
 
     internal void RemoveRoot(GameObject root)
@@ -39,10 +49,8 @@ public sealed class GameScene
 
     internal void MoveRoot(GameObject root, int index)
     {
-        if (_roots.Remove(root))
-        {
-            _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);
-        }
+        _roots.Move(root, index);
+        World.HierarchyVersion++;
     }
 
     public override string ToString() => Name;

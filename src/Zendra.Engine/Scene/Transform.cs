@@ -9,18 +9,22 @@ namespace Zendra.Engine.Scene;
 /// recomputed only after a change above or at this node.
 /// </summary>
 [ComponentType(ComponentRegistry.TransformTypeName)]
-public partial class Transform : Component
+public partial class Transform : Component, ISlotItem
 {
     // Most nodes are leaves: their child list is made on the first child.
     private static readonly List<Transform> s_noChildren = [];
 
-    private List<Transform> _children = s_noChildren;
+    private SlotList<Transform>? _childSlots;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+
+    object? ISlotItem.SlotOwner { get; set; }
+
+    int ISlotItem.Slot { get; set; }
 
     public Transform? Parent
     {
@@ -42,7 +46,7 @@ public partial class Transform : Component
         }
     }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childSlots?.Count ?? 0;
 
     [Persist("position", CopyField = nameof(_localPosition))]
     public Vector3 LocalPosition
@@ -155,12 +159,13 @@ public partial class Transform : Component
 
     public Transform GetChild(int index)
     {
-        if ((uint)index >= (uint)_children.Count)
+        var children = ChildList;
+        if ((uint)index >= (uint)children.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children");
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {children.Count} children");
         }
 
-        return _children[index];
+        return children[index];
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("Panel/Title"), inactive ones included.</summary>
@@ -181,7 +186,7 @@ public partial class Transform : Component
             {
                 var segment = path.AsSpan(start, end - start);
                 Transform? next = null;
-                foreach (var child in node._children)
+                foreach (var child in node.ChildList)
                 {
                     if (!child.IsDestroyed && segment.SequenceEqual(child.GameObject.Name))
                     {
@@ -266,7 +271,7 @@ public partial class Transform : Component
         }
         else
         {
-            _parent._children.Remove(this);
+            _parent._childSlots!.Remove(this);
         }
 
         _parent = parent;
@@ -276,8 +281,10 @@ public partial class Transform : Component
         }
         else
         {
-            parent.MutableChildren.Add(this);
+            (parent._childSlots ??= new()).Add(this);
         }
+
+        World.HierarchyVersion++;
 
         ForceDirty();
         if (worldPositionStays)
@@ -296,7 +303,7 @@ public partial class Transform : Component
     {
         if (_parent is not null)
         {
-            return _parent._children.IndexOf(this);
+            return _parent._childSlots!.IndexOf(this);
         }
 
         return GameObject.RootScene?.IndexOfRoot(GameObject) ?? 0;
@@ -310,9 +317,8 @@ public partial class Transform : Component
             return;
         }
 
-        var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent._childSlots!.Move(this, index);
+        World.HierarchyVersion++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -322,9 +328,9 @@ public partial class Transform : Component
     /// <summary>Makes every child a root of this scene, keeping world placement.</summary>
     public void DetachChildren()
     {
-        while (_children.Count > 0)
+        while (ChildCount > 0)
         {
-            _children[^1].SetParent(null, true);
+            ChildList[^1].SetParent(null, true);
         }
     }
 
@@ -339,7 +345,10 @@ public partial class Transform : Component
     }
 
     /// <summary>The children in order; read only (leaves share one empty list).</summary>
-    internal List<Transform> ChildList => _children;
+    internal List<Transform> ChildList => _childSlots?.Items ?? s_noChildren;
+
+    /// <summary>Where this node stands among its siblings (or the scene's roots); only grows along the list, holes included.</summary>
+    internal int SiblingSlot => _parent is null ? ((ISlotItem)GameObject).Slot : ((ISlotItem)this).Slot;
 
     /// <summary>
     /// Gives this node's place in the hierarchy (parent slot, children, local placement) to
@@ -348,35 +357,29 @@ public partial class Transform : Component
     internal void HandOverTo(Transform replacement)
     {
         replacement._parent = _parent;
-        replacement._children = _children;
-        foreach (var child in _children)
+        replacement._childSlots = _childSlots;
+        foreach (var child in ChildList)
         {
             child._parent = replacement;
         }
 
-        if (_parent is not null)
-        {
-            var siblings = _parent._children;
-            siblings[siblings.IndexOf(this)] = replacement;
-        }
+        _parent?._childSlots!.Replace(this, replacement);
 
         replacement._localPosition = _localPosition;
         replacement._localRotation = _localRotation;
         replacement._localScale = _localScale;
-        _children = s_noChildren;
+        _childSlots = null;
         _parent = null;
         replacement.ForceDirty();
         replacement.OnParentChanged();
     }
-
-    private List<Transform> MutableChildren => ReferenceEquals(_children, s_noChildren) ? _children = [] : _children;
 
     /// <summary>Unlinks a node that is going away, without any placement work.</summary>
     internal void UnlinkForDestroy()
     {
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            _parent._childSlots!.Remove(this);
             _parent = null;
         }
         else
@@ -400,9 +403,10 @@ public partial class Transform : Component
     {
         _dirty = true;
         OnWorldChanged();
-        for (var i = 0; i < _children.Count; i++)
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            _children[i].MarkDirty();
+            children[i].MarkDirty();
         }
     }
 

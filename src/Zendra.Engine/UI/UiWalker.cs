@@ -14,11 +14,11 @@ internal static class UiWalker
     public static void CollectRootCanvases(World world, List<Canvas> result)
     {
         result.Clear();
-        foreach (var scene in world.Scenes.All)
+        foreach (var canvas in world.Indexes.Canvases.Ordered(world))
         {
-            foreach (var root in scene.RootObjects)
+            if (IsRootCanvas(canvas))
             {
-                FindRootCanvases(root, result);
+                result.Add(canvas);
             }
         }
 
@@ -42,23 +42,26 @@ internal static class UiWalker
         Walk(canvas.GameObject, null, 1f, true, result);
     }
 
-    private static void FindRootCanvases(GameObject node, List<Canvas> result)
+    /// <summary>
+    /// The canvas an object answers for (its first live one) when it is active and enabled, with
+    /// no such canvas above it: a walk from the roots stops at the first it meets.
+    /// </summary>
+    private static bool IsRootCanvas(Canvas canvas)
     {
-        if (!node.ActiveInHierarchy || node.IsDestroyed)
+        if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !ReferenceEquals(canvas.GameObject.GetComponent<Canvas>(), canvas))
         {
-            return;
+            return false;
         }
 
-        if (node.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+        for (var node = canvas.Transform.Parent; node is not null; node = node.Parent)
         {
-            result.Add(canvas);
-            return;
+            if (node.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true })
+            {
+                return false;
+            }
         }
 
-        foreach (var child in node.Transform.ChildList)
-        {
-            FindRootCanvases(child.GameObject, result);
-        }
+        return true;
     }
 
     private static void Walk(GameObject node, Rect? clip, float alpha, bool blocks, List<UiNode> result)

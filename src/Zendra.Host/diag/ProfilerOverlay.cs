@@ -23,10 +23,14 @@ public sealed class ProfilerOverlay : Behaviour
     /// <summary>How many of the slowest script calls are listed.</summary>
     public const int SlowestShown = 5;
 
-    private readonly Dictionary<string, CallStats> _window = new(StringComparer.Ordinal);
+    private const double TextRefreshSeconds = 0.25;
+
+    // Keyed by the name's instance (a function keeps its name string): no string hashing per call.
+    private readonly Dictionary<string, CallStats> _window = new(ReferenceEqualityComparer.Instance);
     private LuaState? _timedState;
     private double _windowTime;
     private IReadOnlyList<string> _slowest = [];
+    private double _sinceText;
 
     /// <summary>Counts draw calls and textures; the program puts it between the world and its renderer.</summary>
     public CountingRenderer? Counters { get; set; }
@@ -36,7 +40,7 @@ public sealed class ProfilerOverlay : Behaviour
     /// <summary>The slowest script calls of the last full second, as shown.</summary>
     public IReadOnlyList<string> Slowest => _slowest;
 
-    /// <summary>The overlay's lines for the last frame (empty while hidden).</summary>
+    /// <summary>The overlay's lines as last written (empty while hidden).</summary>
     public IReadOnlyList<string> Lines { get; private set; } = [];
 
     public void Toggle()
@@ -71,9 +75,12 @@ public sealed class ProfilerOverlay : Behaviour
         _windowTime += World.Time.UnscaledDeltaTime;
         if (_windowTime >= 1)
         {
-            _slowest = [.. _window.OrderByDescending(p => p.Value.MaxTicks).Take(SlowestShown).Select(p => p.Value.Describe(p.Key))];
+            _slowest = [.. _window.GroupBy(p => p.Key, p => p.Value, StringComparer.Ordinal)
+                .Select(g => (Name: g.Key, Stats: CallStats.Merge(g)))
+                .OrderByDescending(e => e.Stats.MaxTicks).Take(SlowestShown).Select(e => e.Stats.Describe(e.Name))];
             _window.Clear();
             _windowTime = 0;
+            _sinceText = TextRefreshSeconds;
         }
     }
 
@@ -85,6 +92,25 @@ public sealed class ProfilerOverlay : Behaviour
             return;
         }
 
+        // The figures are written again four times a second: readable, and cheap in the frames between.
+        _sinceText += World.Time.UnscaledDeltaTime;
+        if (_sinceText >= TextRefreshSeconds || Lines.Count == 0)
+        {
+            _sinceText = 0;
+            Lines = Describe();
+        }
+
+        var lines = Lines;
+        var width = Math.Max(200, World.Renderer.ScreenWidth - 16);
+        gui.Color = new EngineColor(1f, 0.85f, 0.2f, 1f);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            gui.Label(new RectangleF(8, 40 + (i * (gui.FontSize + 4)), width, gui.FontSize + 4), lines[i]);
+        }
+    }
+
+    private List<string> Describe()
+    {
         var t = World.Profile.Last;
         var memory = _timedState is { IsDisposed: false } state ? state.MemoryBytes / 1024 : 0;
         var lines = new List<string>(4 + _slowest.Count)
@@ -94,14 +120,7 @@ public sealed class ProfilerOverlay : Behaviour
             "slowest script calls, last second (F3 hides):",
         };
         lines.AddRange(_slowest.Count == 0 ? ["  (measuring)"] : _slowest.Select(s => "  " + s));
-        Lines = lines;
-
-        var width = Math.Max(200, World.Renderer.ScreenWidth - 16);
-        gui.Color = new EngineColor(1f, 0.85f, 0.2f, 1f);
-        for (var i = 0; i < lines.Count; i++)
-        {
-            gui.Label(new RectangleF(8, 40 + (i * (gui.FontSize + 4)), width, gui.FontSize + 4), lines[i]);
-        }
+        return lines;
     }
 
     protected override void OnDestroy()
@@ -144,10 +163,23 @@ public sealed class ProfilerOverlay : Behaviour
 
     private sealed class CallStats
     {
-        public long MaxTicks { get; private set; }
-
         private long _total;
         private int _count;
+
+        public long MaxTicks { get; private set; }
+
+        public static CallStats Merge(IEnumerable<CallStats> parts)
+        {
+            var merged = new CallStats();
+            foreach (var part in parts)
+            {
+                merged.MaxTicks = Math.Max(merged.MaxTicks, part.MaxTicks);
+                merged._total += part._total;
+                merged._count += part._count;
+            }
+
+            return merged;
+        }
 
         public void Add(long ticks)
         {

@@ -291,15 +291,16 @@ public class NetworkManager : Manager
         var budget = new DispatchBudget(AppConst.SocketDispatchCount, AppConst.SocketDispatchMilliseconds);
         if (handlerWay == 1)
         {
+            var onSocket = OnSocketFunction();
             while (budget.Next() && TryTakeEvent(out var next))
             {
                 if (next.Key == Protocal.MessagePreByte)
                 {
-                    CallMethod("OnSocket", Protocal.Message, (ByteBuffer)next.Value!);
+                    CallOnSocket(onSocket, (ByteBuffer)next.Value!);
                 }
                 else
                 {
-                    CallMethod("OnSocket", next.Key);
+                    CallOnSocket(onSocket, next.Key);
                     Log.Info("Socket event " + next.Key);
                 }
             }
@@ -314,11 +315,12 @@ public class NetworkManager : Manager
         }
 
         ReleaseTables();
+        var function = OnSocketFunction();
         while (budget.Next() && TryTakeEvent(out var next))
         {
             if (next.Key != Protocal.MessagePreByte)
             {
-                CallMethod("OnSocket", next.Key);
+                CallOnSocket(function, next.Key);
                 Log.Info("Socket event " + next.Key);
                 continue;
             }
@@ -335,7 +337,14 @@ public class NetworkManager : Manager
             {
                 var vm = lua ?? throw new InvalidOperationException("no script VM to decode messages into");
                 using var message = DecodeMessage(vm, type, buffer, _tableList);
-                CallMethod("OnSocket", Protocal.Message, message);
+                if (function is { IsDisposed: false })
+                {
+                    function.Invoke<int, LuaTable, object?>(Protocal.Message, message);
+                }
+                else
+                {
+                    CallMethod("OnSocket", Protocal.Message, message);
+                }
             }
             catch (Exception e)
             {
@@ -348,4 +357,37 @@ public class NetworkManager : Manager
     }
 
     private void ReleaseTables() => _tableList.Clear();
+
+    /// <summary>
+    /// "OnSocket" of "Network", looked up once per dispatch (the VM keeps it by name anyway); null
+    /// when there is no VM or no such function, and each call then goes the by-name way, which says so.
+    /// </summary>
+    private LuaFunction? OnSocketFunction() =>
+        LuaManager?.lua is { IsDisposed: false } vm ? vm.GetFunction(ScriptModule + ".OnSocket") : null;
+
+    /// <summary>A message as its buffer, through the typed call (no argument or result arrays).</summary>
+    private void CallOnSocket(LuaFunction? function, ByteBuffer buffer)
+    {
+        if (function is { IsDisposed: false })
+        {
+            function.Invoke<int, ByteBuffer, object?>(Protocal.Message, buffer);
+        }
+        else
+        {
+            CallMethod("OnSocket", Protocal.Message, buffer);
+        }
+    }
+
+    /// <summary>A connection event alone.</summary>
+    private void CallOnSocket(LuaFunction? function, int code)
+    {
+        if (function is { IsDisposed: false })
+        {
+            function.Invoke<int, object?>(code);
+        }
+        else
+        {
+            CallMethod("OnSocket", code);
+        }
+    }
 }

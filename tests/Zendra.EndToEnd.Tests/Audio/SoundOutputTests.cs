@@ -10,6 +10,7 @@ namespace Zendra.EndToEnd.Tests.Audio;
 /// a second after that turns both switches off, and then asks for both again. The capture is cut into 50 ms blocks and a Goertzel
 /// filter per tone says what sounds in each.
 /// </summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class SoundOutputTests : IDisposable
 {
     private const int Block = AlsaCapture.Rate / 20;

@@ -25,7 +25,7 @@ public class UiComponentFormatsTests
               "transform": { "type": "RectTransform", "anchorMin": [1, 0], "anchorMax": [1, 0], "pivot": [1, 0], "sizeDelta": [100, 40], "anchoredPosition": [-10, 10] },
               "components": [
                 { "type": "Image", "properties": { "color": "#336699FF" } },
-                { "type": "Button", "properties": { "targetGraphic": "btnStart", "onClick": { "target": "", "method": "Started" } } }
+                { "type": "Button", "properties": { "targetGraphic": "btnStart", "onClick": { "target": "", "method": "StartPressed" } } }
               ],
               "children": [ { "name": "Text", "transform": { "type": "RectTransform" }, "components": [ { "type": "Text", "properties": { "text": "开始", "fontSize": 20, "alignment": "MiddleCenter", "raycastTarget": false } } ] } ]
             },
@@ -134,6 +134,6 @@ public class UiComponentFormatsTests
     {
         public int Starts { get; private set; }
 
-        public void Started() => Starts++;
+        public void StartPressed() => Starts++;
     }
 }

@@ -15,7 +15,7 @@ public sealed class ProfilerOverlayTests
     {
         using var host = new HostFixture();
         host.WriteGame(game: """
-            function Game.Slow() local s = 0 for i = 1, 20000 do s = s + i end return s end
+            function Game.Slow() local s = 0 for i = 1, 300000 do s = s + i end return s end
             function Game.OnInitOK() UpdateBeat:Add(Game.Slow) end
             """);
         host.GameManagerObject!.AddComponent<Main>();

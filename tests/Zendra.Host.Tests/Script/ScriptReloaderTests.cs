@@ -127,13 +127,6 @@ public sealed class ScriptReloaderTests
 
     private static double Number(LuaState lua, string code) => Convert.ToDouble(lua.DoString(code)[0], System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void WaitForWatcher(ScriptReloader reloader)
-    {
-        var deadline = DateTime.UtcNow + s_watchLimit;
-        while (!reloader.HasPending)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the file watcher did not report the save");
-            Thread.Sleep(10);
-        }
-    }
+    private static void WaitForWatcher(ScriptReloader reloader) =>
+        Wait.Until(() => reloader.HasPending, "the file watcher to report the save", s_watchLimit);
 }

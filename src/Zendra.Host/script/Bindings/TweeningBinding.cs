@@ -11,59 +11,56 @@ namespace Zendra.Host.Script.Bindings;
 /// The engine's tweening for scripts: the global Tweens (making tweens on the running world),
 /// Tween and Sequence (settings, callbacks, control), and the Ease, LoopType and PathType values.
 /// </summary>
-internal static class TweeningBinding
+[LuaClass(typeof(Tween), "Tween", "Kill", "Complete", "Pause", "Play", "Restart", "isActive=IsActive", "isComplete=IsComplete", "isPlaying=IsPlaying",
+    "elapsed=Elapsed", "duration=Duration readonly", "completedLoops=CompletedLoops", Order = 48)]
+[LuaClass(typeof(Sequence), "Sequence", "Append", "Join", "Insert", "AppendInterval", Order = 48)]
+internal static partial class TweeningBinding
 {
+    /// <summary>The enumerations scripts pass as numbers.</summary>
     [LuaRegistrationStep(47)]
-    public static void Register(LuaRegistration r)
+    public static void RegisterEnums(LuaRegistration r)
     {
         r.StaticClass(null, "Ease", c => Values<Ease>(c));
         r.StaticClass(null, "LoopType", c => Values<LoopType>(c));
         r.StaticClass(null, "PathType", c => Values<PathType>(c));
-        r.Class<Tween>(null, "Tween", c => c
-            .Instance("SetEase", (Tween t, int ease) => t.SetEase((Ease)ease))
-            .Instance("SetLoops", (Tween t, int loops) => t.SetLoops(loops))
-            .Instance("SetLoops", (Tween t, int loops, int loopType) => t.SetLoops(loops, (LoopType)loopType))
-            .Instance("SetDelay", (Tween t, float seconds) => t.SetDelay(seconds))
-            .Instance("SetUpdate", (Tween t, bool ignoreTimeScale) => t.SetUpdate(ignoreTimeScale))
-            .Instance("SetAutoKill", (Tween t, bool autoKill) => t.SetAutoKill(autoKill))
-            .Instance("OnComplete", (Tween t, LuaFunction? f) => t.OnComplete(Action(f)))
-            .Instance("OnUpdate", (Tween t, LuaFunction? f) => t.OnUpdate(Action(f)))
-            .Instance("OnStepComplete", (Tween t, LuaFunction? f) => t.OnStepComplete(Action(f)))
-            .Instance("OnKill", (Tween t, LuaFunction? f) => t.OnKill(Action(f)))
-            .Instance("Kill", t => t.Kill())
-            .Instance("Kill", (Tween t, bool complete) => t.Kill(complete))
-            .Instance("Complete", t => t.Complete())
-            .Instance("Pause", t => t.Pause())
-            .Instance("Play", t => t.Play())
-            .Instance("Restart", t => t.Restart())
-            .Instance("Goto", (Tween t, float seconds) => t.GotoTime(seconds))
-            .Property("isActive", t => t.IsActive)
-            .Property("isComplete", t => t.IsComplete)
-            .Property("isPlaying", t => t.IsPlaying)
-            .Property("elapsed", t => t.Elapsed)
-            .Property("duration", t => t.Duration)
-            .Property("completedLoops", t => t.CompletedLoops));
-        r.Class<Sequence>(null, "Sequence", c => c
-            .Instance("Append", (Sequence s, Tween t) => s.Append(t))
-            .Instance("Join", (Sequence s, Tween t) => s.Join(t))
-            .Instance("Insert", (Sequence s, float at, Tween t) => s.Insert(at, t))
-            .Instance("AppendInterval", (Sequence s, float seconds) => s.AppendInterval(seconds))
-            .Instance("AppendCallback", (Sequence s, LuaFunction f) => s.AppendCallback(Action(f)!))
-            .Instance("InsertCallback", (Sequence s, float at, LuaFunction f) => s.InsertCallback(at, Action(f)!)));
-        r.StaticClass(null, "Tweens", c => c
-            .Static("Move", (Transform t, Vector3 to, float d) => (Tween)Engine().Move(t, to, d))
-            .Static("LocalMove", (Transform t, Vector3 to, float d) => (Tween)Engine().LocalMove(t, to, d))
-            .Static("Scale", (Transform t, Vector3 to, float d) => (Tween)Engine().Scale(t, to, d))
-            .Static("Rotate", (Transform t, Vector3 euler, float d) => (Tween)Engine().Rotate(t, euler, d))
-            .Static("Color", (Graphic g, Color to, float d) => (Tween)Engine().Color(g, to, d))
-            .Static("Float", (float from, float to, float d, LuaFunction f) => (Tween)Engine().Float(from, to, d, Setter(f)))
-            .Static("Path", (Transform t, LuaTable points, float d) => (Tween)Engine().Path(t, Points(points), d))
-            .Static("Path", (Transform t, LuaTable points, float d, int pathType) => (Tween)Engine().Path(t, Points(points), d, (PathType)pathType))
-            .Static("Sequence", () => Engine().Sequence())
-            .Static("Kill", (object target) => Engine().Kill(target))
-            .Static("KillAll", () => Engine().KillAll())
-            .StaticProperty("count", () => Engine().Count));
     }
+
+    /// <summary>The running world's tween engine.</summary>
+    [LuaRegistrationStep(49)]
+    public static void RegisterTweens(LuaRegistration r) => r.StaticClass(null, "Tweens", c => c
+        .Static("Move", (Transform t, Vector3 to, float d) => (Tween)Engine().Move(t, to, d))
+        .Static("LocalMove", (Transform t, Vector3 to, float d) => (Tween)Engine().LocalMove(t, to, d))
+        .Static("Scale", (Transform t, Vector3 to, float d) => (Tween)Engine().Scale(t, to, d))
+        .Static("Rotate", (Transform t, Vector3 euler, float d) => (Tween)Engine().Rotate(t, euler, d))
+        .Static("Color", (Graphic g, Color to, float d) => (Tween)Engine().Color(g, to, d))
+        .Static("Float", (float from, float to, float d, LuaFunction f) => (Tween)Engine().Float(from, to, d, Setter(f)))
+        .Static("Path", (Transform t, Vector3[] points, float d) => (Tween)Engine().Path(t, Points(points), d))
+        .Static("Path", (Transform t, Vector3[] points, float d, int pathType) => (Tween)Engine().Path(t, Points(points), d, (PathType)pathType))
+        .Static("Sequence", () => Engine().Sequence())
+        .Static("Kill", (object target) => Engine().Kill(target))
+        .Static("KillAll", () => Engine().KillAll())
+        .StaticProperty("count", () => Engine().Count));
+
+    // Enumerations travel as numbers; callbacks are script functions, skipped once released.
+    static partial void Define(LuaClassBuilder<Tween> c) => c
+        .Instance("SetEase", (Tween t, int ease) => t.SetEase((Ease)ease))
+        .Instance("SetLoops", (Tween t, int loops) => t.SetLoops(loops))
+        .Instance("SetLoops", (Tween t, int loops, int loopType) => t.SetLoops(loops, (LoopType)loopType))
+        .Instance("SetDelay", (Tween t, float seconds) => t.SetDelay(seconds))
+        .Instance("SetUpdate", (Tween t, bool ignoreTimeScale) => t.SetUpdate(ignoreTimeScale))
+        .Instance("SetAutoKill", (Tween t, bool autoKill) => t.SetAutoKill(autoKill))
+        .Instance("OnComplete", (Tween t, LuaFunction? f) => t.OnComplete(Action(f)))
+        .Instance("OnUpdate", (Tween t, LuaFunction? f) => t.OnUpdate(Action(f)))
+        .Instance("OnStepComplete", (Tween t, LuaFunction? f) => t.OnStepComplete(Action(f)))
+        .Instance("OnKill", (Tween t, LuaFunction? f) => t.OnKill(Action(f)))
+        .Instance("Goto", (Tween t, float seconds) => t.GotoTime(seconds));
+
+    static partial void Define(LuaClassBuilder<Sequence> c) => c
+        .Instance("AppendCallback", (Sequence s, LuaFunction f) => s.AppendCallback(Action(f)!))
+        .Instance("InsertCallback", (Sequence s, float at, LuaFunction f) => s.InsertCallback(at, Action(f)!));
+
+    // A script's nil is no list of points.
+    private static Vector3[] Points(Vector3[]? points) => points ?? throw new ArgumentNullException(nameof(points));
 
     private static TweenEngine Engine() => HostRuntime.RequireWorld().Tweens;
 
@@ -85,17 +82,6 @@ internal static class TweeningBinding
                 f.Call(v);
             }
         };
-    }
-
-    private static Vector3[] Points(LuaTable table)
-    {
-        var points = new Vector3[table.Length];
-        for (var i = 0; i < points.Length; i++)
-        {
-            points[i] = table[i + 1] is Vector3 v ? v : throw new ArgumentException($"Tweens.Path: point {i + 1} is not a Vector3");
-        }
-
-        return points;
     }
 
     private static void Values<T>(LuaStaticClassBuilder c)

@@ -1,0 +1,39 @@
+using Zendra.Engine.Rendering;
+using Zendra.Engine.UI;
+
+namespace Zendra.Engine.Scene;
+
+/// <summary>The kinds of component the draw passes and raycasts look up every frame.</summary>
+internal sealed class ComponentIndexes
+{
+    private readonly HierarchyOrder _order = new();
+
+    public ComponentIndexes()
+    {
+        Cameras = new(_order);
+        Renderers = new(_order);
+        Canvases = new(_order);
+    }
+
+    public ComponentIndex<Camera> Cameras { get; }
+
+    public ComponentIndex<Renderer> Renderers { get; }
+
+    public ComponentIndex<Canvas> Canvases { get; }
+
+    public void OnAdded(Component component)
+    {
+        switch (component)
+        {
+            case Camera camera:
+                Cameras.Add(camera);
+                break;
+            case Renderer renderer:
+                Renderers.Add(renderer);
+                break;
+            case Canvas canvas:
+                Canvases.Add(canvas);
+                break;
+        }
+    }
+}
