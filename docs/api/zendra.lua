@@ -630,6 +630,19 @@ PathType = {}
 ---@field completedLoops integer read-only
 Tween = {}
 
+function Tween:Kill() end
+
+---@param complete boolean
+function Tween:Kill(complete) end
+
+function Tween:Complete() end
+
+function Tween:Pause() end
+
+function Tween:Play() end
+
+function Tween:Restart() end
+
 ---@param ease integer
 ---@return Tween
 function Tween:SetEase(ease) end
@@ -671,37 +684,24 @@ function Tween:OnStepComplete(f) end
 ---@return Tween
 function Tween:OnKill(f) end
 
-function Tween:Kill() end
-
----@param complete boolean
-function Tween:Kill(complete) end
-
-function Tween:Complete() end
-
-function Tween:Pause() end
-
-function Tween:Play() end
-
-function Tween:Restart() end
-
 ---@param seconds number
 function Tween:Goto(seconds) end
 
 ---@class Sequence : Tween
 Sequence = {}
 
----@param t Tween
+---@param tween Tween
 ---@return Sequence
-function Sequence:Append(t) end
+function Sequence:Append(tween) end
 
----@param t Tween
+---@param tween Tween
 ---@return Sequence
-function Sequence:Join(t) end
+function Sequence:Join(tween) end
 
----@param at number
----@param t Tween
+---@param atSeconds number
+---@param tween Tween
 ---@return Sequence
-function Sequence:Insert(at, t) end
+function Sequence:Insert(atSeconds, tween) end
 
 ---@param seconds number
 ---@return Sequence
@@ -758,13 +758,13 @@ function Tweens.Color(g, to, d) end
 function Tweens.Float(from, to, d, f) end
 
 ---@param t Transform
----@param points table
+---@param points Vector3[]
 ---@param d number
 ---@return Tween
 function Tweens.Path(t, points, d) end
 
 ---@param t Transform
----@param points table
+---@param points Vector3[]
 ---@param d number
 ---@param pathType integer
 ---@return Tween
@@ -935,9 +935,9 @@ SkeletonDataAsset = {}
 
 function SkeletonDataAsset:Clear() end
 
----@param name string
+---@param skinName string
 ---@return Skin
-function SkeletonDataAsset:FindSkin(name) end
+function SkeletonDataAsset:FindSkin(skinName) end
 
 ---@class UiSkeleton : Graphic
 ---@field skeletonDataAsset SkeletonDataAsset
@@ -955,8 +955,8 @@ function UiSkeleton:Clear() end
 ---@param overwrite boolean
 function UiSkeleton:Initialize(overwrite) end
 
----@param delta number
-function UiSkeleton:Update(delta) end
+---@param deltaTime number
+function UiSkeleton:Update(deltaTime) end
 
 function UiSkeleton:LateUpdate() end
 
@@ -994,23 +994,23 @@ function Skeleton:UpdateWorldTransform() end
 ---@param delta number
 function Skeleton:Update(delta) end
 
+function Skeleton:SetToSetupPose() end
+
+function Skeleton:SetSlotsToSetupPose() end
+
+---@param slotName string
+---@param attachmentName string
+function Skeleton:SetAttachment(slotName, attachmentName) end
+
+---@param name string
+---@return Bone
+function Skeleton:FindBone(name) end
+
 ---@param name string
 function Skeleton:SetSkin(name) end
 
 ---@param skin Skin
 function Skeleton:SetSkin(skin) end
-
-function Skeleton:SetToSetupPose() end
-
-function Skeleton:SetSlotsToSetupPose() end
-
----@param slot string
----@param attachment string
-function Skeleton:SetAttachment(slot, attachment) end
-
----@param name string
----@return Bone
-function Skeleton:FindBone(name) end
 
 ---@class Bone
 ---@field name string read-only
@@ -1032,22 +1032,16 @@ Skin = {}
 ---@field timeScale number
 AnimationState = {}
 
----@param track integer
----@param name string
----@param loop boolean
----@return TrackEntry
-function AnimationState:SetAnimation(track, name, loop) end
-
----@param track integer
----@param name string
+---@param trackIndex integer
+---@param animationName string
 ---@param loop boolean
 ---@param delay number
 ---@return TrackEntry
-function AnimationState:AddAnimation(track, name, loop, delay) end
+function AnimationState:AddAnimation(trackIndex, animationName, loop, delay) end
 
----@param track integer
+---@param trackIndex integer
 ---@return TrackEntry
-function AnimationState:GetCurrent(track) end
+function AnimationState:GetCurrent(trackIndex) end
 
 ---@param delta number
 function AnimationState:Update(delta) end
@@ -1058,12 +1052,18 @@ function AnimationState:Apply(skeleton) end
 
 function AnimationState:ClearTracks() end
 
+---@param track integer
+---@param name string
+---@param loop boolean
+---@return TrackEntry
+function AnimationState:SetAnimation(track, name, loop) end
+
 ---@class TrackEntry
----@field animationName string read-only
 ---@field loop boolean
 ---@field trackTime number
 ---@field timeScale number
 ---@field loopCount integer read-only
+---@field animationName string read-only
 TrackEntry = {}
 
 ---@param f function
