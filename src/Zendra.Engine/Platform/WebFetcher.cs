@@ -23,7 +23,11 @@ public sealed class WebFetcher : IDisposable
     private readonly CancellationTokenSource _shutdown = new();
     private readonly ArchiveReader _archives = new();
 
-    public WebFetcher()
+    /// <param name="certificateCheck">
+    /// How https certificates are checked; null is the system's validation. A caller that trusts
+    /// extra roots passes a check that still runs the system's first.
+    /// </param>
+    public WebFetcher(System.Net.Security.RemoteCertificateValidationCallback? certificateCheck = null)
     {
         var handler = new SocketsHttpHandler
         {
@@ -31,6 +35,11 @@ public sealed class WebFetcher : IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };
+        if (certificateCheck is not null)
+        {
+            handler.SslOptions.RemoteCertificateValidationCallback = certificateCheck;
+        }
+
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 

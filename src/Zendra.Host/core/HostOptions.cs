@@ -51,7 +51,7 @@ public sealed class HostOptions
 
     public TimeSpan WebSocketHandshakeTimeout { get; init; } = DefaultWebSocketHandshakeTimeout;
 
-    /// <summary>A PEM file of CA certificates trusted for wss:// beside the system's roots (a CA of one's own); null: the system's only.</summary>
+    /// <summary>A PEM file of CA certificates trusted for https:// and wss:// beside the system's roots (a CA of one's own); null: the system's only.</summary>
     public string? TrustedCaFile { get; init; }
 
     /// <summary>The roots the application facts are built from.</summary>

@@ -36,14 +36,14 @@ public sealed class HostRuntime
 
     public HostOptions Options { get; }
 
-    /// <summary>The application's web fetcher (one shared HTTP client), created on first use.</summary>
+    /// <summary>The application's web fetcher (one shared HTTP client), created on first use; https trusts <see cref="HostOptions.TrustedCaFile"/> beside the system's roots.</summary>
     public WebFetcher Fetcher
     {
         get
         {
             lock (_servicesGate)
             {
-                return _fetcher ??= new WebFetcher();
+                return _fetcher ??= new WebFetcher(Web.CertificateTrust.ForCaFile(Options.TrustedCaFile));
             }
         }
     }

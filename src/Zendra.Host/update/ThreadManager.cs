@@ -163,7 +163,7 @@ public class ThreadManager : Manager
 
     private void OnExtractFile(List<object?> evParams)
     {
-        Log.Warning("Thread evParams: >>" + evParams.Count);
+        Log.Detail(LogType.Warning, "Thread evParams: >>" + evParams.Count);
         _syncEvent?.Invoke(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
     }
 

@@ -28,7 +28,7 @@ internal sealed class UpdateCheck(UpdateManager owner, HostRuntime runtime, Worl
         owner.DropBatch();
         _tries = owner.NextTry();
         owner.showTop("正在检查资源更新");
-        Log.Warning("LoadUpdate---->>>" + AppConst.FileListUrl);
+        Log.Detail(LogType.Warning, "LoadUpdate---->>>" + AppConst.FileListUrl);
         var dataPath = Util.DataPath;
         Directory.CreateDirectory(dataPath);
         if (!(Util.NetAvailable || UpdateUrls.IsLoopback(AppConst.FileListUrl)) || _tries > UpdateManager.MaxTries)
@@ -86,7 +86,7 @@ internal sealed class UpdateCheck(UpdateManager owner, HostRuntime runtime, Worl
         fetch.Dispose();
         if (string.IsNullOrEmpty(text))
         {
-            Log.Info("获取热更新文件列表失败");
+            Log.Phase("获取热更新文件列表失败");
             yield return RetryLater(flow, reason);
             yield break;
         }
@@ -151,7 +151,7 @@ internal sealed class UpdateCheck(UpdateManager owner, HostRuntime runtime, Worl
 
             if (changed.Count == 0)
             {
-                Log.Info("没有需要更新的文件");
+                Log.Phase("没有需要更新的文件");
                 owner.showTop("检查完毕，快乐的游戏吧！");
                 owner.enterGame();
                 return true;

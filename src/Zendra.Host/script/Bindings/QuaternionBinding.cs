@@ -18,6 +18,8 @@ internal static partial class QuaternionBinding
         .Static("Euler", (float x, float y, float z) => EulerAngles.ToQuaternion(new Vector3(x, y, z)))
         .Static("Euler", (Vector3 degrees) => EulerAngles.ToQuaternion(degrees))
         .Static("AngleAxis", (float degrees, Vector3 axis) => Quaternion.CreateFromAxisAngle(VectorMath.Normalized(axis), degrees * MathF.PI / 180))
+        .Static("LookRotation", (Vector3 forward) => VectorMath.LookRotation(forward, Vector3.UnitY))
+        .Static("LookRotation", (Vector3 forward, Vector3 up) => VectorMath.LookRotation(forward, up))
         .Static("Slerp", (Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0, 1)))
         .Static("Lerp", (Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Math.Clamp(t, 0, 1)))
         .Static("Angle", (Quaternion a, Quaternion b) => VectorMath.Angle(a, b))

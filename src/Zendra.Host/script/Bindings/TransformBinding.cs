@@ -19,5 +19,18 @@ internal static partial class TransformBinding
         .Instance("InverseTransformDirection", (Transform t, Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(t.Rotation)))
         .Instance("Translate", (Transform t, float x, float y, float z) => t.Translate(new Vector3(x, y, z)))
         .Instance("Rotate", (Transform t, float x, float y, float z) => t.LocalRotation *= EulerAngles.ToQuaternion(new Vector3(x, y, z)))
-        .Instance("Rotate", (Transform t, Vector3 degrees) => t.LocalRotation *= EulerAngles.ToQuaternion(degrees));
+        .Instance("Rotate", (Transform t, Vector3 degrees) => t.LocalRotation *= EulerAngles.ToQuaternion(degrees))
+        .Instance("LookAt", (Transform t, Transform target) => LookAt(t, target.Position, Vector3.UnitY))
+        .Instance("LookAt", (Transform t, Vector3 point) => LookAt(t, point, Vector3.UnitY))
+        .Instance("LookAt", (Transform t, Vector3 point, Vector3 worldUp) => LookAt(t, point, worldUp));
+
+    // Looking at its own position leaves the rotation as it is.
+    private static void LookAt(Transform t, Vector3 point, Vector3 worldUp)
+    {
+        var forward = point - t.Position;
+        if (forward.LengthSquared() > 1e-10f)
+        {
+            t.Rotation = VectorMath.LookRotation(forward, worldUp);
+        }
+    }
 }

@@ -21,7 +21,11 @@ internal static class VectorOperators
         end
         install(Vector2, Vector2.New(0, 0))
         install(Vector3, Vector3.New(0, 0, 0))
+        install(Vector4, Vector4.New(0, 0, 0, 0))
         install(Quaternion, Quaternion.New(0, 0, 0, 1))
+        install(Color, Color.New(0, 0, 0, 0))
+        install(Rect, Rect.New(0, 0, 0, 0))
+        install(Bounds, Bounds.New(Vector3.New(0, 0, 0), Vector3.New(0, 0, 0)))
         """;
 
     public static void Install(LuaState state) => state.DoString(Script, "=vector operators");

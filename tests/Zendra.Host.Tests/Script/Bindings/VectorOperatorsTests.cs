@@ -35,7 +35,43 @@ public sealed class VectorOperatorsTests
         { "(Quaternion.Inverse(Quaternion.Euler(0, 0, 30)) * Quaternion.Euler(0, 0, 30)).w", 1 },
         { "Quaternion.Angle(Quaternion.identity, Quaternion.Euler(0, 90, 0))", 90 },
         { "Quaternion.New(0, 0, 0, 1).w", 1 },
+        { "(Quaternion.LookRotation(Vector3.right) * Vector3.forward).x", 1 },
+        { "(Quaternion.LookRotation(Vector3.up) * Vector3.forward).y", 1 },
+        { "(Quaternion.LookRotation(Vector3.forward, Vector3.right) * Vector3.up).x", 1 },
+        { "Quaternion.Slerp(Quaternion.identity, Quaternion.Euler(0, 0, 90), 0.5).eulerAngles.z", 45 },
+        { "(Vector4.New(1, 2, 3, 4) + Vector4.one).w", 5 },
+        { "(Vector4.New(1, 2, 3, 4) - Vector4.New(1, 1, 1, 1) * 2).x", -1 },
+        { "(-Vector4.New(1, 2, 3, 4) / 2).z", -1.5 },
+        { "Vector4.New(0, 0, 3, 4).magnitude", 5 },
+        { "Vector4.Dot(Vector4.New(1, 2, 3, 4), Vector4.one)", 10 },
+        { "Vector4.Lerp(Vector4.zero, Vector4.New(2, 2, 2, 2), 0.25).y", 0.5 },
+        { "(Color.New(0.2, 0.4, 0.6) + Color.New(0.1, 0.1, 0.1)).b", 0.7 },
+        { "(Color.white * 0.5).a", 0.5 },
+        { "(Color.red * Color.New(0.5, 1, 1, 1)).r", 0.5 },
+        { "Color.Lerp(Color.black, Color.white, 0.25).g", 0.25 },
+        { "Color.New(1, 0, 0).a", 1 },
+        { "Rect.New(1, 2, 10, 20).xMax", 11 },
+        { "Rect.New(1, 2, 10, 20).center.y", 12 },
+        { "Rect.MinMaxRect(1, 2, 4, 6).height", 4 },
+        { "Bounds.New(Vector3.New(1, 1, 1), Vector3.New(2, 4, 6)).min.z", -2 },
+        { "Bounds.New(Vector3.zero, Vector3.one):Encapsulate(Vector3.New(3, 0, 0)).center.x", 1.25 },
+        { "Bounds.New(Vector3.zero, Vector3.one):ClosestPoint(Vector3.New(0, 9, 0)).y", 0.5 },
     };
+
+    [Fact]
+    public void Rectangles_and_boxes_answer_containment_and_compare_by_value()
+    {
+        using var t = new ToolkitHost();
+        var results = t.Run("""
+            local r = Rect.New(0, 0, 10, 10)
+            local b = Bounds.New(Vector3.zero, Vector3.New(2, 2, 2))
+            return r:Contains(Vector2.New(10, 10)), r:Contains(Vector2.New(10.5, 1)), r:Overlaps(Rect.New(9, 9, 5, 5)),
+                r:Overlaps(Rect.New(10, 0, 5, 5)), b:Contains(Vector3.New(1, 1, 1)), b:Intersects(Bounds.New(Vector3.New(3, 0, 0), Vector3.one)),
+                r == Rect.New(0, 0, 10, 10), Color.red == Color.New(1, 0, 0, 1), Vector4.one == Vector4.New(1, 1, 1, 1)
+            """);
+
+        Assert.Equal([true, false, true, false, true, false, true, true, true], results);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

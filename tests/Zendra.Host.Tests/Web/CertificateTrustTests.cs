@@ -5,9 +5,9 @@ using Zendra.Host.Web;
 
 namespace Zendra.Host.Tests.Web;
 
-/// <summary>wss:// against Kestrel with a certificate from a CA the test makes: trusted through the host setting, validated always.</summary>
+/// <summary>wss:// and https:// against Kestrel with a certificate from a CA the test makes: trusted through the host setting, validated always.</summary>
 [Collection(HostCollection.Name)]
-public sealed class TesmoWebSocketTlsTests : IDisposable
+public sealed class CertificateTrustTests : IDisposable
 {
     private readonly TestCertificates _certificates = new();
 
@@ -17,7 +17,7 @@ public sealed class TesmoWebSocketTlsTests : IDisposable
     [InlineData(true, "127.0.0.1", "open")]
     [InlineData(false, "127.0.0.1", "error,close")]
     [InlineData(true, "elsewhere.example", "error,close")]
-    public async Task A_wss_session_opens_only_with_a_trusted_chain_for_the_right_name(bool trustCa, string certificateFor, string expected)
+    public async Task Wss_and_https_pass_only_with_a_trusted_chain_for_the_right_name(bool trustCa, string certificateFor, string expected)
     {
         using var certificate = _certificates.Server(certificateFor);
         await using var server = new WebEchoServer(certificate: certificate);
@@ -38,5 +38,11 @@ public sealed class TesmoWebSocketTlsTests : IDisposable
         Assert.StartsWith("wss://", server.WebSocketUrl, StringComparison.Ordinal);
         Assert.Equal(expected, web.Run("return table.concat(events, ',')"));
         Assert.Equal(expected == "open" ? "over tls" : null, web.Run("return msgs[1]"));
+
+        // The scripts' HTTP requests trust the same roots, and check the same way.
+        web.Run($"Zendra.LuaHelper.GetHttpManager():httpGetData('{server.BaseUrl}bytes?size=5', function(text) body = text end, 5000)");
+        web.StepUntil(() => web.Run("return body") is not null);
+        Assert.StartsWith("https://", server.BaseUrl, StringComparison.Ordinal);
+        Assert.Equal(expected == "open" ? "01234" : "", web.Run("return body"));
     }
 }
