@@ -55,11 +55,23 @@ function GameObject.New(name) end
 ---@return GameObject
 function GameObject.Find(name) end
 
+---@param tag string
+---@return GameObject
+function GameObject.FindWithTag(tag) end
+
 ---@param go GameObject
 function GameObject.Destroy(go) end
 
 ---@param component Component
 function GameObject.Destroy(component) end
+
+---@param go GameObject
+---@param delaySeconds number
+function GameObject.Destroy(go, delaySeconds) end
+
+---@param component Component
+---@param delaySeconds number
+function GameObject.Destroy(component, delaySeconds) end
 
 ---@param go GameObject
 function GameObject.DontDestroyOnLoad(go) end
@@ -87,6 +99,24 @@ function GameObject.Instantiate(template) end
 ---@param parent Transform
 ---@return GameObject
 function GameObject.Instantiate(template, parent) end
+
+---@param typeName string
+---@return Component
+function GameObject:GetComponentInChildren(typeName) end
+
+---@param typeName string
+---@param includeInactive boolean
+---@return Component
+function GameObject:GetComponentInChildren(typeName, includeInactive) end
+
+---@param typeName string
+---@return Component[]
+function GameObject:GetComponentsInChildren(typeName) end
+
+---@param typeName string
+---@param includeInactive boolean
+---@return Component[]
+function GameObject:GetComponentsInChildren(typeName, includeInactive) end
 
 ---@class Transform : Component
 ---@field parent Transform
@@ -175,6 +205,16 @@ function Transform:Rotate(x, y, z) end
 ---@param degrees Vector3
 ---@return Quaternion
 function Transform:Rotate(degrees) end
+
+---@param target Transform
+function Transform:LookAt(target) end
+
+---@param point Vector3
+function Transform:LookAt(point) end
+
+---@param point Vector3
+---@param worldUp Vector3
+function Transform:LookAt(point, worldUp) end
 
 ---@class Vector2
 ---@field x number read-only
@@ -353,6 +393,87 @@ function Vector3.op_UnaryNegation(a) end
 ---@return boolean
 function Vector3.op_Equality(a, b) end
 
+---@class Vector4
+---@field x number read-only
+---@field y number read-only
+---@field z number read-only
+---@field w number read-only
+---@field zero Vector4 read-only
+---@field one Vector4 read-only
+---@field magnitude number read-only
+---@field sqrMagnitude number read-only
+---@field normalized Vector4 read-only
+Vector4 = {}
+
+---@param value1 Vector4
+---@param value2 Vector4
+---@return number
+function Vector4.Distance(value1, value2) end
+
+---@param vector1 Vector4
+---@param vector2 Vector4
+---@return number
+function Vector4.Dot(vector1, vector2) end
+
+---@return Vector4
+function Vector4.New() end
+
+---@param x number
+---@param y number
+---@param z number
+---@param w number
+---@return Vector4
+function Vector4.New(x, y, z, w) end
+
+---@param a Vector4
+---@param b Vector4
+---@param t number
+---@return Vector4
+function Vector4.Lerp(a, b, t) end
+
+---@param a Vector4
+---@param b Vector4
+---@return Vector4
+function Vector4.Scale(a, b) end
+
+---@param a Vector4
+---@return Vector4
+function Vector4.Normalize(a) end
+
+---@param a Vector4
+---@param b Vector4
+---@return Vector4
+function Vector4.op_Addition(a, b) end
+
+---@param a Vector4
+---@param b Vector4
+---@return Vector4
+function Vector4.op_Subtraction(a, b) end
+
+---@param a Vector4
+---@param b number
+---@return Vector4
+function Vector4.op_Multiply(a, b) end
+
+---@param a number
+---@param b Vector4
+---@return Vector4
+function Vector4.op_Multiply(a, b) end
+
+---@param a Vector4
+---@param b number
+---@return Vector4
+function Vector4.op_Division(a, b) end
+
+---@param a Vector4
+---@return Vector4
+function Vector4.op_UnaryNegation(a) end
+
+---@param a Vector4
+---@param b Vector4
+---@return boolean
+function Vector4.op_Equality(a, b) end
+
 ---@class Quaternion
 ---@field identity Quaternion read-only
 ---@field x number read-only
@@ -395,6 +516,15 @@ function Quaternion.Euler(degrees) end
 ---@param axis Vector3
 ---@return Quaternion
 function Quaternion.AngleAxis(degrees, axis) end
+
+---@param forward Vector3
+---@return Quaternion
+function Quaternion.LookRotation(forward) end
+
+---@param forward Vector3
+---@param up Vector3
+---@return Quaternion
+function Quaternion.LookRotation(forward, up) end
 
 ---@param a Quaternion
 ---@param b Quaternion
@@ -784,6 +914,18 @@ function Tweens.KillAll() end
 ---@field g number read-only
 ---@field b number read-only
 ---@field a number read-only
+---@field white Color read-only
+---@field black Color read-only
+---@field red Color read-only
+---@field green Color read-only
+---@field blue Color read-only
+---@field yellow Color read-only
+---@field gray Color read-only
+---@field grey Color read-only
+---@field clear Color read-only
+---@field cyan Color read-only
+---@field magenta Color read-only
+---@field grayscale number read-only
 Color = {}
 
 ---@param R number
@@ -798,6 +940,136 @@ function Color.New(R, G, B) end
 ---@param A number
 ---@return Color
 function Color.New(R, G, B, A) end
+
+---@param a Color
+---@param b Color
+---@param t number
+---@return Color
+function Color.Lerp(a, b, t) end
+
+---@param a Color
+---@param b Color
+---@return Color
+function Color.op_Addition(a, b) end
+
+---@param a Color
+---@param b Color
+---@return Color
+function Color.op_Subtraction(a, b) end
+
+---@param a Color
+---@param b Color
+---@return Color
+function Color.op_Multiply(a, b) end
+
+---@param a Color
+---@param b number
+---@return Color
+function Color.op_Multiply(a, b) end
+
+---@param a number
+---@param b Color
+---@return Color
+function Color.op_Multiply(a, b) end
+
+---@param a Color
+---@param b number
+---@return Color
+function Color.op_Division(a, b) end
+
+---@param a Color
+---@param b Color
+---@return boolean
+function Color.op_Equality(a, b) end
+
+---@class Rect
+---@field x number read-only
+---@field y number read-only
+---@field width number read-only
+---@field height number read-only
+---@field xMin number read-only
+---@field yMin number read-only
+---@field xMax number read-only
+---@field yMax number read-only
+---@field min Vector2 read-only
+---@field max Vector2 read-only
+---@field center Vector2 read-only
+---@field size Vector2 read-only
+---@field zero Rect read-only
+Rect = {}
+
+---@param X number
+---@param Y number
+---@param Width number
+---@param Height number
+---@return Rect
+function Rect.New(X, Y, Width, Height) end
+
+---@return Rect
+function Rect.New() end
+
+---@param point Vector2
+---@return boolean
+function Rect:Contains(point) end
+
+---@param other Rect
+---@return boolean
+function Rect:Overlaps(other) end
+
+---@param xMin number
+---@param yMin number
+---@param xMax number
+---@param yMax number
+---@return Rect
+function Rect.MinMaxRect(xMin, yMin, xMax, yMax) end
+
+---@param a Rect
+---@param b Rect
+---@return boolean
+function Rect.op_Equality(a, b) end
+
+---@class Bounds
+---@field center Vector3 read-only
+---@field size Vector3 read-only
+---@field extents Vector3 read-only
+---@field min Vector3 read-only
+---@field max Vector3 read-only
+Bounds = {}
+
+---@param Center Vector3
+---@param Size Vector3
+---@return Bounds
+function Bounds.New(Center, Size) end
+
+---@param point Vector3
+---@return boolean
+function Bounds:Contains(point) end
+
+---@param other Bounds
+---@return boolean
+function Bounds:Intersects(other) end
+
+---@param point Vector3
+---@return Bounds
+function Bounds:Encapsulate(point) end
+
+---@param other Bounds
+---@return Bounds
+function Bounds:Encapsulate(other) end
+
+---@param point Vector3
+---@return Vector3
+function Bounds:ClosestPoint(point) end
+
+---@param min Vector3
+---@param max Vector3
+---@return Bounds
+function Bounds.MinMax(min, max) end
+
+---@param a Bounds
+---@param b Bounds
+---@return boolean
+function Bounds.op_Equality(a, b) end
 
 ---@class Sprite
 ---@field name string read-only
@@ -815,6 +1087,7 @@ Texture2D = {}
 ---@field anchorMin Vector2
 ---@field anchorMax Vector2
 ---@field pivot Vector2
+---@field rect Rect read-only
 ---@field width number read-only
 ---@field height number read-only
 RectTransform = {}
