@@ -6,6 +6,13 @@
 # Extra arguments go to the host (try --help); a game folder or scene file given there is run
 # instead, as it is, and then nothing of the demo is packed.
 set -euo pipefail
+
+# Games and files named on the command line are found from where the command was typed.
+args=()
+for arg in "$@"; do
+  if [ -e "$arg" ]; then args+=("$(realpath "$arg")"); else args+=("$arg"); fi
+done
+set -- ${args[@]+"${args[@]}"}
 cd "$(dirname "$0")"
 source scripts/setup.sh
 

@@ -27,5 +27,6 @@ internal static class ByteDump
         return text.ToString();
     }
 
-    public static void Print(byte[] data, int length) => Log.Info(Text(data, length));
+    /// <summary>Logs the dump (without the writer's stack, which would outweigh the line).</summary>
+    public static void Print(byte[] data, int length) => Log.Write(LogType.Log, Text(data, length), string.Empty);
 }

@@ -77,7 +77,8 @@ public sealed class MessageFramer
             if (messageLen == 0)
             {
                 // No message is empty: this is noise, so drop one byte and look for a frame at the next one.
-                Log.Error("messaageLen is 0  length= " + length + "  RemainingBytes()" + RemainingBytes());
+                // Written without the writer's stack: a read of noise holds thousands of these windows.
+                Log.Write(LogType.Error, "messaageLen is 0  length= " + length + "  RemainingBytes()" + RemainingBytes(), string.Empty);
                 ByteDump.Print(_memStream.AsSpan(_position - LengthSize, LengthSize).ToArray(), LengthSize);
 
                 // The read itself once, however many zero windows it holds.

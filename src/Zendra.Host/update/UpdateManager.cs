@@ -59,16 +59,11 @@ public class UpdateManager : Base
     private double _lastTime;
     private bool _watchdogArmed;
     private int _flow;
-    private TesmoDownLoadFiles? _currentBatch;
     private bool _entering;
     private bool _gameEntered;
     private LauncherForm? _form;
-    private TesmoDownLoadFiles? _endedBatch;
-    private List<UpdateListEntry> _plan = [];
-    private StagingArea? _staging;
+    private StagedBatch? _batch;
     private bool _givingUp;
-    private readonly List<(double Delay, Action Run)> _retryRequests = [];
-    private readonly List<(double Due, Action Run)> _retries = [];
 
     /// <summary>The game server typed into the debug form; empty otherwise.</summary>
     public static string serverAddress
@@ -287,25 +282,6 @@ public class UpdateManager : Base
         }
     }
 
-    /// <summary>
-    /// The status of the running batch (a report of any other batch is ignored). A finished batch
-    /// is handed to the frame loop, which puts it in place — or, when a file failed for good,
-    /// enters the game on the current build with the update-error line shown.
-    /// </summary>
-    private void OnBatchStatus(TesmoDownLoadFiles batch, int max, int process, long mostLength, long currentLength)
-    {
-        if (batch != Volatile.Read(ref _currentBatch))
-        {
-            return;
-        }
-
-        ShowProgress(max, process, mostLength, currentLength);
-        if (process == max)
-        {
-            Volatile.Write(ref _endedBatch, batch);
-        }
-    }
-
     private void ShowProgress(int max, int process, long mostLength, long currentLength)
     {
         Interlocked.Increment(ref _reports);
@@ -335,7 +311,6 @@ public class UpdateManager : Base
             _lastTime = now;
         }
 
-        RunDueRetries(now);
         if (_watchdogArmed && now - _lastTime > StallSeconds)
         {
             _lastTime = now;
@@ -351,9 +326,9 @@ public class UpdateManager : Base
             slider.Value = slider_value;
         }
 
-        if (Interlocked.Exchange(ref _endedBatch, null) is { } ended && ended == downLoadFiles)
+        if (_batch is { } batch)
         {
-            FinishBatch(ended);
+            StepBatch(batch, now);
         }
 
         if (_canEnterGame)
@@ -403,9 +378,8 @@ public class UpdateManager : Base
     /// <summary>Gives up the running batch (if any): its transfers stop and nothing of it is counted or put in place.</summary>
     internal void DropBatch()
     {
-        Volatile.Write(ref _currentBatch, null);
-        downLoadFiles?.Cancel();
-        _endedBatch = null;
+        _batch?.Cancel();
+        _batch = null;
         _watchdogArmed = false;
     }
 
@@ -437,80 +411,41 @@ public class UpdateManager : Base
     /// </summary>
     internal void BeginBatch(List<UpdateListEntry> changed, List<UpdateListEntry> missing, StagingArea staging)
     {
-        var batch = new TesmoDownLoadFiles { ScheduleRetry = ScheduleRetry };
-        batch.downloadStatus += (max, process, _, most, current) => OnBatchStatus(batch, max, process, most, current);
-        downLoadFiles = batch;
-        Volatile.Write(ref _currentBatch, batch);
-        _plan = changed;
-        _staging = staging;
+        var batch = new StagedBatch(changed, staging, ShowProgress);
+        _batch = batch;
+        downLoadFiles = batch.Files;
 
         // Watched from the start: a batch that never reports is as stalled as one that stops.
         _lastTime = Now;
         _watchdogArmed = true;
-        if (missing.Count == 0)
-        {
-            // Everything was staged by an earlier run: only the put-in-place is left.
-            Volatile.Write(ref _endedBatch, batch);
-            return;
-        }
-
-        batch.BeginDownload(
-            [.. missing.Select(e => AppConst.DownFileUrl + UpdateUrls.EscapePath(e.SlashPath) + "-_-" + e.Md5 + ".png")],
-            [.. missing.Select(staging.StagedPath)],
-            [.. missing.Select(e => e.Size)],
-            [.. missing.Select(e => e.Md5)]);
+        batch.Start(missing);
     }
 
-    /// <summary>A retry asked for on a transfer thread, run by the frame loop once its pause has passed in world time.</summary>
-    private void ScheduleRetry(TimeSpan delay, Action run)
+    /// <summary>The running batch's frame: its retries, and once it ends the put-in-place or the give-up.</summary>
+    private void StepBatch(StagedBatch batch, double now)
     {
-        lock (_retryRequests)
-        {
-            _retryRequests.Add((delay.TotalSeconds, run));
-        }
-    }
-
-    private void RunDueRetries(double now)
-    {
-        lock (_retryRequests)
-        {
-            foreach (var (delay, run) in _retryRequests)
-            {
-                _retries.Add((now + delay, run));
-            }
-
-            _retryRequests.Clear();
-        }
-
-        for (var i = _retries.Count - 1; i >= 0; i--)
-        {
-            if (_retries[i].Due <= now)
-            {
-                var run = _retries[i].Run;
-                _retries.RemoveAt(i);
-                run();
-            }
-        }
-    }
-
-    private void FinishBatch(TesmoDownLoadFiles batch)
-    {
-        _watchdogArmed = false;
-        if (batch.failed > 0)
-        {
-            Log.Error("update incomplete: " + batch.failed + " of " + batch.max + " files failed after their retries; the game starts on the current build");
-            GiveUp();
-            return;
-        }
-
+        bool? installed;
         try
         {
-            _staging!.Install(_plan);
+            installed = batch.Step(now);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Whatever was moved is recorded in the journal: the next start finishes it.
             Log.Error("cannot put the update in place: " + e.Message + "\n" + e.StackTrace);
+            GiveUp();
+            return;
+        }
+
+        if (installed is null)
+        {
+            return;
+        }
+
+        _watchdogArmed = false;
+        if (installed == false)
+        {
+            Log.Error("update incomplete: " + batch.Files.failed + " of " + batch.Files.max + " files failed after their retries; the game starts on the current build");
             GiveUp();
             return;
         }

@@ -194,7 +194,7 @@ public class MessageFramerTests
         var readDumps = log.Entries.Where(e => e.Message.EndsWith(" bytes)", StringComparison.Ordinal)).Select(e => e.Message).ToList();
         Assert.Equal(8, readDumps.Count);
         Assert.All(readDumps, d => Assert.Equal(string.Concat(Enumerable.Repeat("0,", 256)) + "... (2048 bytes)", d));
-        Assert.True(log.Entries.Sum(e => e.Message.Length) < 2_000_000, "16 KB of zeros wrote " + log.Entries.Sum(e => e.Message.Length) + " characters of log");
+        Assert.True(log.Entries.Sum(e => e.Message.Length + e.StackTrace.Length) < 2_000_000, "16 KB of zeros wrote " + log.Entries.Sum(e => e.Message.Length + e.StackTrace.Length) + " characters of log");
     }
 
     private static byte[] BigEndianLength(int n) => [(byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n];
