@@ -8,7 +8,8 @@ namespace Zendra.DevServer.Web;
 /// <summary>
 /// The WebSocket sessions of <see cref="WebEchoServer"/>. The echo room answers each message to its
 /// sender, or runs it as a test command (see <see cref="EchoCommand"/>); the chat room sends each
-/// text to every member. "?dropAfter=N" cuts a session after its N-th message (the demo's reconnect).
+/// text to every member. "?dropAfter=N" cuts a session after its N-th message; "?closeAfter=N" closes it
+/// cleanly (the demo's reconnect, without an error every few seconds).
 /// </summary>
 public sealed class WebSocketHub
 {
@@ -42,7 +43,8 @@ public sealed class WebSocketHub
             return;
         }
 
-        var dropAfter = int.TryParse(context.Request.Query["dropAfter"], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : int.MaxValue;
+        var dropAfter = PositiveQuery(context, "dropAfter");
+        var closeAfter = PositiveQuery(context, "closeAfter");
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, context.RequestAborted);
         var session = new WebSocketSession(socket, context, room, linked.Token);
@@ -69,6 +71,12 @@ public sealed class WebSocketHub
                     session.Abort();
                     break;
                 }
+
+                if (received >= closeAfter)
+                {
+                    await session.CloseAsync(WebSocketCloseStatus.NormalClosure, "closeAfter " + closeAfter).ConfigureAwait(false);
+                    break;
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or Microsoft.AspNetCore.Connections.ConnectionAbortedException)
@@ -80,4 +88,8 @@ public sealed class WebSocketHub
             _sessions.TryRemove(session, out _);
         }
     }
+
+    /// <summary>A positive whole number from the query ("dropAfter", "closeAfter"), else no limit.</summary>
+    private static int PositiveQuery(HttpContext context, string name) =>
+        int.TryParse(context.Request.Query[name], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : int.MaxValue;
 }

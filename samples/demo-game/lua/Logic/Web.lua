@@ -51,9 +51,9 @@ function Web.PostScore()
   end, 5000)
 end
 
--- The chat session: a line every two seconds; the server cuts it after three, and onClose reconnects.
+-- The chat session: a line every two seconds; the server closes it after three, and onClose reconnects.
 function Web.Connect()
-  local ws = Zendra.TesmoBehaviour.AddWebSocketConnect(GameObject.New("Chat"), "ws" .. Web.url:sub(5) .. "ws/chat?dropAfter=3")
+  local ws = Zendra.TesmoBehaviour.AddWebSocketConnect(GameObject.New("Chat"), "ws" .. Web.url:sub(5) .. "ws/chat?closeAfter=3")
   Web.socket = ws
   ws.onOpen = function()
     Util.Log("demo: chat open")
