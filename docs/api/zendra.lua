@@ -586,8 +586,19 @@ function Camera:WorldToViewportPoint(position) end
 ---@return Vector3
 function Camera:ViewportToWorldPoint(position) end
 
+---@class Light : Behaviour
+---@field type integer
+---@field color Color
+---@field intensity number
+---@field range number
+---@field spotAngle number
+Light = {}
+
 ---@class Renderer : Behaviour
 ---@field sortingOrder integer
+---@field sharedMaterial Material
+---@field material Material
+---@field bounds Bounds read-only
 Renderer = {}
 
 ---@class SpriteRenderer : Renderer
@@ -719,6 +730,13 @@ RaycastResult = {}
 ---@field dragging boolean read-only
 PointerEventData = {}
 
+---@class AudioClip
+---@field name string
+---@field length number
+---@field channels integer
+---@field frequency integer
+AudioClip = {}
+
 ---@class Ease
 ---@field Linear integer read-only
 ---@field InQuad integer read-only
@@ -750,6 +768,41 @@ LoopType = {}
 ---@field Linear integer read-only
 ---@field CatmullRom integer read-only
 PathType = {}
+
+---@class AudioSource : Behaviour
+---@field clip AudioClip
+---@field loop boolean
+---@field volume number
+---@field playOnAwake boolean
+---@field isPlaying boolean read-only
+---@field time number read-only
+AudioSource = {}
+
+function AudioSource:Play() end
+
+function AudioSource:Stop() end
+
+function AudioSource:Pause() end
+
+function AudioSource:UnPause() end
+
+---@param clip AudioClip
+function AudioSource:PlayOneShot(clip) end
+
+---@param clip AudioClip
+---@param volumeScale number
+function AudioSource:PlayOneShot(clip, volumeScale) end
+
+---@param clip AudioClip
+---@param position Vector3
+---@return AudioSource
+function AudioSource.PlayClipAtPoint(clip, position) end
+
+---@param clip AudioClip
+---@param position Vector3
+---@param volume number
+---@return AudioSource
+function AudioSource.PlayClipAtPoint(clip, position, volume) end
 
 ---@class Tween
 ---@field isActive boolean read-only
@@ -845,6 +898,119 @@ function Sequence:AppendCallback(f) end
 ---@param f function
 ---@return Sequence
 function Sequence:InsertCallback(at, f) end
+
+---@class AnimationClip
+---@field name string read-only
+---@field loop boolean
+---@field length number read-only
+AnimationClip = {}
+
+---@param name string
+---@return AnimationClip
+function AnimationClip.New(name) end
+
+---@param time number
+---@param value Vector3
+---@return userdata
+function AnimationClip:AddPositionKey(time, value) end
+
+---@param time number
+---@param degrees Vector3
+---@return userdata
+function AnimationClip:AddRotationKey(time, degrees) end
+
+---@param time number
+---@param value Vector3
+---@return userdata
+function AnimationClip:AddScaleKey(time, value) end
+
+---@class Animation : Behaviour
+---@field speed number
+---@field isPlaying boolean read-only
+---@field clip AnimationClip read-only
+Animation = {}
+
+---@param clip AnimationClip
+function Animation:AddClip(clip) end
+
+---@param name string
+---@return boolean
+function Animation:Play(name) end
+
+---@param name string
+---@return boolean
+function Animation:CrossFade(name) end
+
+---@param name string
+---@param fadeLength number
+---@return boolean
+function Animation:CrossFade(name, fadeLength) end
+
+---@param name string
+---@return boolean
+function Animation:IsPlaying(name) end
+
+---@class Animator : Behaviour
+---@field speed number
+---@field currentState string read-only
+Animator = {}
+
+---@param clip AnimationClip
+function Animator:AddClip(clip) end
+
+---@param from string
+---@param to string
+---@param parameter string
+function Animator:AddTransition(from, to, parameter) end
+
+---@param from string
+---@param to string
+---@param parameter string
+---@param fadeLength number
+function Animator:AddTransition(from, to, parameter, fadeLength) end
+
+---@param state string
+---@return boolean
+function Animator:Play(state) end
+
+---@param state string
+---@param fadeLength number
+---@return boolean
+function Animator:CrossFade(state, fadeLength) end
+
+---@param state string
+---@return boolean
+function Animator:IsPlaying(state) end
+
+---@param name string
+function Animator:SetTrigger(name) end
+
+---@param name string
+function Animator:ResetTrigger(name) end
+
+---@param name string
+---@param value boolean
+function Animator:SetBool(name, value) end
+
+---@param name string
+---@return boolean
+function Animator:GetBool(name) end
+
+---@param name string
+---@param value number
+function Animator:SetFloat(name, value) end
+
+---@param name string
+---@return number
+function Animator:GetFloat(name) end
+
+---@param name string
+---@param value integer
+function Animator:SetInteger(name, value) end
+
+---@param name string
+---@return integer
+function Animator:GetInteger(name) end
 
 ---@class Tweens
 ---@field count integer read-only
@@ -1071,15 +1237,304 @@ function Bounds.MinMax(min, max) end
 ---@return boolean
 function Bounds.op_Equality(a, b) end
 
+---@class Time
+---@field deltaTime number read-only
+---@field unscaledDeltaTime number read-only
+---@field time number read-only
+---@field unscaledTime number read-only
+---@field fixedTime number read-only
+---@field timeScale number
+---@field fixedDeltaTime number
+---@field maximumDeltaTime number
+---@field frameCount integer read-only
+---@field realtimeSinceStartup number read-only
+Time = {}
+
+---@class Screen
+---@field width integer read-only
+---@field height integer read-only
+---@field dpi number read-only
+---@field sleepTimeout integer
+Screen = {}
+
+---@class SleepTimeout
+---@field NeverSleep integer read-only
+---@field SystemSetting integer read-only
+SleepTimeout = {}
+
+---@class KeyCode
+---@field None integer read-only
+---@field Space integer read-only
+---@field Apostrophe integer read-only
+---@field Comma integer read-only
+---@field Minus integer read-only
+---@field Period integer read-only
+---@field Slash integer read-only
+---@field Alpha0 integer read-only
+---@field Alpha1 integer read-only
+---@field Alpha2 integer read-only
+---@field Alpha3 integer read-only
+---@field Alpha4 integer read-only
+---@field Alpha5 integer read-only
+---@field Alpha6 integer read-only
+---@field Alpha7 integer read-only
+---@field Alpha8 integer read-only
+---@field Alpha9 integer read-only
+---@field Semicolon integer read-only
+---@field Equal integer read-only
+---@field A integer read-only
+---@field B integer read-only
+---@field C integer read-only
+---@field D integer read-only
+---@field E integer read-only
+---@field F integer read-only
+---@field G integer read-only
+---@field H integer read-only
+---@field I integer read-only
+---@field J integer read-only
+---@field K integer read-only
+---@field L integer read-only
+---@field M integer read-only
+---@field N integer read-only
+---@field O integer read-only
+---@field P integer read-only
+---@field Q integer read-only
+---@field R integer read-only
+---@field S integer read-only
+---@field T integer read-only
+---@field U integer read-only
+---@field V integer read-only
+---@field W integer read-only
+---@field X integer read-only
+---@field Y integer read-only
+---@field Z integer read-only
+---@field LeftBracket integer read-only
+---@field Backslash integer read-only
+---@field RightBracket integer read-only
+---@field BackQuote integer read-only
+---@field Escape integer read-only
+---@field Return integer read-only
+---@field Tab integer read-only
+---@field Backspace integer read-only
+---@field Insert integer read-only
+---@field Delete integer read-only
+---@field RightArrow integer read-only
+---@field LeftArrow integer read-only
+---@field DownArrow integer read-only
+---@field UpArrow integer read-only
+---@field PageUp integer read-only
+---@field PageDown integer read-only
+---@field Home integer read-only
+---@field End integer read-only
+---@field F1 integer read-only
+---@field F2 integer read-only
+---@field F3 integer read-only
+---@field F4 integer read-only
+---@field F5 integer read-only
+---@field F6 integer read-only
+---@field F7 integer read-only
+---@field F8 integer read-only
+---@field F9 integer read-only
+---@field F10 integer read-only
+---@field F11 integer read-only
+---@field F12 integer read-only
+---@field LeftShift integer read-only
+---@field LeftControl integer read-only
+---@field LeftAlt integer read-only
+---@field RightShift integer read-only
+---@field RightControl integer read-only
+---@field RightAlt integer read-only
+KeyCode = {}
+
+---@class TouchPhase
+---@field Began integer read-only
+---@field Moved integer read-only
+---@field Stationary integer read-only
+---@field Ended integer read-only
+---@field Canceled integer read-only
+TouchPhase = {}
+
+---@class NetworkReachability
+---@field NotReachable integer read-only
+---@field ReachableViaCarrierDataNetwork integer read-only
+---@field ReachableViaLocalAreaNetwork integer read-only
+NetworkReachability = {}
+
+---@class PlatformKind
+---@field Desktop integer read-only
+---@field Android integer read-only
+---@field Ios integer read-only
+PlatformKind = {}
+
+---@class LightType
+---@field Spot integer read-only
+---@field Directional integer read-only
+---@field Point integer read-only
+LightType = {}
+
+---@class Touch
+---@field fingerId integer read-only
+---@field position Vector2 read-only
+---@field phase integer read-only
+---@field deltaPosition Vector2 read-only
+Touch = {}
+
+---@class Input
+---@field mousePosition Vector3 read-only
+---@field mouseScrollDelta Vector2 read-only
+---@field touchCount integer read-only
+---@field touches Touch[] read-only
+---@field anyKey boolean read-only
+---@field anyKeyDown boolean read-only
+---@field inputString string read-only
+Input = {}
+
+---@param key integer
+---@return boolean
+function Input.GetKey(key) end
+
+---@param key integer
+---@return boolean
+function Input.GetKeyDown(key) end
+
+---@param key integer
+---@return boolean
+function Input.GetKeyUp(key) end
+
+---@param button integer
+---@return boolean
+function Input.GetMouseButton(button) end
+
+---@param button integer
+---@return boolean
+function Input.GetMouseButtonDown(button) end
+
+---@param button integer
+---@return boolean
+function Input.GetMouseButtonUp(button) end
+
+---@param index integer
+---@return Touch
+function Input.GetTouch(index) end
+
+---@class Application
+---@field platform integer read-only
+---@field isEditor boolean read-only
+---@field isMobilePlatform boolean read-only
+---@field isConsolePlatform boolean read-only
+---@field productName string read-only
+---@field dataPath string read-only
+---@field persistentDataPath string read-only
+---@field streamingAssetsPath string read-only
+---@field temporaryCachePath string read-only
+---@field internetReachability integer read-only
+---@field targetFrameRate integer
+---@field isPlaying boolean read-only
+Application = {}
+
+function Application.Quit() end
+
+---@class SettingsStore
+SettingsStore = {}
+
+---@param key string
+---@return integer
+function SettingsStore.GetInt(key) end
+
+---@param key string
+---@param defaultValue integer
+---@return integer
+function SettingsStore.GetInt(key, defaultValue) end
+
+---@param key string
+---@param value integer
+function SettingsStore.SetInt(key, value) end
+
+---@param key string
+---@return number
+function SettingsStore.GetFloat(key) end
+
+---@param key string
+---@param defaultValue number
+---@return number
+function SettingsStore.GetFloat(key, defaultValue) end
+
+---@param key string
+---@param value number
+function SettingsStore.SetFloat(key, value) end
+
+---@param key string
+---@return string
+function SettingsStore.GetString(key) end
+
+---@param key string
+---@param defaultValue string
+---@return string
+function SettingsStore.GetString(key, defaultValue) end
+
+---@param key string
+---@param value string
+function SettingsStore.SetString(key, value) end
+
+---@param key string
+---@return boolean
+function SettingsStore.HasKey(key) end
+
+---@param key string
+function SettingsStore.DeleteKey(key) end
+
+function SettingsStore.DeleteAll() end
+
+---@return boolean
+function SettingsStore.Save() end
+
 ---@class Sprite
----@field name string read-only
+---@field name string
 ---@field texture Texture2D read-only
+---@field pivot Vector2 read-only
+---@field pixelsPerUnit number read-only
+---@field rect Rect read-only
 Sprite = {}
 
+---@param texture Texture2D
+---@param rect Rect
+---@param pivot Vector2
+---@return Sprite
+function Sprite.Create(texture, rect, pivot) end
+
+---@param texture Texture2D
+---@param rect Rect
+---@param pivot Vector2
+---@param pixelsPerUnit number
+---@return Sprite
+function Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
+
 ---@class Texture2D
+---@field name string
 ---@field width integer read-only
 ---@field height integer read-only
 Texture2D = {}
+
+---@param width integer
+---@param height integer
+---@return Texture2D
+function Texture2D.New(width, height) end
+
+---@param x integer
+---@param y integer
+---@return Color
+function Texture2D:GetPixel(x, y) end
+
+---@param x integer
+---@param y integer
+---@param color Color
+function Texture2D:SetPixel(x, y, color) end
+
+function Texture2D:Apply() end
+
+---@param data string
+---@return boolean
+function Texture2D:LoadImage(data) end
 
 ---@class RectTransform : Transform
 ---@field anchoredPosition Vector2
@@ -1358,12 +1813,47 @@ function ScrollRect:StopMovement() end
 ---@field name string read-only
 Shader = {}
 
+---@param name string
+---@return Shader
+function Shader.Find(name) end
+
 ---@class Material
 ---@field name string
 ---@field shader Shader
 ---@field color Color
 ---@field mainTexture Texture2D
 Material = {}
+
+---@param name string
+---@param value Color
+function Material:SetColor(name, value) end
+
+---@param name string
+---@return Color
+function Material:GetColor(name) end
+
+---@param name string
+---@param value number
+function Material:SetFloat(name, value) end
+
+---@param name string
+---@return number
+function Material:GetFloat(name) end
+
+---@param name string
+---@param value Texture2D
+function Material:SetTexture(name, value) end
+
+---@param name string
+---@return Texture2D
+function Material:GetTexture(name) end
+
+---@param name string
+---@return boolean
+function Material:HasProperty(name) end
+
+---@param other Material
+function Material:CopyPropertiesFromMaterial(other) end
 
 ---@param shaderName string
 ---@return Material
@@ -1373,16 +1863,28 @@ function Material.New(shaderName) end
 ---@return Material
 function Material.New(source) end
 
+---@param shader Shader
+---@return Material
+function Material.New(shader) end
+
 ---@class Mesh
 ---@field name string
 ---@field vertexCount integer read-only
 ---@field vertices Vector3[]
 ---@field uv Vector2[]
+---@field colors Color[]
 ---@field triangles integer[]
 Mesh = {}
 
 ---@return Mesh
 function Mesh.New() end
+
+---@param parts Mesh[]
+function Mesh:CombineMeshes(parts) end
+
+---@param parts Mesh[]
+---@param places Transform[]
+function Mesh:CombineMeshes(parts, places) end
 
 ---@class MeshFilter : Component
 ---@field mesh Mesh
@@ -1390,8 +1892,6 @@ function Mesh.New() end
 MeshFilter = {}
 
 ---@class MeshRenderer : Renderer
----@field sharedMaterial Material
----@field material Material
 MeshRenderer = {}
 
 ---@class LineRenderer : Renderer
@@ -1400,8 +1900,6 @@ MeshRenderer = {}
 ---@field startColor Color
 ---@field endColor Color
 ---@field positionCount integer
----@field sharedMaterial Material
----@field material Material
 LineRenderer = {}
 
 ---@param index integer
@@ -1412,6 +1910,14 @@ function LineRenderer:GetPosition(index) end
 ---@param position Vector3
 function LineRenderer:SetPosition(index, position) end
 
+---@class TextMesh : Renderer
+---@field text string
+---@field fontSize integer
+---@field characterSize number
+---@field color Color
+---@field anchor integer
+TextMesh = {}
+
 ---@class WebFetch
 ---@field isDone boolean read-only
 ---@field text string read-only
@@ -1420,9 +1926,48 @@ function LineRenderer:SetPosition(index, position) end
 ---@field url string read-only
 ---@field statusCode integer read-only
 ---@field bytesDownloaded integer read-only
+---@field texture Texture2D read-only
 WebFetch = {}
 
 function WebFetch:Dispose() end
+
+---@param url string
+---@return WebFetch
+function WebFetch.New(url) end
+
+---@param url string
+---@param form WebForm
+---@return WebFetch
+function WebFetch.New(url, form) end
+
+---@class WebForm
+WebForm = {}
+
+---@return WebForm
+function WebForm.New() end
+
+---@param name string
+---@param value string
+---@return WebForm
+function WebForm:AddField(name, value) end
+
+---@param field string
+---@param data string
+---@return WebForm
+function WebForm:AddBinaryData(field, data) end
+
+---@param field string
+---@param data string
+---@param fileName string
+---@return WebForm
+function WebForm:AddBinaryData(field, data, fileName) end
+
+---@param field string
+---@param data string
+---@param fileName string
+---@param mimeType string
+---@return WebForm
+function WebForm:AddBinaryData(field, data, fileName, mimeType) end
 
 ---@class Debugger
 ---@field useLog boolean
@@ -1909,7 +2454,7 @@ function Zendra.LuaManager.CallFunction(...) end
 Zendra.SoundManager = {}
 
 ---@param path string
----@return userdata
+---@return AudioClip
 function Zendra.SoundManager:LoadAudioClip(path) end
 
 ---@param volume number
@@ -1930,7 +2475,7 @@ function Zendra.SoundManager:CanPlaySoundEffect() end
 ---@param play boolean
 function Zendra.SoundManager:SetCanPlayEffect(play) end
 
----@param clip userdata
+---@param clip AudioClip
 ---@param position Vector3
 function Zendra.SoundManager:Play(clip, position) end
 
@@ -2413,7 +2958,7 @@ function Zendra.TesmoUtils.getPrefabByName(name, canResources) end
 function Zendra.TesmoUtils.getSkeletonDataByName(name) end
 
 ---@param name string
----@return userdata
+---@return AudioClip
 function Zendra.TesmoUtils.getAudioClipByName(name) end
 
 ---@param name string
