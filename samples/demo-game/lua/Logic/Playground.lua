@@ -21,7 +21,7 @@ local function say(text)
 end
 
 function Playground.Build(root)
-  local strip = Ui.Panel(root, "Toolkit", 0, -300, 1220, 44, "232D45")
+  local strip = Ui.Panel(root, "Toolkit", 0, -301, 1220, 38, "232D45")
   local t = strip.transform
   Ui.Label(t, "Caption", "工具 Toolkit", -540, 0, 130, 36, 16, "B0BEC5", Ui.Left)
 
@@ -39,7 +39,7 @@ function Playground.Build(root)
     say("chip dragged (EventTriggerListener)")
   end
 
-  Playground.status = Ui.Label(t, "Status", "", 80, 0, 700, 36, 16, "9AD29A", Ui.Left)
+  Playground.status = Ui.Label(t, "Status", "", 200, 0, 780, 36, 16, "9AD29A", Ui.Left)
 
   -- Registrations go through the toolkit: a click kept by object, and the application events.
   local drop = Ui.Panel(t, "BtnDrop", -270, 0, 130, 36, "3F7FD8")

@@ -24,7 +24,7 @@ function Widgets.Click()
 end
 
 function Widgets.Build(root, header)
-  Ui.Button(header.transform, "BtnWidgets", "玩法 Widgets", -520, 0, 190, 48, "6A4FB0", function()
+  Ui.Button(header.transform, "BtnWidgets", "玩法 Widgets", -345, 0, 170, 46, "6A4FB0", function()
     Widgets.Click()
     Widgets.Toggle()
   end)
@@ -37,7 +37,7 @@ function Widgets.Build(root, header)
   Widgets.BuildShop(t)
   Widgets.BuildJoystick(t)
 
-  -- The frame animation is a world sprite from a template (between the two columns).
+  -- The frame animation is a world sprite from a template (beside the welcome line).
   Widgets.spark = Zendra.TesmoBehaviour.CreatePerfab("fx/spark.prefab")
   if Widgets.spark == nil then
     Util.LogWarning("no fx/spark template for the frame animation")

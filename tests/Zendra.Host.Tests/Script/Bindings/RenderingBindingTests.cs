@@ -86,4 +86,21 @@ public sealed class RenderingBindingTests
         Assert.Equal(3, voices);
         Assert.False(((AudioSource)t.Run("return src")[0]!).IsPlaying);
     }
+
+    [Fact]
+    public void Render_and_quality_settings_keep_what_scripts_set_with_anti_aliasing_taken_to_a_supported_count()
+    {
+        using var t = new ToolkitHost();
+        var results = t.Run("""
+            RenderSettings.ambientLight = Color.New(0.1, 0.2, 0.3, 1)
+            RenderSettings.fog = true
+            RenderSettings.fogDensity = 0.5
+            QualitySettings.vSyncCount = 0
+            QualitySettings.antiAliasing = 6
+            return RenderSettings.ambientLight.b, RenderSettings.fog, RenderSettings.fogDensity, QualitySettings.vSyncCount, QualitySettings.antiAliasing
+            """);
+
+        Assert.Equal([0.3, true, 0.5, 0.0, 4.0], results.Select(r => r is double d ? Math.Round(d, 4) : r));
+        Assert.True(t.Host.World.RenderSettings.Fog);
+    }
 }
