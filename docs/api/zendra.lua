@@ -616,6 +616,13 @@ SpriteRenderer = {}
 ---@field bodyType string
 Rigidbody2D = {}
 
+---@param force Vector2
+function Rigidbody2D:AddForce(force) end
+
+---@param force Vector2
+---@param mode integer
+function Rigidbody2D:AddForce(force, mode) end
+
 ---@class Collider2D : Behaviour
 ---@field isTrigger boolean
 ---@field offset Vector2
@@ -647,6 +654,7 @@ function PolygonCollider2D:SetPoints(points) end
 ---@field gameObject GameObject read-only
 ---@field transform Transform read-only
 ---@field contactCount integer read-only
+---@field contacts ContactPoint2D[] read-only
 ---@field relativeVelocity Vector2 read-only
 Collision2D = {}
 
@@ -680,6 +688,7 @@ SphereCollider = {}
 ---@field gameObject GameObject read-only
 ---@field transform Transform read-only
 ---@field contactCount integer read-only
+---@field contacts ContactPoint[] read-only
 ---@field relativeVelocity Vector3 read-only
 Collision = {}
 
@@ -1372,6 +1381,11 @@ PlatformKind = {}
 ---@field Point integer read-only
 LightType = {}
 
+---@class ForceMode2D
+---@field Force integer read-only
+---@field Impulse integer read-only
+ForceMode2D = {}
+
 ---@class Touch
 ---@field fingerId integer read-only
 ---@field position Vector2 read-only
@@ -1598,14 +1612,31 @@ function UiEventString:AddListener(f) end
 
 function UiEventString:RemoveAllListeners() end
 
+---@class UiEventVector2
+---@field listenerCount integer read-only
+UiEventVector2 = {}
+
+---@param value Vector2
+function UiEventVector2:Invoke(value) end
+
+---@param f function
+function UiEventVector2:AddListener(f) end
+
+function UiEventVector2:RemoveAllListeners() end
+
 ---@class Graphic : Behaviour
 ---@field color Color
 ---@field raycastTarget boolean
 ---@field rectTransform RectTransform read-only
+---@field canvas Behaviour read-only
 Graphic = {}
 
 ---@class Text : Graphic
 ---@field alignment integer
+---@field horizontalOverflow integer
+---@field verticalOverflow integer
+---@field supportRichText boolean
+---@field font string
 ---@field text string
 ---@field fontSize integer
 Text = {}
@@ -1613,6 +1644,11 @@ Text = {}
 ---@class Image : Graphic
 ---@field sprite Sprite
 ---@field preserveAspect boolean
+---@field type integer
+---@field fillMethod integer
+---@field fillAmount number
+---@field fillOrigin integer
+---@field fillCenter boolean
 Image = {}
 
 function Image:SetNativeSize() end
@@ -1620,7 +1656,30 @@ function Image:SetNativeSize() end
 ---@class Selectable : Behaviour
 ---@field interactable boolean
 ---@field targetGraphic Graphic
+---@field colors ColorBlock
 Selectable = {}
+
+---@return boolean
+function Selectable:IsInteractable() end
+
+function Selectable:Select() end
+
+---@class ColorBlock
+---@field normalColor Color read-only
+---@field highlightedColor Color read-only
+---@field pressedColor Color read-only
+---@field selectedColor Color read-only
+---@field disabledColor Color read-only
+---@field defaultColorBlock ColorBlock read-only
+ColorBlock = {}
+
+---@param Normal Color
+---@param Highlighted Color
+---@param Pressed Color
+---@param Selected Color
+---@param Disabled Color
+---@return ColorBlock
+function ColorBlock.New(Normal, Highlighted, Pressed, Selected, Disabled) end
 
 ---@class Button : Selectable
 ---@field onClick UiEvent read-only
@@ -1643,6 +1702,14 @@ Slider = {}
 ---@field onValueChanged UiEventBoolean read-only
 Toggle = {}
 
+---@class Shadow : Behaviour
+---@field effectColor Color
+---@field effectDistance Vector2
+Shadow = {}
+
+---@class Outline : Shadow
+Outline = {}
+
 ---@class InputField : Selectable
 ---@field textComponent Text
 ---@field placeholder Graphic
@@ -1656,6 +1723,40 @@ InputField = {}
 function InputField:ActivateInputField() end
 
 function InputField:DeactivateInputField() end
+
+---@class Scrollbar : Selectable
+---@field value number
+---@field size number
+---@field numberOfSteps integer
+---@field direction integer
+---@field handleRect RectTransform
+---@field onValueChanged UiEventSingle read-only
+Scrollbar = {}
+
+---@param value number
+function Scrollbar:SetValueWithoutNotify(value) end
+
+---@class ScrollRect : Behaviour
+---@field content RectTransform
+---@field viewport RectTransform
+---@field horizontal boolean
+---@field vertical boolean
+---@field horizontalScrollbar Scrollbar
+---@field verticalScrollbar Scrollbar
+---@field movementType integer
+---@field elasticity number
+---@field inertia boolean
+---@field decelerationRate number
+---@field scrollSensitivity number
+---@field velocity Vector2
+---@field normalizedPosition Vector2
+---@field horizontalNormalizedPosition number
+---@field verticalNormalizedPosition number
+---@field isDragging boolean read-only
+---@field onValueChanged UiEventVector2 read-only
+ScrollRect = {}
+
+function ScrollRect:StopMovement() end
 
 ---@class SkeletonDataAsset
 ---@field name string read-only
@@ -1796,18 +1897,6 @@ TrackEntry = {}
 
 ---@param f function
 function TrackEntry:AddComplete(f) end
-
----@class ScrollRect : Behaviour
----@field content RectTransform
----@field viewport RectTransform
----@field horizontal boolean
----@field vertical boolean
----@field inertia boolean
----@field normalizedPosition Vector2
----@field isDragging boolean read-only
-ScrollRect = {}
-
-function ScrollRect:StopMovement() end
 
 ---@class Shader
 ---@field name string read-only
@@ -1968,6 +2057,99 @@ function WebForm:AddBinaryData(field, data, fileName) end
 ---@param mimeType string
 ---@return WebForm
 function WebForm:AddBinaryData(field, data, fileName, mimeType) end
+
+---@class ParticleSystem : Renderer
+---@field emissionRate number
+---@field startLifetime number
+---@field startSpeed number
+---@field startSize number
+---@field endSize number
+---@field startColor Color
+---@field endColor Color
+---@field texture Texture2D
+---@field maxParticles integer
+---@field playOnAwake boolean
+---@field isPlaying boolean read-only
+---@field particleCount integer read-only
+ParticleSystem = {}
+
+function ParticleSystem:Play() end
+
+function ParticleSystem:Stop() end
+
+function ParticleSystem:Clear() end
+
+---@param count integer
+function ParticleSystem:Emit(count) end
+
+---@param seed integer
+function ParticleSystem:SetSeed(seed) end
+
+---@class AssetBundle
+---@field name string read-only
+---@field isUnloaded boolean read-only
+AssetBundle = {}
+
+---@param path string
+---@return AssetBundle
+function AssetBundle.LoadFromFile(path) end
+
+---@param bytes string
+---@return AssetBundle
+function AssetBundle.LoadFromMemory(bytes) end
+
+---@param bytes string
+---@param source string
+---@return AssetBundle
+function AssetBundle.LoadFromMemory(bytes, source) end
+
+---@return string[]
+function AssetBundle:GetAllAssetNames() end
+
+---@param name string
+---@return boolean
+function AssetBundle:Contains(name) end
+
+---@param unloadAllLoadedObjects boolean
+function AssetBundle:Unload(unloadAllLoadedObjects) end
+
+---@param name string
+---@return any
+function AssetBundle:LoadAsset(name) end
+
+---@param name string
+---@param kind string
+---@return any
+function AssetBundle:LoadAsset(name, kind) end
+
+---@param name string
+---@return AssetBundleRequest
+function AssetBundle:LoadAssetAsync(name) end
+
+---@param name string
+---@param kind string
+---@return AssetBundleRequest
+function AssetBundle:LoadAssetAsync(name, kind) end
+
+---@class AssetBundleRequest
+---@field isDone boolean read-only
+---@field asset any read-only
+---@field progress number read-only
+AssetBundleRequest = {}
+
+---@class RenderSettings
+---@field ambientLight Color
+---@field fog boolean
+---@field fogColor Color
+---@field fogDensity number
+---@field fogStartDistance number
+---@field fogEndDistance number
+RenderSettings = {}
+
+---@class QualitySettings
+---@field vSyncCount integer
+---@field antiAliasing integer
+QualitySettings = {}
 
 ---@class Debugger
 ---@field useLog boolean
@@ -2567,7 +2749,7 @@ function Zendra.PanelManager:CreatePanel(name, func) end
 function Zendra.PanelManager:CreatePanel(name) end
 
 ---@class Zendra.ResourceManager : Manager
----@field bundles table<string, userdata>
+---@field bundles table<string, AssetBundle>
 Zendra.ResourceManager = {}
 
 function Zendra.ResourceManager:Initialize() end
@@ -2591,7 +2773,7 @@ function Zendra.ResourceManager:LoadGameObject2DFromAB(fileName) end
 function Zendra.ResourceManager:clearAllLoadedName() end
 
 ---@param abname string
----@return userdata
+---@return AssetBundle
 function Zendra.ResourceManager:LoadAssetBundle(abname) end
 
 ---@param ab string
