@@ -1,4 +1,5 @@
 using Zendra.Engine.Backends;
+using Zendra.Engine.Physics;
 using Zendra.Engine.Platform;
 using Zendra.Engine.Rendering;
 using Zendra.Lua;
@@ -16,6 +17,7 @@ internal static class EnumTables
         Add<NetworkReachability>(r, "NetworkReachability");
         Add<PlatformKind>(r, "PlatformKind");
         Add<LightType>(r, "LightType");
+        Add<ForceMode2D>(r, "ForceMode2D");
     }
 
     private static void Add<T>(LuaRegistration r, string name)
