@@ -92,10 +92,45 @@ public abstract class CurveTimeline : Timeline
     /// </summary>
     protected int FrameAt(float time, out float percent)
     {
+        var hint = -1;
+        return FrameAt(time, ref hint, out percent);
+    }
+
+    /// <summary>
+    /// As <see cref="FrameAt(float, out float)"/>, starting from the key found last time
+    /// (<paramref name="hint"/>, kept by the caller): time moving forward finds its key in one or
+    /// two comparisons instead of a search.
+    /// </summary>
+    protected int FrameAt(float time, ref int hint, out float percent)
+    {
         percent = 0f;
         var times = _times;
-        var frame = Search(times, time);
-        if (frame < 0 || frame == times.Length - 1 || _curves[frame] == CurveType.Stepped)
+        var last = times.Length - 1;
+        var frame = hint;
+        if ((uint)frame <= (uint)last && times[frame] <= time)
+        {
+            if (frame < last && times[frame + 1] <= time)
+            {
+                frame++;
+                if (frame < last && times[frame + 1] <= time)
+                {
+                    frame = Search(times, time);
+                }
+            }
+        }
+        else
+        {
+            frame = Search(times, time);
+        }
+
+        hint = frame;
+        if (frame < 0 || frame == last)
+        {
+            return frame;
+        }
+
+        var curve = _curves[frame];
+        if (curve == CurveType.Stepped)
         {
             return frame;
         }
@@ -103,7 +138,7 @@ public abstract class CurveTimeline : Timeline
         var start = times[frame];
         var span = times[frame + 1] - start;
         var x = span > 0f ? (time - start) / span : 1f;
-        percent = _curves[frame] == CurveType.Bezier ? BezierPercent(frame, x) : x;
+        percent = curve == CurveType.Bezier ? BezierPercent(frame, x) : x;
         return frame;
     }
 

@@ -95,7 +95,15 @@ public sealed class SkeletonMeshBuilder
 
         ref var batch = ref _batches[BatchCount - 1];
         var first = VertexCount;
-        attachment.ComputeWorldVertices(slot, MemoryMarshal.Cast<Vector2, float>(_positions.AsSpan(first, count)));
+        if (attachment is RegionAttachment region)
+        {
+            region.WriteWorldVertices(slot.Bone, _positions.AsSpan(first, count));
+        }
+        else
+        {
+            attachment.ComputeWorldVertices(slot, MemoryMarshal.Cast<Vector2, float>(_positions.AsSpan(first, count)));
+        }
+
         var k = _appended++;
         if (k < _layoutCount && ReferenceEquals(_layout[k].Attachment, attachment))
         {
