@@ -252,7 +252,7 @@ public sealed class AnimationState
     /// <summary>Raises queued events in order; a handler that changes the state queues more, raised in the same drain.</summary>
     private void Drain()
     {
-        if (_draining)
+        if (_draining || _events.Count == 0)
         {
             return;
         }

@@ -158,20 +158,13 @@ public abstract class CurveTimeline : Timeline
     {
         var table = _bezier.AsSpan(frame * Samples * 2, Samples * 2);
 
-        // The first sample at or past x (x grows along the table).
-        int low = 0, high = Samples - 1;
-        while (low < high)
-        {
-            var middle = (low + high) >>> 1;
-            if (table[middle * 2] >= x)
-            {
-                high = middle;
-            }
-            else
-            {
-                low = middle + 1;
-            }
-        }
+        // The first sample at or past x (x grows along the table): a binary search over the 16
+        // samples with the same probes as a textbook one, written as selects so that it does not
+        // pay a mispredicted branch per step.
+        var low = table[14] < x ? 8 : 0;
+        low += table[(low + 3) * 2] < x ? 4 : 0;
+        low += table[(low + 1) * 2] < x ? 2 : 0;
+        low += table[low * 2] < x ? 1 : 0;
 
         var sx = table[low * 2];
         var sy = table[(low * 2) + 1];
