@@ -480,7 +480,9 @@ public sealed partial class NetworkManagerTests : IDisposable
         _server = new SampleGameServer(new GameServerOptions
         {
             Port = 0,
-            Script = welcome ? null : ReplayScript.Parse("{ \"steps\": " + steps + " }"),
+            // No script when there are no steps: the server leaves requests unanswered while a script
+            // plays, and a request already waiting when a late session starts would go unanswered.
+            Script = welcome || steps == "[]" ? null : ReplayScript.Parse("{ \"steps\": " + steps + " }"),
             Welcome = welcome,
             Respond = respond,
         });
