@@ -58,6 +58,10 @@ public sealed class ArityGenerator : IIncrementalGenerator
 
                     public override global::System.Type[] Parameters => {{parameterTypes}};
 
+                    public override global::System.Delegate Target => _f;
+
+                    public override global::System.Type Result => typeof(R);
+
                     public override int TryCall(LuaState s, nint L, int n)
                     {
                         if ({{check}})
@@ -75,6 +79,8 @@ public sealed class ArityGenerator : IIncrementalGenerator
                     private readonly global::System.Action{{types}} _f = f;
 
                     public override global::System.Type[] Parameters => {{parameterTypes}};
+
+                    public override global::System.Delegate Target => _f;
 
                     public override int TryCall(LuaState s, nint L, int n)
                     {
@@ -133,10 +139,10 @@ public sealed class ArityGenerator : IIncrementalGenerator
             string ctor = n == 0 ? "T" : Params(n) + ", T";
             s.AppendLine($$"""
                     /// <summary>An instance operation of {{n}} parameters after self (obj:Op(...)).</summary>
-                    public LuaClassBuilder<T> Instance<{{WithR(n)}}>(string name, global::System.Func<{{self}}, R> f) => AddMethod(name, new LuaFuncOverload<{{self}}, R>(f));
+                    public LuaClassBuilder<T> Instance<{{WithR(n)}}>(string name, global::System.Func<{{self}}, R> f) => AddMethod(name, new LuaFuncOverload<{{self}}, R>(f), instance: true);
 
                     /// <summary>An instance operation of {{n}} parameters after self, without a result.</summary>
-                    public LuaClassBuilder<T> Instance{{types}}(string name, global::System.Action<{{self}}> f) => AddMethod(name, new LuaActionOverload<{{self}}>(f));
+                    public LuaClassBuilder<T> Instance{{types}}(string name, global::System.Action<{{self}}> f) => AddMethod(name, new LuaActionOverload<{{self}}>(f), instance: true);
 
                     /// <summary>A constructor of {{n}} parameters (scripts call Class.New(...) or Class(...)).</summary>
                     public LuaClassBuilder<T> New{{types}}(global::System.Func<{{ctor}}> f) => AddConstructor(new LuaFuncOverload<{{ctor}}>(f));

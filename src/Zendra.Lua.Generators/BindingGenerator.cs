@@ -287,7 +287,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
             }
             else
             {
-                Overloads(spc, type, m, location, lines, (ps, args) => $"c.Instance({Literal(scriptName)}, ({t} o{(ps.Length > 0 ? ", " + ps : "")}) => o.{m.Name}({args}));", 1);
+                Overloads(spc, type, m, location, lines, (ps, args) => $"c.Instance({Literal(scriptName)}, ({t} self__{(ps.Length > 0 ? ", " + ps : "")}) => self__.{m.Name}({args}));", 1);
             }
         }
     }
@@ -313,8 +313,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
             }
 
             var used = ps.Take(k).ToList();
-            string parameters = string.Join(", ", used.Select((p, i) => p.Type.ToDisplayString(s_type) + " a" + (i + 1)));
-            string args = string.Join(", ", used.Select((_, i) => "a" + (i + 1)));
+            // The lambda keeps the member's parameter names: the generated reference shows them.
+            string parameters = string.Join(", ", used.Select(p => p.Type.ToDisplayString(s_type) + " @" + p.Name));
+            string args = string.Join(", ", used.Select(p => "@" + p.Name));
             lines.Add(line(parameters, args));
         }
     }

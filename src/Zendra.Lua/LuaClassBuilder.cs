@@ -14,6 +14,7 @@ public sealed partial class LuaClassBuilder<T> : LuaClassBuilderBase<LuaClassBui
     {
         string error = $"invalid arguments to method: {FullName}.{name}";
         Getters[name] = new LuaGetter<T, V>(State, get, error);
+        Declare(name, LuaMemberKind.Property, typeof(V));
         if (set is not null)
         {
             Setters[name] = new LuaSetter<T, V>(State, set, error);
@@ -25,6 +26,7 @@ public sealed partial class LuaClassBuilder<T> : LuaClassBuilderBase<LuaClassBui
     private LuaClassBuilder<T> AddConstructor(LuaOverload overload)
     {
         Constructors.Add(overload);
+        Declare("New", LuaMemberKind.Constructor);
         return this;
     }
 

@@ -11,6 +11,8 @@ public abstract partial class LuaClassBuilderBase<TBuilder>
     where TBuilder : LuaClassBuilderBase<TBuilder>
 {
     private readonly Dictionary<string, List<LuaOverload>> _methods = new(StringComparer.Ordinal);
+    private readonly List<(string Name, LuaMemberKind Kind)> _declared = [];
+    private readonly Dictionary<string, Type> _valueTypes = new(StringComparer.Ordinal);
 
     private protected LuaClassBuilderBase(LuaState state, string fullName)
     {
@@ -52,6 +54,7 @@ public abstract partial class LuaClassBuilderBase<TBuilder>
     public TBuilder StaticProperty<V>(string name, Func<V> get, Action<V>? set = null)
     {
         StaticGetters[name] = new LuaStaticGetter<V>(State, get);
+        Declare(name, LuaMemberKind.StaticProperty, typeof(V));
         if (set is not null)
         {
             StaticSetters[name] = new LuaStaticSetter<V>(State, set, $"invalid arguments to method: {FullName}.{name}");
@@ -70,6 +73,7 @@ public abstract partial class LuaClassBuilderBase<TBuilder>
     {
         State.RegisterDelegate(factory);
         DelegateNames.Add(name);
+        Declare(name, LuaMemberKind.Delegate, typeof(D));
         return (TBuilder)this;
     }
 
@@ -82,8 +86,59 @@ public abstract partial class LuaClassBuilderBase<TBuilder>
 
     // Static(name, f) for 0 to 6 parameters comes from the arity template (Zendra.Lua.Generators).
 
-    private protected TBuilder AddMethod(string name, LuaOverload overload)
+    /// <summary>What the class shows, for the reference and the surface checks.</summary>
+    internal LuaClassDescription Describe(string? module, string name, Type? instanceType, bool identity)
     {
+        var members = new List<LuaMemberDescription>();
+        foreach (var (member, kind) in _declared)
+        {
+            switch (kind)
+            {
+                case LuaMemberKind.Method or LuaMemberKind.StaticMethod:
+                    members.Add(new(member, kind, [.. _methods[member].Select(Signature)], null, false));
+                    break;
+                case LuaMemberKind.Constructor:
+                    members.Add(new(member, kind, [.. Constructors.Select(Signature)], instanceType, false));
+                    break;
+                case LuaMemberKind.Delegate:
+                    var invoke = _valueTypes[member].GetMethod("Invoke")!;
+                    var ps = invoke.GetParameters();
+                    members.Add(new(member, kind, [new([.. ps.Select(p => p.ParameterType)], null, false, [.. ps.Select(p => p.Name ?? "")])], _valueTypes[member], false));
+                    break;
+                default:
+                    bool readOnly = !(kind == LuaMemberKind.Property ? Setters : StaticSetters).ContainsKey(member);
+                    members.Add(new(member, kind, [], _valueTypes[member], readOnly));
+                    break;
+            }
+        }
+
+        return new LuaClassDescription(module, name, instanceType, identity, members);
+    }
+
+    private static LuaSignature Signature(LuaOverload o)
+    {
+        var names = o.Target?.Method.GetParameters() is { } ps && ps.Length == o.Parameters.Length
+            ? ps.Select((p, i) => string.IsNullOrEmpty(p.Name) ? "a" + (i + 1) : p.Name)
+            : o.Parameters.Select((_, i) => "a" + (i + 1));
+        return new(o.Parameters, o.Result, o.Arity < 0 || o is LuaRawOverload, [.. names]);
+    }
+
+    private protected void Declare(string name, LuaMemberKind kind, Type? valueType = null)
+    {
+        if (valueType is not null)
+        {
+            _valueTypes[name] = valueType;
+        }
+
+        if (!_declared.Contains((name, kind)))
+        {
+            _declared.Add((name, kind));
+        }
+    }
+
+    private protected TBuilder AddMethod(string name, LuaOverload overload, bool instance = false)
+    {
+        Declare(name, instance ? LuaMemberKind.Method : LuaMemberKind.StaticMethod);
         if (!_methods.TryGetValue(name, out var list))
         {
             _methods[name] = list = [];

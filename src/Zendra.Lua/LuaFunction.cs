@@ -26,27 +26,46 @@ public sealed class LuaFunction : LuaReference
     }
 
     /// <summary>
-    /// Calls the function for the host's frame loop: nothing runs once the state is closed, and a
-    /// failure is logged rather than thrown, so one broken script does not stop the frame.
+    /// Calls the function for the host's frame loop, with numbers only and no result, so a frame
+    /// allocates nothing: nothing runs once the state is closed, and a failure is logged rather
+    /// than thrown, so one broken script does not stop the frame.
     /// </summary>
-    internal void CallLoggingErrors(params object?[] args)
+    internal void CallLoggingErrors() => CallNumbersLoggingErrors(0, 0, 0);
+
+    internal void CallLoggingErrors(double a) => CallNumbersLoggingErrors(1, a, 0);
+
+    internal void CallLoggingErrors(double a, double b) => CallNumbersLoggingErrors(2, a, b);
+
+    private void CallNumbersLoggingErrors(int count, double a, double b)
     {
-        if (State.IsDisposed)
+        var s = State;
+        if (s.IsDisposed)
         {
             return;
         }
 
         try
         {
-            Call(args);
+            nint L = s.BeginCall(Checked(), count, out int top);
+            if (count > 0)
+            {
+                LuaArg<double>.Push(s, L, a);
+            }
+
+            if (count > 1)
+            {
+                LuaArg<double>.Push(s, L, b);
+            }
+
+            s.EndCall(L, top, count);
         }
         catch (LuaScriptException ex)
         {
-            State.ReportScriptError(ex.Message, ex.LuaTraceback);
+            s.ReportScriptError(ex.Message, ex.LuaTraceback);
         }
         catch (LuaException ex)
         {
-            State.Log(LuaLogLevel.Error, ex.Message);
+            s.Log(LuaLogLevel.Error, ex.Message);
         }
     }
 

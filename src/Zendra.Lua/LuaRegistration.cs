@@ -29,6 +29,7 @@ public sealed class LuaRegistration : IDisposable
         define(b);
         bool identity = _state.Options.UsesIdentityEquality?.Invoke(typeof(T)) ?? false;
         int infoRef = Commit(module, name, b, identity, typeof(T));
+        _state.ClassList.Add(b.Describe(module, name, typeof(T), identity));
         _state.ClassInfos[typeof(T)] = infoRef;
         _state.LinkedClasses.Remove(typeof(T));
         return this;
@@ -41,6 +42,7 @@ public sealed class LuaRegistration : IDisposable
         var b = new LuaStaticClassBuilder(_state, FullName(module, name));
         define(b);
         Commit(module, name, b, identity: false, instanceType: null);
+        _state.ClassList.Add(b.Describe(module, name, null, identity: false));
         return this;
     }
 

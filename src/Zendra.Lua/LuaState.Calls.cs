@@ -101,6 +101,23 @@ public sealed partial class LuaState
         return L;
     }
 
+    /// <summary>Runs the call set up by BeginCall and drops its results.</summary>
+    internal void EndCall(nint L, int top, int nargs)
+    {
+        if (ProtectedCall(L, nargs, 0, top + 1) != 0)
+        {
+            var error = ReadError(L, top);
+            CloseIfRequested();
+            throw error;
+        }
+
+        Api.lua_settop(L, top);
+        if (_closeRequested)
+        {
+            CloseIfRequested();
+        }
+    }
+
     /// <summary>Runs the call set up by BeginCall and converts its first result.</summary>
     internal R EndCall<R>(nint L, int top, int nargs)
     {

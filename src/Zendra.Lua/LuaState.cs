@@ -98,6 +98,26 @@ public sealed partial class LuaState : IDisposable
     /// <summary>Registry slots of the registered classes' descriptions, by instance type.</summary>
     internal Dictionary<Type, int> ClassInfos { get; } = [];
 
+    internal List<LuaClassDescription> ClassList { get; } = [];
+
+    /// <summary>Every registered class in registration order, with its own names and their signatures.</summary>
+    public IReadOnlyList<LuaClassDescription> Classes => ClassList;
+
+    /// <summary>The nearest registered base of a registered class's instance type, or null.</summary>
+    public LuaClassDescription? BaseOf(LuaClassDescription cls)
+    {
+        ArgumentNullException.ThrowIfNull(cls);
+        for (var t = cls.InstanceType?.BaseType; t is not null; t = t.BaseType)
+        {
+            if (ClassList.LastOrDefault(c => c.InstanceType == t) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Registered classes already linked to their registered base.</summary>
     internal HashSet<Type> LinkedClasses { get; } = [];
 

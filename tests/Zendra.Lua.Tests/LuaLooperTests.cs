@@ -54,6 +54,32 @@ public class LuaLooperTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_listener_failing_inside_a_nested_fire_is_reported_with_its_own_frames_and_both_fires_go_on(LuaRuntimeKind kind)
+    {
+        var log = new List<string>();
+        using var lua = Started(kind, log);
+        lua.DoString("""
+            calls = ""
+            Inner = event("Inner", true)
+            local function failing(x) calls = calls .. "f" .. x error("inner boom") end
+            Inner:Add(failing)
+            Inner:Add(function(x) calls = calls .. "i" .. x end)
+            UpdateBeat:Add(function(dt, unscaled) calls = calls .. "a" Inner(dt) end)
+            UpdateBeat:Add(function(dt, unscaled) calls = calls .. "b" .. unscaled end)
+            """);
+        lua.Looper!.Update(1, 2);
+        Assert.Equal("af1i1b2", lua.GetGlobal("calls"));
+        var report = Assert.Single(log, l => l.Contains("inner boom"));
+        Assert.StartsWith("Error: event Inner: ", report, StringComparison.Ordinal);
+        // The traceback holds the failing listener's frame and stops before the event's own machinery.
+        Assert.Contains("stack traceback:", report, StringComparison.Ordinal);
+        Assert.Contains("\n\t[string \"chunk\"]:3:", report, StringComparison.Ordinal);
+        Assert.DoesNotContain("[string \"chunk\"]:6:", report, StringComparison.Ordinal);
+        Assert.DoesNotContain("xpcall", report, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Routines_resume_in_the_right_frames(LuaRuntimeKind kind)
     {
         using var lua = Started(kind);

@@ -15,6 +15,7 @@ internal sealed class BenchHost : IDisposable
 
     public BenchHost(LuaRuntimeKind runtime)
     {
+        Zendra.Host.Tests.Core.HostState.Reset();
         Zendra.Engine.Diagnostics.Log.ConsoleSink = false;
         _root = Path.Combine(Path.GetTempPath(), "zendra-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);

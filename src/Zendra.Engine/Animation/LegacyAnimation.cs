@@ -17,6 +17,9 @@ public sealed partial class LegacyAnimation : Behaviour
 
     public IEnumerable<AnimationState> States => _states.Values;
 
+    /// <summary>Playback speed of every clip (1 = as keyed; fades keep their own pace).</summary>
+    public float Speed { get; set; } = 1f;
+
     public AnimationState? this[string name] => _states.GetValueOrDefault(name);
 
     /// <summary>The clip with the most weight (null before anything played).</summary>
@@ -86,7 +89,7 @@ public sealed partial class LegacyAnimation : Behaviour
                 continue;
             }
 
-            state.Time += dt;
+            state.Time += dt * Speed;
             state.Weight = state.Weight < state.TargetWeight
                 ? Math.Min(state.TargetWeight, state.Weight + (state.FadeSpeed * dt))
                 : Math.Max(state.TargetWeight, state.Weight - (state.FadeSpeed * dt));

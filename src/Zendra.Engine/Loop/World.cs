@@ -56,6 +56,12 @@ public sealed partial class World
     /// <summary>Names of object layers ("Default", "UI", ...).</summary>
     public LayerNames Layers { get; } = new();
 
+    /// <summary>Ambient light and fog, as scripts set them.</summary>
+    public Rendering.RenderSettings RenderSettings { get; } = new();
+
+    /// <summary>Vertical sync and anti-aliasing, as scripts set them.</summary>
+    public Rendering.QualitySettings QualitySettings { get; } = new();
+
     /// <summary>Resolves asset references of templates; set by the host's asset layer.</summary>
     public IAssetResolver? AssetResolver { get; set; }
 

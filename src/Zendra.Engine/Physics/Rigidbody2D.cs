@@ -81,6 +81,21 @@ public sealed partial class Rigidbody2D : Behaviour
         }
     }
 
+    /// <summary>
+    /// Pushes a dynamic body: a force acts for one physics step (call it from each fixed update
+    /// to keep pushing), an impulse changes the velocity at once. Other bodies ignore it.
+    /// </summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (_bodyType != BodyType2D.Dynamic)
+        {
+            return;
+        }
+
+        var seconds = mode == ForceMode2D.Impulse ? 1f : (float)World.Time.FixedDeltaTime;
+        Velocity += force / _mass * seconds;
+    }
+
     internal PhysicsBody2D Body { get; set; }
 
     /// <summary>The scene the body lives in while it is built.</summary>

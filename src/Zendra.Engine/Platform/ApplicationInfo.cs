@@ -122,6 +122,9 @@ public sealed class ApplicationInfo
         }
     }
 
+    /// <summary>Dots per inch of the screen; 96 (the desktop's usual figure) until the backend reports one.</summary>
+    public float Dpi { get; set; } = 96f;
+
     /// <summary>Screen width in pixels, as the backend last reported it.</summary>
     public int ScreenWidth => Volatile.Read(ref _screenWidth);
 

@@ -134,6 +134,9 @@ public sealed class HostRuntime
 
     public void UnloadUnusedAssets() => UnusedAssetsUnloading?.Invoke();
 
+    internal static HostRuntime RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("the host is not started (HostRuntime.Start)");
+
     internal static World RequireWorld() =>
         Current?.World ?? throw new InvalidOperationException("the host is not started (HostRuntime.Start)");
 

@@ -38,7 +38,7 @@ public class LuaManager : Manager
             Log = LuaLog.Write,
             ScriptError = LuaLog.ScriptError,
             FileReader = loader,
-            UsesIdentityEquality = static type => typeof(Component).IsAssignableFrom(type),
+            UsesIdentityEquality = HostBindings.UsesIdentityEquality,
         });
         HostBindings.Register(lua);
     }

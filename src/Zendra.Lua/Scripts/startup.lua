@@ -87,22 +87,44 @@ local function compact(self)
   self.dirty = false
 end
 
--- A failing listener is reported with its Lua traceback (hostlog 3: message, traceback). xpcall
--- takes no arguments in 5.1, so the listener and its arguments wait in upvalues that invoke reads
--- before it calls: a nested fire inside the listener may overwrite them safely.
-local curfunc, curobj, curargs, curn
-local function invoke()
-  local f, obj, args, n = curfunc, curobj, curargs, curn
-  if obj ~= nil then return f(obj, unpack(args, 1, n)) end
-  return f(unpack(args, 1, n))
+-- A failing listener is reported with its Lua traceback (hostlog 3: message, traceback). One
+-- protected call runs the listeners from a position on (xpcall per listener cost more than the
+-- listeners; LuaJIT does not compile it): after a failure the fire goes on with the next one.
+-- xpcall takes no arguments in 5.1, so the fire's state waits in upvalues that run reads before
+-- it calls anything: a nested fire inside a listener may overwrite them safely. curpos is the
+-- listener running, so after a failure the fire goes on from the next.
+local curself, curstate, curpos
+local function run()
+  local list, state = curself.list, curstate
+  local n, nargs, a1, a2 = state.n, state.nargs, state[1], state[2]
+  for i = curpos, n do
+    curpos = i
+    local h = list[i]
+    if not h.removed then
+      local f, obj = h.func, h.obj
+      if nargs > 2 then
+        if obj ~= nil then f(obj, unpack(state, 1, nargs)) else f(unpack(state, 1, nargs)) end
+      elseif obj ~= nil then
+        if nargs == 2 then f(obj, a1, a2) elseif nargs == 1 then f(obj, a1) else f(obj) end
+      elseif nargs == 2 then
+        f(a1, a2)
+      elseif nargs == 1 then
+        f(a1)
+      else
+        f()
+      end
+    end
+  end
 end
+local runsrc = debug.getinfo(run, "S")
+local runline = ": in function <" .. runsrc.short_src .. ":" .. runsrc.linedefined .. ">"
 local lasttrace
 local find, sub = string.find, string.sub
--- The traceback stops at the script's own frames: invoke's tail call, xpcall and the event
--- table belong to the host.
+-- The traceback stops at the script's own frames: run, xpcall and the event table belong to the host.
 local function traced(e)
   local tb = traceback("", 2)
-  local cut = find(tb, "\n\t%(tail call%): %?\n\t%[C%]: in function 'xpcall'") or find(tb, "\n\t%[C%]: in function 'xpcall'")
+  local at = find(tb, runline, 1, true)
+  local cut = at and find(sub(tb, 1, at), "\n\t[^\n]*$")
   lasttrace = cut and sub(tb, 1, cut - 1) or tb
   return e
 end
@@ -110,19 +132,25 @@ end
 function Event:__call(...)
   local list = self.list
   local n = #list
-  local args, nargs = { ... }, select("#", ...)
   self.firing = self.firing + 1
-  for i = 1, n do
-    local h = list[i]
-    if not h.removed then
-      if self.safe then
-        curfunc, curobj, curargs, curn = h.func, h.obj, args, nargs
-        local ok, err = xpcall(invoke, traced)
-        if not ok then hostlog(3, "event " .. self.name .. ": " .. tostring(err), lasttrace) end
-      elseif h.obj ~= nil then
-        h.func(h.obj, ...)
-      else
-        h.func(...)
+  if self.safe then
+    local state = { ... }
+    state.n, state.nargs = n, select("#", ...)
+    -- A fire nested in a listener puts back the position of the fire around it.
+    local outer, pos = curpos, 1
+    while pos <= n do
+      curself, curstate, curpos = self, state, pos
+      local ok, err = xpcall(run, traced)
+      if ok then break end
+      hostlog(3, "event " .. self.name .. ": " .. tostring(err), lasttrace)
+      pos = curpos + 1
+    end
+    curpos = outer
+  else
+    for i = 1, n do
+      local h = list[i]
+      if not h.removed then
+        if h.obj ~= nil then h.func(h.obj, ...) else h.func(...) end
       end
     end
   end

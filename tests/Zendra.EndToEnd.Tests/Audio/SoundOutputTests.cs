@@ -103,7 +103,9 @@ public sealed class SoundOutputTests : IDisposable
         File.WriteAllText(Path.Combine(_package, "scenes", "first.scene.json"), """
             { "scene": "first", "objects": [ { "name": "GameManager", "components": [ { "type": "AudioSource" }, { "type": "Main" } ] } ] }
             """);
-        File.WriteAllBytes(Path.Combine(_package, "Resources", "sound", "music.wav"), Sounds.Wav(Sounds.Sine(440, 1, 44100, 0.4f), 44100));
+        // The music is longer than the measured part: a loop restarts on the next frame, and a frame
+        // stalled by a loaded machine would leave a silent gap inside the windows.
+        File.WriteAllBytes(Path.Combine(_package, "Resources", "sound", "music.wav"), Sounds.Wav(Sounds.Sine(440, 4, 44100, 0.4f), 44100));
         File.WriteAllBytes(Path.Combine(_package, "Resources", "sound", "click.wav"), Sounds.Wav(Sounds.Sine(1320, 0.5, 44100, 0.4f), 44100));
         var lua = Path.Combine(_package, "StreamingAssets", "lua");
         File.WriteAllText(Path.Combine(lua, "Main.lua"), "function Main() end");

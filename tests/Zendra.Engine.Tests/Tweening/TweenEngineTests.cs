@@ -320,7 +320,7 @@ public class TweenEngineTests
     public void A_failing_callback_is_logged_and_the_tween_and_the_others_go_on()
     {
         var world = World.CreateHeadless();
-        using var log = new LogRecorder();
+        using var log = new LogRecorder(thisThreadOnly: true);
         var a = 0f;
         var b = 0f;
         world.Tweens.Float(0f, 1f, 1f, v => a = v).OnUpdate(() => throw new InvalidOperationException("boom"));

@@ -27,16 +27,19 @@ function Screen.Build()
   Screen.built = true
 
   local header = Ui.Panel(root, "Header", 0, 320, 1280, 80, "1B2236")
-  Ui.Label(header.transform, "Title", "Zendra 演示游戏 · Demo game", 0, 0, 760, 60, 34, "F0E6C8", Ui.Center)
-  Screen.frameText = Ui.Label(header.transform, "Frames", "", 470, 0, 300, 40, 18, "8FA3BF", Ui.Right)
+  -- The header's left end is kept free for the host's fps counter; its buttons sit between the
+  -- title and the frame count.
+  Ui.Label(header.transform, "Title", "Zendra 演示游戏 · Demo game", 0, 0, 430, 60, 34, "F0E6C8", Ui.Center)
+  Screen.frameText = Ui.Label(header.transform, "Frames", "", 560, 0, 120, 40, 18, "8FA3BF", Ui.Right)
   Screen.welcome = Ui.Label(root, "Welcome", "", -330, 240, 560, 44, 26, "FFFFFF", Ui.Center)
 
   Screen.BuildSettings(root)
   Screen.BuildIcons(root)
   Screen.BuildServerBox(root)
   Widgets.Build(root, header)
-  Screen.web = Ui.Label(root, "Web", "", 0, -302, 1240, 26, 16, "C8D6E5", Ui.Center)
-  Screen.hero = Ui.Label(root, "HeroStatus", "", 0, -335, 1200, 30, 16, "8FA3BF", Ui.Center)
+  -- The bottom line, under the toolkit strip: the hero's state on the left, the web results beside it.
+  Screen.hero = Ui.Label(root, "HeroStatus", "", -455, -341, 330, 22, 14, "8FA3BF", Ui.Left)
+  Screen.web = Ui.Label(root, "Web", "", 170, -341, 900, 22, 15, "C8D6E5", Ui.Center)
   Playground.Build(root)
   Screen.ShowLines()
   return true

@@ -20,7 +20,7 @@ internal static partial class ColorBinding
         .StaticProperty("clear", () => Color.Clear)
         .StaticProperty("cyan", () => new Color(0, 1, 1))
         .StaticProperty("magenta", () => new Color(1, 0, 1))
-        .Static("Lerp", (Color a, Color b, float t) => Lerp(a, b, Math.Clamp(t, 0, 1)))
+        .Static("Lerp", (Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0, 1)))
         .Static("op_Addition", (Color a, Color b) => new Color(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A))
         .Static("op_Subtraction", (Color a, Color b) => new Color(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A))
         .Static("op_Multiply", (Color a, Color b) => a * b)
@@ -29,7 +29,4 @@ internal static partial class ColorBinding
         .Static("op_Division", (Color a, float b) => new Color(a.R / b, a.G / b, a.B / b, a.A / b))
         .Static("op_Equality", (Color a, Color b) => a == b)
         .Property("grayscale", x => (0.299f * x.R) + (0.587f * x.G) + (0.114f * x.B));
-
-    private static Color Lerp(Color a, Color b, float t) =>
-        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 }

@@ -8,20 +8,20 @@ namespace Zendra.Host.Script.Bindings;
 /// Physics for scripts: 2D bodies and colliders, 3D volumes, and the collision records and
 /// contact points the trigger and collision callbacks hand over.
 /// </summary>
-[LuaClass(typeof(Rigidbody2D), "Rigidbody2D", "velocity=Velocity", "angularVelocity=AngularVelocity", "mass=Mass", "isKinematic=IsKinematic", Order = 45)]
+[LuaClass(typeof(Rigidbody2D), "Rigidbody2D", "velocity=Velocity", "angularVelocity=AngularVelocity", "mass=Mass", "isKinematic=IsKinematic", "AddForce", Order = 45)]
 [LuaClass(typeof(Collider2D), "Collider2D", "isTrigger=IsTrigger", "offset=Offset", "friction=Friction", "bounciness=Bounciness",
     "attachedRigidbody=AttachedRigidbody readonly", Order = 45)]
 [LuaClass(typeof(BoxCollider2D), "BoxCollider2D", "size=Size", Order = 45)]
 [LuaClass(typeof(CircleCollider2D), "CircleCollider2D", "radius=Radius", Order = 45)]
 [LuaClass(typeof(PolygonCollider2D), "PolygonCollider2D", Order = 45)]
 [LuaClass(typeof(Collision2D), "Collision2D", "collider=Collider", "otherCollider=OtherCollider", "rigidbody=Rigidbody", "gameObject=GameObject",
-    "transform=Transform", "contactCount=ContactCount", "relativeVelocity=RelativeVelocity", Order = 45)]
+    "transform=Transform", "contactCount=ContactCount", "contacts=Contacts", "relativeVelocity=RelativeVelocity", Order = 45)]
 [LuaClass(typeof(ContactPoint2D), "ContactPoint2D", "point=Point", "normal=Normal", "separation=Separation", "collider=Collider", "otherCollider=OtherCollider",
     Order = 45)]
 [LuaClass(typeof(Collider), "Collider", "isTrigger=IsTrigger", "center=Center", Order = 45)]
 [LuaClass(typeof(BoxCollider), "BoxCollider", "size=Size", Order = 45)]
 [LuaClass(typeof(SphereCollider), "SphereCollider", "radius=Radius", Order = 45)]
-[LuaClass(typeof(Collision), "Collision", "collider=Collider", "gameObject=GameObject", "transform=Transform", "contactCount=ContactCount",
+[LuaClass(typeof(Collision), "Collision", "collider=Collider", "gameObject=GameObject", "transform=Transform", "contactCount=ContactCount", "contacts=Contacts",
     "relativeVelocity=RelativeVelocity", Order = 45)]
 [LuaClass(typeof(ContactPoint), "ContactPoint", "point=Point", "normal=Normal", "separation=Separation", "thisCollider=ThisCollider", "otherCollider=OtherCollider",
     Order = 45)]

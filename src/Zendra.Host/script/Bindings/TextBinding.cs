@@ -4,7 +4,8 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The UI text: its string, size and alignment (colour comes from Graphic).</summary>
-[LuaClass(typeof(Text), "Text", "alignment=Alignment", Order = 120)]
+[LuaClass(typeof(Text), "Text", "alignment=Alignment", "horizontalOverflow=HorizontalOverflow", "verticalOverflow=VerticalOverflow",
+    "supportRichText=SupportRichText", "font=FontName", Order = 120)]
 internal static partial class TextBinding
 {
     // A script's nil clears the text; the size reads as a whole number.

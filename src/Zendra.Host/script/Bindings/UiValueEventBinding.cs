@@ -4,12 +4,13 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>
-/// The UI's value events (sliders: a number, toggles: a boolean, input fields: a string), one
+/// The UI's value events (sliders: a number, toggles: a boolean, input fields: a string, scroll views: a position), one
 /// class per value kind; listeners get the new value and are released when removed.
 /// </summary>
 [LuaClass(typeof(UiEvent<float>), "UiEventSingle", "Invoke", "listenerCount=ListenerCount", Order = 100)]
 [LuaClass(typeof(UiEvent<bool>), "UiEventBoolean", "Invoke", "listenerCount=ListenerCount", Order = 101)]
 [LuaClass(typeof(UiEvent<string>), "UiEventString", "Invoke", "listenerCount=ListenerCount", Order = 102)]
+[LuaClass(typeof(UiEvent<System.Numerics.Vector2>), "UiEventVector2", "Invoke", "listenerCount=ListenerCount", Order = 103)]
 internal static partial class UiValueEventBinding
 {
     static partial void Define(LuaClassBuilder<UiEvent<float>> c) => Listeners(c);
@@ -17,6 +18,8 @@ internal static partial class UiValueEventBinding
     static partial void Define(LuaClassBuilder<UiEvent<bool>> c) => Listeners(c);
 
     static partial void Define(LuaClassBuilder<UiEvent<string>> c) => Listeners(c);
+
+    static partial void Define(LuaClassBuilder<UiEvent<System.Numerics.Vector2>> c) => Listeners(c);
 
     // Script listeners are kept so that removing them releases the functions.
     private static void Listeners<T>(LuaClassBuilder<UiEvent<T>> c) => c

@@ -1,5 +1,4 @@
 using Zendra.Engine.Scene;
-using Zendra.Engine.UI;
 using Zendra.Engine.UI.Events;
 using Zendra.Host.UI.Widgets;
 using Zendra.Lua;
@@ -44,18 +43,6 @@ internal static class WidgetBindings
             .Property("isOver", t => t.isOver, (t, v) => t.isOver = v)
             .Property("onChange", t => t.onChange)
             .Delegate<TweenValue.ValueChange>("ValueChange", f => (a, b, d, e, g, h) => f.Call(a, b, d, e, g, h)));
-
-    /// <summary>The UI's scroll view (PageView builds on it): what scripts need to set one up.</summary>
-    [LuaRegistrationStep(185)]
-    public static void RegisterScrollRect(LuaRegistration r) => r.Class<ScrollRect>(null, "ScrollRect", c => c
-        .Instance("StopMovement", s => s.StopMovement())
-        .Property("content", s => s.Content, (s, v) => s.Content = v)
-        .Property("viewport", s => s.Viewport, (s, v) => s.Viewport = v)
-        .Property("horizontal", s => s.Horizontal, (s, v) => s.Horizontal = v)
-        .Property("vertical", s => s.Vertical, (s, v) => s.Vertical = v)
-        .Property("inertia", s => s.Inertia, (s, v) => s.Inertia = v)
-        .Property("normalizedPosition", s => s.NormalizedPosition, (s, v) => s.NormalizedPosition = v)
-        .Property("isDragging", s => s.IsDragging));
 
     [LuaRegistrationStep(317)]
     public static void RegisterPageView(LuaRegistration r) => r.Class<PageView>(HostBindings.Module, "PageView", c => c

@@ -1,0 +1,106 @@
+using Xunit;
+using Zendra.Engine.Audio;
+using Zendra.Engine.Backends.Headless;
+using Zendra.Host.Tests.Core;
+using Zendra.Host.Tests.UI;
+
+namespace Zendra.Host.Tests.Script.Bindings;
+
+/// <summary>Textures, sprites, materials, renderers, lights and audio sources used from Lua.</summary>
+[Collection(HostCollection.Name)]
+public sealed class RenderingBindingTests
+{
+    [Fact]
+    public void Pixels_written_from_lua_read_back_with_row_zero_at_the_bottom_and_a_sprite_cuts_the_texture()
+    {
+        using var t = new ToolkitHost();
+        var results = t.Run("""
+            local tex = Texture2D.New(4, 2)
+            tex:SetPixel(1, 0, Color.New(1, 0, 0, 1))
+            tex:SetPixel(3, 1, Color.New(0, 0, 1, 0.5))
+            tex:Apply()
+            local p = tex:GetPixel(1, 0)
+            local q = tex:GetPixel(3, 1)
+            local s = Sprite.Create(tex, Rect.New(0, 0, 2, 2), Vector2.New(0.5, 0.5))
+            local loaded = Texture2D.New(1, 1):LoadImage("not an image")
+            return p.r, p.g, q.b, math.floor(q.a * 255 + 0.5), s.rect.width, s.texture == tex, s.pivot.x, loaded
+            """);
+
+        Assert.Equal([1.0, 0.0, 1.0, 128.0, 2.0, true, 0.5, false], results);
+        var texture = (Zendra.Engine.Assets.Texture2D)t.Run("return Texture2D.New(2, 2)")[0]!;
+        Assert.Equal(2, texture.Width);
+    }
+
+    [Fact]
+    public void Materials_keep_named_values_and_renderers_share_or_own_them()
+    {
+        using var t = new ToolkitHost();
+        var results = t.Run("""
+            local m = Material.New(Shader.Find("Sprites/Default"))
+            m:SetColor("_Tint", Color.New(0, 1, 0, 1))
+            m:SetFloat("_Glow", 2.5)
+            m.color = Color.red
+            local tex = Texture2D.New(2, 2)
+            m:SetTexture("_MainTex", tex)
+            local go = GameObject.New("Lamp")
+            local r = go:AddComponent("SpriteRenderer")
+            r.sharedMaterial = m
+            local own = r.material
+            own:SetFloat("_Glow", 9)
+            local light = go:AddComponent("Light")
+            light.type = LightType.Spot
+            light.intensity = 3
+            return m:GetColor("_Tint").g, m:GetFloat("_Glow"), m.mainTexture == tex, m.shader.name, m:HasProperty("_Missing"),
+                own:GetFloat("_Glow"), r.sharedMaterial == m, light.type == LightType.Spot, light.intensity, r.bounds.size.x
+            """);
+
+        Assert.Equal([1.0, 2.5, true, "Sprites/Default", false, 9.0, false, true, 3.0, 0.0], results);
+    }
+
+    [Fact]
+    public void An_audio_source_plays_loops_pauses_and_stops_and_a_clip_plays_once_at_a_point()
+    {
+        using var t = new ToolkitHost();
+        var clip = new Zendra.Engine.Assets.AudioClip("tone", Sounds.Wav(Sounds.Sine(440, 0.5, 8000), 8000), "wav");
+        t.Lua.SetGlobal("tone", clip);
+        var results = t.Run("""
+            local go = GameObject.New("Speaker")
+            src = go:AddComponent("AudioSource")
+            src.clip = tone
+            src.loop = true
+            src.volume = 0.5
+            src:Play()
+            local playing = src.isPlaying
+            src:Pause()
+            local paused = src.isPlaying
+            src:UnPause()
+            src:PlayOneShot(tone)
+            local shot = AudioSource.PlayClipAtPoint(tone, Vector3.New(1, 2, 3))
+            return playing, paused, src.isPlaying, shot.transform.position.y, src.clip == tone, src.loop, src.volume
+            """);
+        var audio = (HeadlessAudio)t.Host.World.Backends.Audio;
+        var voices = audio.Voices.Count(v => v.IsPlaying);
+        t.Run("src:Stop()");
+
+        Assert.Equal([true, false, true, 2.0, true, true, 0.5], results);
+        Assert.Equal(3, voices);
+        Assert.False(((AudioSource)t.Run("return src")[0]!).IsPlaying);
+    }
+
+    [Fact]
+    public void Render_and_quality_settings_keep_what_scripts_set_with_anti_aliasing_taken_to_a_supported_count()
+    {
+        using var t = new ToolkitHost();
+        var results = t.Run("""
+            RenderSettings.ambientLight = Color.New(0.1, 0.2, 0.3, 1)
+            RenderSettings.fog = true
+            RenderSettings.fogDensity = 0.5
+            QualitySettings.vSyncCount = 0
+            QualitySettings.antiAliasing = 6
+            return RenderSettings.ambientLight.b, RenderSettings.fog, RenderSettings.fogDensity, QualitySettings.vSyncCount, QualitySettings.antiAliasing
+            """);
+
+        Assert.Equal([0.3, true, 0.5, 0.0, 4.0], results.Select(r => r is double d ? Math.Round(d, 4) : r));
+        Assert.True(t.Host.World.RenderSettings.Fog);
+    }
+}
