@@ -91,28 +91,30 @@ end
 -- protected call runs the listeners from a position on (xpcall per listener cost more than the
 -- listeners; LuaJIT does not compile it): after a failure the fire goes on with the next one.
 -- xpcall takes no arguments in 5.1, so the fire's state waits in upvalues that run reads before
--- it calls anything: a nested fire inside a listener may overwrite them safely.
-local curself, curstate
+-- it calls anything: a nested fire inside a listener may overwrite them safely. curpos is the
+-- listener running, so after a failure the fire goes on from the next.
+local curself, curstate, curpos
 local function run()
   local list, state = curself.list, curstate
   local n, nargs, a1, a2 = state.n, state.nargs, state[1], state[2]
-  local i = state.pos
-  while i <= n do
+  for i = curpos, n do
+    curpos = i
     local h = list[i]
-    state.pos = i
     if not h.removed then
       local f, obj = h.func, h.obj
       if nargs > 2 then
         if obj ~= nil then f(obj, unpack(state, 1, nargs)) else f(unpack(state, 1, nargs)) end
       elseif obj ~= nil then
         if nargs == 2 then f(obj, a1, a2) elseif nargs == 1 then f(obj, a1) else f(obj) end
+      elseif nargs == 2 then
+        f(a1, a2)
+      elseif nargs == 1 then
+        f(a1)
       else
-        if nargs == 2 then f(a1, a2) elseif nargs == 1 then f(a1) else f() end
+        f()
       end
     end
-    i = i + 1
   end
-  state.pos = i
 end
 local runsrc = debug.getinfo(run, "S")
 local runline = ": in function <" .. runsrc.short_src .. ":" .. runsrc.linedefined .. ">"
@@ -133,14 +135,17 @@ function Event:__call(...)
   self.firing = self.firing + 1
   if self.safe then
     local state = { ... }
-    state.n, state.nargs, state.pos = n, select("#", ...), 1
-    while state.pos <= n do
-      curself, curstate = self, state
+    state.n, state.nargs = n, select("#", ...)
+    -- A fire nested in a listener puts back the position of the fire around it.
+    local outer, pos = curpos, 1
+    while pos <= n do
+      curself, curstate, curpos = self, state, pos
       local ok, err = xpcall(run, traced)
       if ok then break end
       hostlog(3, "event " .. self.name .. ": " .. tostring(err), lasttrace)
-      state.pos = state.pos + 1
+      pos = curpos + 1
     end
+    curpos = outer
   else
     for i = 1, n do
       local h = list[i]
