@@ -2716,27 +2716,6 @@ function Zendra.ThreadManager:addListener(f) end
 ---@param f function
 function Zendra.ThreadManager:removeListener(f) end
 
----@class Zendra.ThreadEvent
----@field Key string
----@field evParams any[] read-only
-Zendra.ThreadEvent = {}
-
----@return Zendra.ThreadEvent
-function Zendra.ThreadEvent.New() end
-
----@param value any
-function Zendra.ThreadEvent:AddParam(value) end
-
----@class Zendra.NotiData
----@field evName string
----@field evParam any
-Zendra.NotiData = {}
-
----@param name string
----@param param any
----@return Zendra.NotiData
-function Zendra.NotiData.New(name, param) end
-
 ---@class Zendra.NetworkManager : Manager
 ---@field isClose boolean
 ---@field handlerWay integer
@@ -3350,3 +3329,24 @@ function Zendra.Snake.getViewListByLineKind1(...) end
 ---@param ... any
 ---@return any ...
 function Zendra.Snake.rectWithRect(...) end
+
+---@class Zendra.ThreadEvent
+---@field Key string
+---@field evParams any[] read-only
+Zendra.ThreadEvent = {}
+
+---@return Zendra.ThreadEvent
+function Zendra.ThreadEvent.New() end
+
+---@param value any
+function Zendra.ThreadEvent:AddParam(value) end
+
+---@class Zendra.NotiData
+---@field evName string
+---@field evParam any
+Zendra.NotiData = {}
+
+---@param name string
+---@param param any
+---@return Zendra.NotiData
+function Zendra.NotiData.New(name, param) end
