@@ -47,19 +47,34 @@ public sealed class Animation
         }
     }
 
+    /// <summary>How many keys <see cref="Apply(Skeleton, float, bool, float, Span{int})"/> remembers between calls.</summary>
+    internal int KeyHintCount => _rotates.Length + _translates.Length;
+
     /// <summary>Adds this animation's pose at <paramref name="trackTime"/>, weighted by <paramref name="alpha"/>.</summary>
-    public void Apply(Skeleton skeleton, float trackTime, bool loop, float alpha)
+    public void Apply(Skeleton skeleton, float trackTime, bool loop, float alpha) =>
+        Apply(skeleton, trackTime, loop, alpha, KeyHintCount <= 64 ? stackalloc int[KeyHintCount] : new int[KeyHintCount]);
+
+    /// <summary>
+    /// As <see cref="Apply(Skeleton, float, bool, float)"/>, starting each timeline's key search at the
+    /// key it found last time: <paramref name="keyHints"/> (<see cref="KeyHintCount"/> long) is kept by
+    /// the caller, one per playing entry, since the timelines are shared by every skeleton of the data.
+    /// </summary>
+    internal void Apply(Skeleton skeleton, float trackTime, bool loop, float alpha, Span<int> keyHints)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         var time = LocalTime(trackTime, loop);
-        foreach (var timeline in _rotates)
+        var rotates = _rotates;
+        var hints = keyHints[..KeyHintCount];
+        for (var i = 0; i < rotates.Length; i++)
         {
-            timeline.Apply(skeleton, time, alpha);
+            rotates[i].Apply(skeleton, time, alpha, ref hints[i]);
         }
 
-        foreach (var timeline in _translates)
+        var translates = _translates;
+        hints = hints[rotates.Length..];
+        for (var i = 0; i < translates.Length; i++)
         {
-            timeline.Apply(skeleton, time, alpha);
+            translates[i].Apply(skeleton, time, alpha, ref hints[i]);
         }
 
         foreach (var timeline in _others)

@@ -168,10 +168,10 @@ public sealed class AnimationState
             var alpha = entry.Alpha;
             if (entry.MixingFrom is { } from)
             {
-                from.Animation.Apply(skeleton, from.TrackTime, from.Loop, 1f - alpha);
+                from.Animation.Apply(skeleton, from.TrackTime, from.Loop, 1f - alpha, from.KeyHints);
             }
 
-            entry.Animation.Apply(skeleton, entry.TrackTime, entry.Loop, alpha);
+            entry.Animation.Apply(skeleton, entry.TrackTime, entry.Loop, alpha, entry.KeyHints);
         }
 
         return any;
@@ -252,7 +252,7 @@ public sealed class AnimationState
     /// <summary>Raises queued events in order; a handler that changes the state queues more, raised in the same drain.</summary>
     private void Drain()
     {
-        if (_draining)
+        if (_draining || _events.Count == 0)
         {
             return;
         }

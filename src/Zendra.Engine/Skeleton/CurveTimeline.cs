@@ -92,10 +92,45 @@ public abstract class CurveTimeline : Timeline
     /// </summary>
     protected int FrameAt(float time, out float percent)
     {
+        var hint = -1;
+        return FrameAt(time, ref hint, out percent);
+    }
+
+    /// <summary>
+    /// As <see cref="FrameAt(float, out float)"/>, starting from the key found last time
+    /// (<paramref name="hint"/>, kept by the caller): time moving forward finds its key in one or
+    /// two comparisons instead of a search.
+    /// </summary>
+    protected int FrameAt(float time, ref int hint, out float percent)
+    {
         percent = 0f;
         var times = _times;
-        var frame = Search(times, time);
-        if (frame < 0 || frame == times.Length - 1 || _curves[frame] == CurveType.Stepped)
+        var last = times.Length - 1;
+        var frame = hint;
+        if ((uint)frame <= (uint)last && times[frame] <= time)
+        {
+            if (frame < last && times[frame + 1] <= time)
+            {
+                frame++;
+                if (frame < last && times[frame + 1] <= time)
+                {
+                    frame = Search(times, time);
+                }
+            }
+        }
+        else
+        {
+            frame = Search(times, time);
+        }
+
+        hint = frame;
+        if (frame < 0 || frame == last)
+        {
+            return frame;
+        }
+
+        var curve = _curves[frame];
+        if (curve == CurveType.Stepped)
         {
             return frame;
         }
@@ -103,7 +138,7 @@ public abstract class CurveTimeline : Timeline
         var start = times[frame];
         var span = times[frame + 1] - start;
         var x = span > 0f ? (time - start) / span : 1f;
-        percent = _curves[frame] == CurveType.Bezier ? BezierPercent(frame, x) : x;
+        percent = curve == CurveType.Bezier ? BezierPercent(frame, x) : x;
         return frame;
     }
 
@@ -123,20 +158,13 @@ public abstract class CurveTimeline : Timeline
     {
         var table = _bezier.AsSpan(frame * Samples * 2, Samples * 2);
 
-        // The first sample at or past x (x grows along the table).
-        int low = 0, high = Samples - 1;
-        while (low < high)
-        {
-            var middle = (low + high) >>> 1;
-            if (table[middle * 2] >= x)
-            {
-                high = middle;
-            }
-            else
-            {
-                low = middle + 1;
-            }
-        }
+        // The first sample at or past x (x grows along the table): a binary search over the 16
+        // samples with the same probes as a textbook one, written as selects so that it does not
+        // pay a mispredicted branch per step.
+        var low = table[14] < x ? 8 : 0;
+        low += table[(low + 3) * 2] < x ? 4 : 0;
+        low += table[(low + 1) * 2] < x ? 2 : 0;
+        low += table[low * 2] < x ? 1 : 0;
 
         var sx = table[low * 2];
         var sy = table[(low * 2) + 1];

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Zendra.Engine.Skeleton;
 
 /// <summary>
@@ -72,14 +75,19 @@ public sealed class RegionAttachment : RenderedAttachment
     public override void ComputeWorldVertices(Slot slot, Span<float> positions)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        var bone = slot.Bone;
-        for (var i = 0; i < 8; i += 2)
-        {
-            var x = _offsets[i];
-            var y = _offsets[i + 1];
-            positions[i] = (bone.A * x) + (bone.B * y) + bone.WorldX;
-            positions[i + 1] = (bone.C * x) + (bone.D * y) + bone.WorldY;
-        }
+        WriteWorldVertices(slot.Bone, MemoryMarshal.Cast<float, Vector2>(positions));
+    }
+
+    /// <summary>The four corners as the bone is posed now; the mesh builder calls this directly (no virtual call, no checks per corner).</summary>
+    internal void WriteWorldVertices(Bone bone, Span<Vector2> corners)
+    {
+        var o = _offsets.AsSpan(0, 8);
+        var c = corners[..4];
+        float a = bone.A, b = bone.B, cc = bone.C, d = bone.D, wx = bone.WorldX, wy = bone.WorldY;
+        c[0] = new Vector2((a * o[0]) + (b * o[1]) + wx, (cc * o[0]) + (d * o[1]) + wy);
+        c[1] = new Vector2((a * o[2]) + (b * o[3]) + wx, (cc * o[2]) + (d * o[3]) + wy);
+        c[2] = new Vector2((a * o[4]) + (b * o[5]) + wx, (cc * o[4]) + (d * o[5]) + wy);
+        c[3] = new Vector2((a * o[6]) + (b * o[7]) + wx, (cc * o[6]) + (d * o[7]) + wy);
     }
 
     private void Set(int corner, (float U, float V) uv)

@@ -7,7 +7,14 @@ public sealed class RotateTimeline(int frameCount, int boneIndex) : CurveTimelin
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var frame = FrameAt(time, out var percent);
+        var hint = -1;
+        Apply(skeleton, time, alpha, ref hint);
+    }
+
+    /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, from the key found last time (kept per track entry).</summary>
+    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
+    {
+        var frame = FrameAt(time, ref hint, out var percent);
         if (frame < 0)
         {
             return;

@@ -18,12 +18,11 @@ public sealed class SkeletonMeshBuilder
     private int[] _indices = new int[96];
     private SkeletonBatch[] _batches = new SkeletonBatch[4];
 
-    // What the last build appended, in order: while a build appends the same attachments, their
-    // texture coordinates and indices are still in place and only positions (and changed
-    // colours) are written.
-    private (RenderedAttachment Attachment, Color Color)[] _layout = new (RenderedAttachment, Color)[16];
+    // What the last build appended, in order, and where: while a build meets the same attachments
+    // in the same order, texture coordinates, indices and batches are still in place and only
+    // positions (and changed colours) are written.
+    private LayoutEntry[] _layout = new LayoutEntry[16];
     private int _layoutCount;
-    private int _appended;
 
     public int VertexCount { get; private set; }
 
@@ -52,11 +51,14 @@ public sealed class SkeletonMeshBuilder
     public void Build(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        VertexCount = IndexCount = BatchCount = 0;
-        _appended = 0;
         var tint = skeleton.Color;
-        foreach (var slot in skeleton.DrawOrder)
+        var drawOrder = skeleton.DrawOrder;
+        var layout = _layout;
+        var k = 0;
+        var i = 0;
+        for (; i < drawOrder.Length; i++)
         {
+            var slot = drawOrder[i];
             if (slot.Attachment is not RenderedAttachment attachment)
             {
                 continue;
@@ -68,10 +70,85 @@ public sealed class SkeletonMeshBuilder
                 continue;
             }
 
-            Append(slot, attachment, color);
+            if (k >= _layoutCount || !ReferenceEquals(layout[k].Attachment, attachment))
+            {
+                break;
+            }
+
+            ref var entry = ref layout[k++];
+            WritePositions(slot, attachment, entry.VertexStart, entry.VertexCount);
+            var last = entry.Color;
+            if (last.R != color.R || last.G != color.G || last.B != color.B || last.A != color.A)
+            {
+                _colors.AsSpan(entry.VertexStart, entry.VertexCount).Fill(color);
+                entry.Color = color;
+            }
         }
 
-        _layoutCount = _appended;
+        if (i == drawOrder.Length && k == _layoutCount)
+        {
+            return;
+        }
+
+        // From entry k on the attachments differ from the last build's: cut back to it and append the rest.
+        Truncate(k);
+        for (; i < drawOrder.Length; i++)
+        {
+            var slot = drawOrder[i];
+            if (slot.Attachment is not RenderedAttachment attachment)
+            {
+                continue;
+            }
+
+            var color = tint * slot.Color * attachment.Color;
+            if (color.A > 0f)
+            {
+                Append(slot, attachment, color);
+            }
+        }
+    }
+
+    /// <summary>Keeps the first <paramref name="count"/> appended attachments of the last build and drops the rest.</summary>
+    private void Truncate(int count)
+    {
+        if (count >= _layoutCount)
+        {
+            return;
+        }
+
+        if (count == 0)
+        {
+            VertexCount = IndexCount = BatchCount = _layoutCount = 0;
+            return;
+        }
+
+        var cut = _layout[count];
+        VertexCount = cut.VertexStart;
+        IndexCount = cut.IndexStart;
+        var batch = _batches[cut.Batch];
+        if (_layout[count - 1].Batch != cut.Batch)
+        {
+            BatchCount = cut.Batch;
+        }
+        else
+        {
+            BatchCount = cut.Batch + 1;
+            _batches[cut.Batch] = batch with { VertexCount = cut.VertexStart - batch.VertexStart, IndexCount = cut.IndexStart - batch.IndexStart };
+        }
+
+        _layoutCount = count;
+    }
+
+    private void WritePositions(Slot slot, RenderedAttachment attachment, int first, int count)
+    {
+        if (attachment is RegionAttachment region)
+        {
+            region.WriteWorldVertices(slot.Bone, _positions.AsSpan(first, count));
+        }
+        else
+        {
+            attachment.ComputeWorldVertices(slot, MemoryMarshal.Cast<Vector2, float>(_positions.AsSpan(first, count)));
+        }
     }
 
     private void Append(Slot slot, RenderedAttachment attachment, Color color)
@@ -95,30 +172,15 @@ public sealed class SkeletonMeshBuilder
 
         ref var batch = ref _batches[BatchCount - 1];
         var first = VertexCount;
-        attachment.ComputeWorldVertices(slot, MemoryMarshal.Cast<Vector2, float>(_positions.AsSpan(first, count)));
-        var k = _appended++;
-        if (k < _layoutCount && ReferenceEquals(_layout[k].Attachment, attachment))
+        WritePositions(slot, attachment, first, count);
+        Ensure(ref _layout, _layoutCount + 1);
+        _layout[_layoutCount++] = new LayoutEntry(attachment, color, first, count, IndexCount, BatchCount - 1);
+        attachment.Uvs.CopyTo(MemoryMarshal.Cast<Vector2, float>(_uvs.AsSpan(first, count)));
+        _colors.AsSpan(first, count).Fill(color);
+        var offset = first - batch.VertexStart;
+        for (var i = 0; i < triangles.Length; i++)
         {
-            var last = _layout[k].Color;
-            if (last.R != color.R || last.G != color.G || last.B != color.B || last.A != color.A)
-            {
-                _colors.AsSpan(first, count).Fill(color);
-                _layout[k].Color = color;
-            }
-        }
-        else
-        {
-            // From here on the layout differs from the last build's.
-            _layoutCount = k;
-            Ensure(ref _layout, k + 1);
-            _layout[k] = (attachment, color);
-            attachment.Uvs.CopyTo(MemoryMarshal.Cast<Vector2, float>(_uvs.AsSpan(first, count)));
-            _colors.AsSpan(first, count).Fill(color);
-            var offset = first - batch.VertexStart;
-            for (var i = 0; i < triangles.Length; i++)
-            {
-                _indices[IndexCount + i] = triangles[i] + offset;
-            }
+            _indices[IndexCount + i] = triangles[i] + offset;
         }
 
         VertexCount += count;
@@ -133,4 +195,7 @@ public sealed class SkeletonMeshBuilder
             Array.Resize(ref array, Math.Max(size, array.Length * 2));
         }
     }
+
+    /// <summary>One appended attachment: its colour and where its vertices, indices and batch are.</summary>
+    private record struct LayoutEntry(RenderedAttachment Attachment, Color Color, int VertexStart, int VertexCount, int IndexStart, int Batch);
 }

@@ -8,7 +8,11 @@ public sealed class TrackEntry
         TrackIndex = trackIndex;
         Animation = animation;
         Loop = loop;
+        KeyHints = new int[animation.KeyHintCount];
     }
+
+    /// <summary>The key each of the animation's timelines found last time, so the next frame starts there.</summary>
+    internal int[] KeyHints { get; }
 
     public int TrackIndex { get; }
 

@@ -52,8 +52,8 @@ internal sealed unsafe class LuaObjectTable
         _opaqueMetaRef = _api.luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
-    /// <summary>How many host objects the VM currently holds.</summary>
-    public int Count => _ids.Count;
+    /// <summary>How many host objects and boxed values the VM currently holds.</summary>
+    public int Count => _slots.Count - 1 - _free.Count;
 
     public void PushGc(nint L) => _api.lua_rawgeti(L, LUA_REGISTRYINDEX, _gcRef);
 
@@ -76,6 +76,14 @@ internal sealed unsafe class LuaObjectTable
 
     public void Push(nint L, object obj)
     {
+        // A boxed value (a vector read from a property) is new on every read and has no identity
+        // to keep: it skips the object → userdata map both ways.
+        if (obj.GetType().IsValueType)
+        {
+            PushValue(L, obj);
+            return;
+        }
+
         if (_ids.TryGetValue(obj, out int id))
         {
             _api.lua_rawgeti(L, LUA_REGISTRYINDEX, _weakRef);
@@ -101,6 +109,27 @@ internal sealed unsafe class LuaObjectTable
         _api.lua_pushvalue(L, -2);
         _api.lua_rawseti(L, -2, id);
         _api.lua_pop(L, 1);
+    }
+
+    private void PushValue(nint L, object value)
+    {
+        int id;
+        if (_free.Count > 0)
+        {
+            id = _free.Pop();
+            _slots[id] = value;
+        }
+        else
+        {
+            id = _slots.Count;
+            _slots.Add(value);
+        }
+
+        var box = (uint*)_api.lua_newuserdata(L, 8);
+        box[0] = Magic;
+        box[1] = (uint)id;
+        _api.lua_rawgeti(L, LUA_REGISTRYINDEX, MetaRefFor(value.GetType()));
+        _api.lua_setmetatable(L, -2);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -78,6 +78,11 @@ public class SkeletonTests
             () => (skeleton.DrawOrder[0], skeleton.DrawOrder[2]) = (skeleton.DrawOrder[2], skeleton.DrawOrder[0]),
             () => skeleton.SetAttachment("s2", null),
             () => skeleton.FindBone("b")!.Rotation = 30f,
+            () => skeleton.SetAttachment("s2", "gem"),
+            () => skeleton.FindSlot("s0")!.Color = new Color(1f, 1f, 1f, 0f),
+            () => skeleton.FindSlot("s0")!.Color = Color.White,
+            () => skeleton.DrawOrder[0].Color = new Color(1f, 1f, 1f, 0f),
+            () => skeleton.DrawOrder[0].Color = Color.Red,
         };
         foreach (var step in steps)
         {

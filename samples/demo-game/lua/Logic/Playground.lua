@@ -61,14 +61,15 @@ function Playground.Build(root)
   Playground.BuildPhysics()
 end
 
--- A static ground, a trigger zone above it and a crate that falls through the zone onto the ground.
+-- A static ground, a trigger zone above it and a crate that falls through the zone onto the ground,
+-- in the gap between the two columns where nothing covers it.
 function Playground.BuildPhysics()
   local ground = GameObject.New("Ground")
-  ground.transform.position = Vector3.New(7, -4, 0)
+  ground.transform.position = Vector3.New(-0.45, -4, 0)
   ground:AddComponent("BoxCollider2D").size = Vector2.New(3, 0.5)
 
   local zone = GameObject.New("Zone")
-  zone.transform.position = Vector3.New(7, -1, 0)
+  zone.transform.position = Vector3.New(-0.45, -1, 0)
   local sensor = zone:AddComponent("CircleCollider2D")
   sensor.isTrigger = true
   sensor.radius = 0.6
@@ -83,7 +84,7 @@ function Playground.Drop()
   Playground.drops = Playground.drops + 1
   local crate = T.CreateSprite("icons/star.png")
   crate.name = "Crate"
-  T.setObjectPos(crate, 7, 2, 0)
+  T.setObjectPos(crate, -0.45, 2, 0)
   crate:AddComponent("Rigidbody2D")
   crate:AddComponent("BoxCollider2D").size = Vector2.New(0.5, 0.5)
   local listener = EventTriggerListener.Get(crate)

@@ -27,9 +27,10 @@ function Screen.Build()
   Screen.built = true
 
   local header = Ui.Panel(root, "Header", 0, 320, 1280, 80, "1B2236")
-  -- The title keeps to the middle: the header's buttons sit on its left.
-  Ui.Label(header.transform, "Title", "Zendra 演示游戏 · Demo game", 0, 0, 460, 60, 34, "F0E6C8", Ui.Center)
-  Screen.frameText = Ui.Label(header.transform, "Frames", "", 470, 0, 300, 40, 18, "8FA3BF", Ui.Right)
+  -- The header's left end is kept free for the host's fps counter; its buttons sit between the
+  -- title and the frame count.
+  Ui.Label(header.transform, "Title", "Zendra 演示游戏 · Demo game", 0, 0, 430, 60, 34, "F0E6C8", Ui.Center)
+  Screen.frameText = Ui.Label(header.transform, "Frames", "", 560, 0, 120, 40, 18, "8FA3BF", Ui.Right)
   Screen.welcome = Ui.Label(root, "Welcome", "", -330, 240, 560, 44, 26, "FFFFFF", Ui.Center)
 
   Screen.BuildSettings(root)

@@ -93,6 +93,10 @@ function SkeletonDemo.Toggle()
     SkeletonDemo.Build(root.transform)
   end
   SkeletonDemo.shown = not SkeletonDemo.shown
+  -- The widgets panel slides over the same column: it closes while the corner is shown.
+  if SkeletonDemo.shown and Widgets ~= nil and Widgets.open then
+    Widgets.Toggle()
+  end
   SkeletonDemo.corner:SetActive(SkeletonDemo.shown)
   for _, floor in ipairs(SkeletonDemo.floor or {}) do
     floor:SetActive(SkeletonDemo.shown)
@@ -107,7 +111,7 @@ end
 function SkeletonDemo.AddButton()
   local header = GameObject.Find("Canvas/Header")
   if header ~= nil then
-    Ui.Button(header.transform, "BtnSkeleton", "骨骼 Skeleton", -540, 0, 170, 46, "6A4FB0", SkeletonDemo.Toggle)
+    Ui.Button(header.transform, "BtnSkeleton", "骨骼 Skeleton", 285, 0, 140, 46, "6A4FB0", SkeletonDemo.Toggle)
   end
 end
 

@@ -24,12 +24,12 @@ function Widgets.Click()
 end
 
 function Widgets.Build(root, header)
-  Ui.Button(header.transform, "BtnWidgets", "玩法 Widgets", -345, 0, 170, 46, "6A4FB0", function()
+  Ui.Button(header.transform, "BtnWidgets", "玩法 Widgets", 430, 0, 140, 46, "6A4FB0", function()
     Widgets.Click()
     Widgets.Toggle()
   end)
 
-  local panel = Ui.Panel(root, "Widgets", HIDDEN_X, -20, 600, 520, "26213AF2")
+  local panel = Ui.Panel(root, "Widgets", HIDDEN_X, -20, 600, 520, "26213AFF")
   Widgets.panel = panel
   local t = panel.transform
   Ui.Label(t, "Caption", "摇杆 · 商店 · 音效  Joystick · shop · sound", 0, 230, 560, 40, 22, "F0E6C8", Ui.Center)
@@ -52,6 +52,10 @@ end
 -- Slides the panel in or out over half a second.
 function Widgets.Toggle()
   Widgets.open = not Widgets.open
+  -- Both views use the right column: one at a time.
+  if Widgets.open and SkeletonDemo ~= nil and SkeletonDemo.shown then
+    SkeletonDemo.Toggle()
+  end
   local x = Widgets.open and SHOWN_X or HIDDEN_X
   Tweens.Kill(Widgets.panel.transform)
   Tweens.LocalMove(Widgets.panel.transform, Vector3.New(x, -20, 0), 0.5):SetEase(Widgets.open and Ease.OutBack or Ease.InCubic)

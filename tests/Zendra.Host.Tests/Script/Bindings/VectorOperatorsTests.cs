@@ -96,4 +96,29 @@ public sealed class VectorOperatorsTests
         Assert.Equal([true, false, true, false], results.Take(4));
         Assert.Contains("invalid arguments to method: Vector3.op_Addition", (string)results[4]!, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Each_read_value_is_its_own_copy_and_its_slot_is_freed_after_collection(LuaRuntimeKind runtime)
+    {
+        using var t = new ToolkitHost(runtime);
+        t.Run("mover = GameObject.New('Mover').transform mover.position = Vector3.New(1, 2, 3)");
+        t.Lua.Collect();
+        var before = t.Lua.HostObjectCount;
+        var results = t.Run("""
+            keep = {}
+            for i = 1, 50 do keep[i] = mover.position end
+            local a, b = keep[1], keep[2]
+            mover.position = Vector3.New(9, 9, 9)
+            return rawequal(a, b), a == b, a.x, mover.position.x
+            """);
+        var held = t.Lua.HostObjectCount - before;
+        t.Run("keep = nil");
+        t.Lua.Collect();
+        t.Lua.Collect();
+
+        Assert.Equal([false, true, 1.0, 9.0], results);
+        Assert.InRange(held, 50, 52);
+        Assert.InRange(t.Lua.HostObjectCount - before, 0, 1);
+    }
 }
