@@ -28,6 +28,10 @@ GameObject = {}
 ---@param value boolean
 function GameObject:SetActive(value) end
 
+---@param tag string
+---@return boolean
+function GameObject:CompareTag(tag) end
+
 ---@param type userdata
 ---@return Component
 function GameObject:AddComponent(type) end
@@ -159,6 +163,12 @@ function Transform:SetSiblingIndex(index) end
 function Transform:SetAsFirstSibling() end
 
 function Transform:SetAsLastSibling() end
+
+function Transform:DetachChildren() end
+
+---@param ancestor Transform
+---@return boolean
+function Transform:IsChildOf(ancestor) end
 
 ---@param point Vector3
 ---@return Vector3
