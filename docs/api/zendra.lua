@@ -28,6 +28,10 @@ GameObject = {}
 ---@param value boolean
 function GameObject:SetActive(value) end
 
+---@param tag string
+---@return boolean
+function GameObject:CompareTag(tag) end
+
 ---@param type userdata
 ---@return Component
 function GameObject:AddComponent(type) end
@@ -159,6 +163,12 @@ function Transform:SetSiblingIndex(index) end
 function Transform:SetAsFirstSibling() end
 
 function Transform:SetAsLastSibling() end
+
+function Transform:DetachChildren() end
+
+---@param ancestor Transform
+---@return boolean
+function Transform:IsChildOf(ancestor) end
 
 ---@param point Vector3
 ---@return Vector3
@@ -2419,11 +2429,15 @@ function Zendra.Util.ClearChild(t) end
 function Zendra.Util.CallMethod(...) end
 
 ---@class Zendra.AppConst
+---@field DebugMode boolean read-only
 ---@field showFPS boolean
+---@field ExampleMode boolean read-only
 ---@field UpdateMode boolean
 ---@field LuaByteMode boolean
 ---@field LuaBundleMode boolean
 ---@field MustBundleMode boolean
+---@field TimerInterval integer read-only
+---@field GameFrameRate integer read-only
 ---@field AppName string read-only
 ---@field LuaTempDir string read-only
 ---@field AppPrefix string read-only
@@ -2464,7 +2478,7 @@ function Zendra.LuaHelper.GetSoundManager() end
 ---@return Zendra.GameManager
 function Zendra.LuaHelper.GetGameManager() end
 
----@return Manager
+---@return Zendra.ThreadManager
 function Zendra.LuaHelper.GetThreadManager() end
 
 ---@return Zendra.HttpManager
@@ -2632,6 +2646,16 @@ function Zendra.LuaManager.DoFile(...) end
 ---@return any ...
 function Zendra.LuaManager.CallFunction(...) end
 
+---@class Zendra.PanelManager : Manager
+Zendra.PanelManager = {}
+
+---@param name string
+---@param func function
+function Zendra.PanelManager:CreatePanel(name, func) end
+
+---@param name string
+function Zendra.PanelManager:CreatePanel(name) end
+
 ---@class Zendra.SoundManager : Manager
 Zendra.SoundManager = {}
 
@@ -2690,6 +2714,18 @@ function Zendra.TimerManager:StopTimerEvent(info) end
 ---@param info userdata
 function Zendra.TimerManager:ResumeTimerEvent(info) end
 
+---@class Zendra.ThreadManager : Manager
+Zendra.ThreadManager = {}
+
+---@param ev Zendra.ThreadEvent
+function Zendra.ThreadManager:AddEvent(ev) end
+
+---@param f function
+function Zendra.ThreadManager:addListener(f) end
+
+---@param f function
+function Zendra.ThreadManager:removeListener(f) end
+
 ---@class Zendra.NetworkManager : Manager
 ---@field isClose boolean
 ---@field handlerWay integer
@@ -2737,16 +2773,6 @@ function Zendra.NetworkManager.DecodeData(descriptor, buffer, table) end
 ---@param table table
 ---@return table
 function Zendra.NetworkManager.DecodeDataDict(descriptor, buffer, table) end
-
----@class Zendra.PanelManager : Manager
-Zendra.PanelManager = {}
-
----@param name string
----@param func function
-function Zendra.PanelManager:CreatePanel(name, func) end
-
----@param name string
-function Zendra.PanelManager:CreatePanel(name) end
 
 ---@class Zendra.ResourceManager : Manager
 ---@field bundles table<string, AssetBundle>
@@ -3313,3 +3339,24 @@ function Zendra.Snake.getViewListByLineKind1(...) end
 ---@param ... any
 ---@return any ...
 function Zendra.Snake.rectWithRect(...) end
+
+---@class Zendra.ThreadEvent
+---@field Key string
+---@field evParams any[] read-only
+Zendra.ThreadEvent = {}
+
+---@return Zendra.ThreadEvent
+function Zendra.ThreadEvent.New() end
+
+---@param value any
+function Zendra.ThreadEvent:AddParam(value) end
+
+---@class Zendra.NotiData
+---@field evName string
+---@field evParam any
+Zendra.NotiData = {}
+
+---@param name string
+---@param param any
+---@return Zendra.NotiData
+function Zendra.NotiData.New(name, param) end

@@ -30,6 +30,13 @@ public abstract class LuaReference : IDisposable
     /// <summary>The registry slot; only valid while not disposed.</summary>
     internal int Reference => _ref;
 
+    /// <summary>Whether both denote the same Lua value (raw equality: the same function or table); false once either is disposed.</summary>
+    public bool SameValue(LuaReference other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return !IsDisposed && !other.IsDisposed && ReferenceEquals(State, other.State) && State.RawEqual(_ref, other._ref);
+    }
+
     public void Dispose()
     {
         int r = _ref;

@@ -56,14 +56,14 @@ public sealed partial class LuaState
         return DoBuffer(bytes, "@" + (name.EndsWith(".lua", StringComparison.Ordinal) ? name : name + ".lua"));
     }
 
-    internal object?[] CallReference(int reference, object?[] args)
+    internal object?[] CallReference(int reference, ReadOnlySpan<object?> args)
     {
         nint L = BeginCall(reference, args.Length, out int top);
         PushArguments(L, top, args);
         return PCall(L, top, args.Length);
     }
 
-    private void PushArguments(nint L, int top, object?[] args)
+    private void PushArguments(nint L, int top, ReadOnlySpan<object?> args)
     {
         try
         {
@@ -155,10 +155,10 @@ public sealed partial class LuaState
     }
 
     /// <summary>
-    /// Told how long each call from the host into the scripts took (Stopwatch ticks; outermost
+    /// Gets how long each call from the host into the scripts took (Stopwatch ticks; outermost
     /// calls only, named by <see cref="LuaFunction.Name"/> or the chunk), while set: the profiler.
     /// </summary>
-    public Action<string, long>? CallTimed { get; set; }
+    public LuaCallTimes? CallTimed { get; set; }
 
     /// <summary>Stopwatch ticks spent in the scripts' outermost calls while <see cref="CallTimed"/> was set.</summary>
     public long ScriptTicks { get; private set; }
@@ -172,19 +172,23 @@ public sealed partial class LuaState
         var timed = _depth == 0 ? CallTimed : null;
         var name = NextCallName;
         NextCallName = null;
-        long start = timed is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
 
         // lua_pcall cannot throw: host functions never let an exception out.
+        if (timed is null)
+        {
+            _depth++;
+            int untimed = Api.lua_pcall(L, nargs, nresults, errfunc);
+            _depth--;
+            return untimed;
+        }
+
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _depth++;
         int status = Api.lua_pcall(L, nargs, nresults, errfunc);
         _depth--;
-        if (timed is not null)
-        {
-            long spent = System.Diagnostics.Stopwatch.GetTimestamp() - start;
-            ScriptTicks += spent;
-            timed(name ?? "(function)", spent);
-        }
-
+        long spent = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        ScriptTicks += spent;
+        timed.Add(name ?? "(function)", spent);
         return status;
     }
 

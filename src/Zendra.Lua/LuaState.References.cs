@@ -52,4 +52,16 @@ public sealed partial class LuaState
         Api.lua_rawgeti(_main, LUA_REGISTRYINDEX, reference);
         return Api.luaL_ref(_main, LUA_REGISTRYINDEX);
     }
+
+    internal bool RawEqual(int a, int b)
+    {
+        ThrowIfDisposed();
+        nint L = Handle;
+        int top = Api.lua_gettop(L);
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, a);
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, b);
+        bool same = Api.lua_rawequal(L, -1, -2) != 0;
+        Api.lua_settop(L, top);
+        return same;
+    }
 }

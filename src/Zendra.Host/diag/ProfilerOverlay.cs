@@ -27,6 +27,9 @@ public sealed class ProfilerOverlay : Behaviour
 
     // Keyed by the name's instance (a function keeps its name string): no string hashing per call.
     private readonly Dictionary<string, CallStats> _window = new(ReferenceEqualityComparer.Instance);
+
+    // The VM writes each timed call here; they are folded into _window once a frame.
+    private readonly LuaCallTimes _calls = new();
     private LuaState? _timedState;
     private double _windowTime;
     private IReadOnlyList<string> _slowest = [];
@@ -49,6 +52,7 @@ public sealed class ProfilerOverlay : Behaviour
         World.Profile.Enabled = Visible;
         Attach(Visible ? Lua() : null);
         _window.Clear();
+        _calls.Clear();
         _slowest = [];
         _windowTime = 0;
         Lines = [];
@@ -72,6 +76,7 @@ public sealed class ProfilerOverlay : Behaviour
             Attach(Lua());
         }
 
+        Fold();
         _windowTime += World.Time.UnscaledDeltaTime;
         if (_windowTime >= 1)
         {
@@ -141,7 +146,7 @@ public sealed class ProfilerOverlay : Behaviour
         _timedState = state;
         if (state is not null)
         {
-            state.CallTimed = Record;
+            state.CallTimed = _calls;
             World.Profile.ScriptTicks = () => state.IsDisposed ? 0 : state.ScriptTicks;
         }
         else
@@ -150,15 +155,21 @@ public sealed class ProfilerOverlay : Behaviour
         }
     }
 
-    private void Record(string name, long ticks)
+    private void Fold()
     {
-        if (!_window.TryGetValue(name, out var stats))
+        for (var i = 0; i < _calls.Count; i++)
         {
-            stats = new CallStats();
-            _window[name] = stats;
+            var name = _calls.NameAt(i);
+            if (!_window.TryGetValue(name, out var stats))
+            {
+                stats = new CallStats();
+                _window[name] = stats;
+            }
+
+            stats.Add(_calls.TicksAt(i));
         }
 
-        stats.Add(ticks);
+        _calls.Clear();
     }
 
     private sealed class CallStats

@@ -22,6 +22,7 @@ public class ThreadManager : Manager
     private static readonly SemaphoreSlim s_wake = new(0);
 
     private readonly List<Action<NotiData>> _func = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _onFrame = new();
     private readonly Stopwatch _sw = new();
     private readonly object _swGate = new();
     private int _inFlight;
@@ -83,6 +84,24 @@ public class ThreadManager : Manager
         lock (s_lockObj)
         {
             _func.Remove(listener);
+        }
+    }
+
+    /// <summary>Runs the work on the frame loop at the next update (script listeners must not run on the worker thread).</summary>
+    public void RunOnFrame(Action work) => _onFrame.Enqueue(work);
+
+    protected override void Update()
+    {
+        while (_onFrame.TryDequeue(out var work))
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 

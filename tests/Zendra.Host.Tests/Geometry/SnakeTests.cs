@@ -181,5 +181,73 @@ public sealed class SnakeTests
         Assert.Equal(0, new LuaStack(lua).Top);
     }
 
+    public static TheoryData<LuaRuntimeKind, string> LineListCases()
+    {
+        string[] lists =
+        [
+            "{}", "{ P(1, 2) }", "{ [0] = P(1, 2) }", "{ P(0, 0), P(3, 4), P(3, 4) }", "{ [0] = P(9, 9), P(0, 0), P(-1.5, 2.25) }",
+            "{ [3] = P(0, 0), [4] = P(0, 2), [5] = P(0, 3) }", "{ P(1e300, 0), P(-1e300, 0), P(0/0, 1) }",
+            "{ [0] = 5, P(1, 1) }", "{ P(1, 1), nil, P(2, 2), P(3, 3) }", "{ P(1, 1), { x = 1, y = 2, speedX = 0 }, P(3, 3) }",
+            "{ P(1, 1), { x = 'a', y = 2, speedX = 0, speedY = 0 }, P(3, 3) }", "{ [0] = { x = 1 }, { y = 1 }, P(0, 0) }",
+            "{ [0] = { x = 1 } }", "{ P(1, 1), P(2, 2), true }", "setmetatable({ P(0, 0), P(1, 1) }, { __index = function() return P(5, 5) end })",
+        ];
+        var cases = new TheoryData<LuaRuntimeKind, string>();
+        foreach (var runtime in new[] { LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit })
+        {
+            foreach (var list in lists)
+            {
+                cases.Add(runtime, list);
+            }
+        }
+
+        return cases;
+    }
+
+    // The host form (C#), the Lua form (snake.lua) and what scripts reach as Zendra.Snake must agree.
+    [Theory]
+    [MemberData(nameof(LineListCases))]
+    public void The_Lua_form_gives_the_host_forms_lines_and_errors(LuaRuntimeKind runtime, string list)
+    {
+        using var host = new HostFixture(runtime);
+        var lua = Vm();
+        var made = lua.DoString(Points + $$"""
+            local list = {{list}}
+            local index = {}
+            for k = 0, 10 do if type(rawget(list, k)) == "table" then index[rawget(list, k)] = k end end
+            local function describe(ok, lines)
+              if not ok then return "error: " .. tostring(lines) end
+              local out = { "lines " .. #lines }
+              for i = 1, #lines do
+                local l = lines[i]
+                local fields = 0
+                for _ in pairs(l) do fields = fields + 1 end
+                out[#out + 1] = string.format("%d %.17g %.17g %.17g %s %s %d", l.kind, l.length, l.xRange, l.yRange,
+                  tostring(index[l.point1]), tostring(index[l.point2]), fields)
+              end
+              return table.concat(out, "; ")
+            end
+            return function(f) return describe(pcall(f, list)) end, describe, list, Zendra.Snake.changePointListToLineList
+            """);
+        using var run = (LuaFunction)made[0]!;
+        using var describe = (LuaFunction)made[1]!;
+        using var input = (LuaTable)made[2]!;
+        using var registered = (LuaFunction)made[3]!;
+        using var luaForm = SnakeScript.Load(lua);
+
+        string hostForm;
+        try
+        {
+            using var lines = Snake.changePointListToLineList(input);
+            hostForm = (string)describe.Call(true, lines)[0]!;
+        }
+        catch (LuaException e)
+        {
+            hostForm = (string)describe.Call(false, e.Message)[0]!;
+        }
+
+        Assert.Equal(hostForm, (string)run.Call(luaForm)[0]!);
+        Assert.Equal(hostForm, (string)run.Call(registered)[0]!);
+    }
+
     private static LuaState Vm() => AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua).lua!;
 }

@@ -39,6 +39,9 @@ public sealed partial class NetworkManagerTests : IDisposable
     {
         NetworkManager.ResetShared();
         _host = new HostFixture();
+        // A frame's dispatch also stops after 50 ms of wall clock; on a loaded machine that cut a
+        // frame short and left events queued that the tests expect handed on. Only counts limit here.
+        AppConst.SocketDispatchMilliseconds = double.PositiveInfinity;
         _log = new LogRecorder();
         _host.WriteGame(network: NetworkScript);
         AppFacade.Instance.StartUp();

@@ -68,7 +68,7 @@ public sealed class HostBindingsTests
             C.ServerHost = 'http://other/'
             C.showFPS = true
             local ok, err = pcall(function() C.FrameworkRoot = 'x' end)
-            return before == C.FileListUrl, C.ServerHost, C.ExtName, ok, err, C.DebugMode
+            return before == C.FileListUrl, C.ServerHost, C.ExtName, ok, err, C.DebugMode, C.GameFrameRate, pcall(function() C.TimerInterval = 5 end)
             """);
 
         Assert.Equal(true, results[0]);
@@ -77,7 +77,9 @@ public sealed class HostBindingsTests
         Assert.Equal(".resb", results[2]);
         Assert.Equal(false, results[3]);
         Assert.Contains("Zendra.AppConst.FrameworkRoot is read-only", (string)results[4]!, StringComparison.Ordinal);
-        Assert.Null(results[5]);
+        Assert.Equal(true, results[5]);
+        Assert.Equal(60.0, results[6]);
+        Assert.Equal(false, results[7]);
     }
 
     [Theory]

@@ -7,7 +7,7 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The engine's scene object, as the scripts use it: create, find, copy or build from a template, name, components, destroy.</summary>
-[LuaClass(typeof(GameObject), "GameObject", "SetActive", "AddComponent", "GetComponent", "name=Name", "tag=Tag", "layer=Layer",
+[LuaClass(typeof(GameObject), "GameObject", "SetActive", "CompareTag", "AddComponent", "GetComponent", "name=Name", "tag=Tag", "layer=Layer",
     "activeSelf=ActiveSelf", "activeInHierarchy=ActiveInHierarchy", "transform=Transform", Order = 20)]
 internal static partial class GameObjectBinding
 {

@@ -1,4 +1,5 @@
 using Zendra.Engine.Scene;
+using Zendra.Host.Geometry;
 using Zendra.Lua;
 
 namespace Zendra.Host.Script.Bindings;
@@ -20,12 +21,13 @@ public static class HostBindings
         return state;
     }
 
-    /// <summary>Registers the declared classes in their order (see <see cref="LuaClassAttribute.Order"/>), then the vector operators.</summary>
+    /// <summary>Registers the declared classes in their order (see <see cref="LuaClassAttribute.Order"/>), then the vector operators and, on LuaJIT, the Lua form of the line list.</summary>
     public static void Register(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         RegisterClasses(state);
         VectorOperators.Install(state);
+        SnakeScript.Install(state);
     }
 
     private static void RegisterClasses(LuaState state)

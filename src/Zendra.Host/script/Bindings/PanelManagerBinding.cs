@@ -4,7 +4,7 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.PanelManager for scripts.</summary>
-[LuaClass(typeof(PanelManager), "PanelManager", "CreatePanel", Module = HostBindings.Module, Order = 290)]
+[LuaClass(typeof(PanelManager), "PanelManager", "CreatePanel", Module = HostBindings.Module, Order = 271)]
 internal static partial class PanelManagerBinding
 {
     // The callback may be left out.

@@ -5,7 +5,7 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>The engine's transform, as the scripts use it: the hierarchy, its lookups, the placement and world↔local conversion.</summary>
-[LuaClass(typeof(Transform), "Transform", "Find", "GetChild", "SetParent", "GetSiblingIndex", "SetSiblingIndex", "SetAsFirstSibling", "SetAsLastSibling",
+[LuaClass(typeof(Transform), "Transform", "Find", "GetChild", "SetParent", "GetSiblingIndex", "SetSiblingIndex", "SetAsFirstSibling", "SetAsLastSibling", "DetachChildren", "IsChildOf",
     "TransformPoint", "InverseTransformPoint", "Translate", "parent=Parent", "childCount=ChildCount", "root=Root", "position=Position",
     "localPosition=LocalPosition", "rotation=Rotation", "localRotation=LocalRotation", "eulerAngles=EulerAnglesWorld", "localEulerAngles=LocalEulerAngles",
     "localScale=LocalScale", "lossyScale=LossyScale", "right=Right", "up=Up", "forward=Forward", Order = 30)]

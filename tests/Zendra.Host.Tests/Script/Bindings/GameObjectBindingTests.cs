@@ -76,6 +76,26 @@ public sealed class GameObjectBindingTests
     }
 
     [Fact]
+    public void Sibling_order_moves_children_and_detaching_keeps_their_world_place()
+    {
+        using var t = new ToolkitHost();
+        var results = t.Run("""
+            local root = GameObject.New("Root").transform
+            local a, b, c = GameObject.New("A").transform, GameObject.New("B").transform, GameObject.New("C").transform
+            for _, x in ipairs({ a, b, c }) do x:SetParent(root, false) end
+            root.position = Vector3.New(5, 0, 0)
+            c:SetAsFirstSibling()
+            a:SetSiblingIndex(1)
+            local order = root:GetChild(0).name .. root:GetChild(1).name .. root:GetChild(2).name
+            local inside = b:IsChildOf(root)
+            root:DetachChildren()
+            return order, inside, b:IsChildOf(root), root.childCount, b.parent == nil, b.position.x, b.gameObject:CompareTag("Untagged")
+            """);
+
+        Assert.Equal(["CAB", true, false, 0.0, true, 5.0, true], results);
+    }
+
+    [Fact]
     public void A_transform_turns_to_look_at_a_target_and_rotates_and_moves_by_numbers()
     {
         using var t = new ToolkitHost();
