@@ -13,7 +13,13 @@ public sealed class LuaFunction : LuaReference
     public string? Name { get; set; }
 
     /// <summary>Calls the function; script errors come back as <see cref="LuaScriptException"/>.</summary>
-    public object?[] Call(params object?[] args)
+    public object?[] Call(params object?[] args) => Call((ReadOnlySpan<object?>)args);
+
+    /// <summary>
+    /// Calls the function with arguments in a span: a call written with its arguments in line
+    /// binds here, so no argument array is allocated.
+    /// </summary>
+    public object?[] Call(params ReadOnlySpan<object?> args)
     {
         int r = Reference;
         if (r <= 0)

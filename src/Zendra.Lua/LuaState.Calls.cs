@@ -56,14 +56,14 @@ public sealed partial class LuaState
         return DoBuffer(bytes, "@" + (name.EndsWith(".lua", StringComparison.Ordinal) ? name : name + ".lua"));
     }
 
-    internal object?[] CallReference(int reference, object?[] args)
+    internal object?[] CallReference(int reference, ReadOnlySpan<object?> args)
     {
         nint L = BeginCall(reference, args.Length, out int top);
         PushArguments(L, top, args);
         return PCall(L, top, args.Length);
     }
 
-    private void PushArguments(nint L, int top, object?[] args)
+    private void PushArguments(nint L, int top, ReadOnlySpan<object?> args)
     {
         try
         {

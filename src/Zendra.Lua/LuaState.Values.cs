@@ -74,7 +74,7 @@ public sealed partial class LuaState
             case LUA_TBOOLEAN:
                 return Api.lua_toboolean(L, idx) != 0;
             case LUA_TNUMBER:
-                return Api.lua_tonumber(L, idx);
+                return LuaNumberBoxes.Box(Api.lua_tonumber(L, idx));
             case LUA_TSTRING:
                 return Api.lua_tostring(L, idx);
             case LUA_TTABLE:

@@ -54,6 +54,31 @@ public class LuaLooperTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void False_objects_readded_handles_and_clears_during_a_fire_keep_their_listeners_right(LuaRuntimeKind kind)
+    {
+        using var lua = Started(kind);
+        lua.DoString("""
+            calls = ""
+            local e = event("Test")
+            e:Add(function(o, x) calls = calls .. tostring(o) .. x end, false)
+            local h
+            h = e:Add(function() calls = calls .. "h" e:RemoveListener(h) e:AddListener(h) end)
+            e("1")
+            first = e:Count()
+            e("2")
+            local c = event("Clear")
+            c:Add(function() calls = calls .. "c" c:Clear() end)
+            c:Add(function() calls = calls .. "never" end)
+            c()
+            c()
+            cleared = c:Count()
+            """);
+        Assert.Equal("false1hfalse2hc", lua.GetGlobal("calls"));
+        Assert.Equal(new object?[] { 2.0, 0.0 }, new[] { lua.GetGlobal("first"), lua.GetGlobal("cleared") });
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void A_listener_failing_inside_a_nested_fire_is_reported_with_its_own_frames_and_both_fires_go_on(LuaRuntimeKind kind)
     {
         var log = new List<string>();

@@ -46,4 +46,17 @@ public class LuaValueRoundTripTests
             Assert.Equal((double)i, r[2]);
         }, iter: 300, threads: 1);
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Numbers_at_the_edges_of_the_shared_small_boxes_keep_their_exact_value(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        double[] values = [-0.0, 0, double.NaN, 1, 255, 256, 3.5, -1, 255.5, double.PositiveInfinity];
+        // -0 made at run time: PUC Lua shares one constant slot between the literals -0 and 0.
+        var r = lua.DoString("local z = 0 return -z, z, 0/0, 1, 255, 256, 3.5, -1, 255.5, 1/0");
+        Assert.Equal(
+            values.Select(BitConverter.DoubleToInt64Bits),
+            r.Select(v => BitConverter.DoubleToInt64Bits((double)v!)));
+    }
 }

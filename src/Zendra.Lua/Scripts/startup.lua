@@ -12,8 +12,13 @@ local traceback = debug.traceback
 local Event = {}
 Event.__index = Event
 
+-- Each event keeps three parallel arrays: the handles (for removal), the functions and the
+-- objects (false for none), so a fire reads two array slots per listener. A listener removed
+-- during a fire has its slot pointed at skip until the outermost fire ends and compacts.
+local function skip() end
+
 local function event(name, safe)
-  return setmetatable({ name = name, safe = safe ~= false, list = {}, firing = 0, dirty = false }, Event)
+  return setmetatable({ name = name, safe = safe ~= false, list = {}, funcs = {}, objs = {}, firing = 0, dirty = false }, Event)
 end
 
 function Event:CreateListener(func, obj)
@@ -23,7 +28,16 @@ end
 
 function Event:AddListener(handle)
   local list = self.list
-  list[#list + 1] = handle
+  local i = #list + 1
+  list[i] = handle
+  local func, obj = handle.func, handle.obj
+  if obj == false then
+    -- false is a real object here, but the objs array uses it for "none".
+    self.funcs[i] = function(...) return func(false, ...) end
+  else
+    self.funcs[i] = func
+  end
+  self.objs[i] = obj or false
   handle.removed = nil
   return handle
 end
@@ -32,11 +46,15 @@ function Event:Add(func, obj)
   return self:AddListener(self:CreateListener(func, obj))
 end
 
+local remove = table.remove
 local function drop(self, i)
   if self.firing > 0 then
+    self.funcs[i], self.objs[i] = skip, false
     self.dirty = true
   else
-    table.remove(self.list, i)
+    remove(self.list, i)
+    remove(self.funcs, i)
+    remove(self.objs, i)
   end
 end
 
@@ -74,16 +92,27 @@ function Event:Count()
 end
 
 function Event:Clear()
-  for _, h in ipairs(self.list) do h.removed = true end
-  if self.firing > 0 then self.dirty = true else self.list = {} end
+  local list, funcs, objs = self.list, self.funcs, self.objs
+  for i = 1, #list do list[i].removed = true end
+  if self.firing > 0 then
+    for i = 1, #list do funcs[i], objs[i] = skip, false end
+    self.dirty = true
+  else
+    self.list, self.funcs, self.objs = {}, {}, {}
+  end
 end
 
 local function compact(self)
-  local kept = {}
-  for _, h in ipairs(self.list) do
-    if not h.removed then kept[#kept + 1] = h end
+  local list, funcs, objs = self.list, self.funcs, self.objs
+  local kl, kf, ko = {}, {}, {}
+  for i = 1, #list do
+    -- A handle removed and added again during a fire left its old slot pointing at skip.
+    if funcs[i] ~= skip and not list[i].removed then
+      local k = #kl + 1
+      kl[k], kf[k], ko[k] = list[i], funcs[i], objs[i]
+    end
   end
-  self.list = kept
+  self.list, self.funcs, self.objs = kl, kf, ko
   self.dirty = false
 end
 
@@ -92,27 +121,35 @@ end
 -- listeners; LuaJIT does not compile it): after a failure the fire goes on with the next one.
 -- xpcall takes no arguments in 5.1, so the fire's state waits in upvalues that run reads before
 -- it calls anything: a nested fire inside a listener may overwrite them safely. curpos is the
--- listener running, so after a failure the fire goes on from the next.
+-- listener running, so after a failure the fire goes on from the next. The argument count is
+-- settled once per fire, so each loop only reads the two slots and calls.
 local curself, curstate, curpos
 local function run()
-  local list, state = curself.list, curstate
+  local funcs, objs, state = curself.funcs, curself.objs, curstate
   local n, nargs, a1, a2 = state.n, state.nargs, state[1], state[2]
-  for i = curpos, n do
-    curpos = i
-    local h = list[i]
-    if not h.removed then
-      local f, obj = h.func, h.obj
-      if nargs > 2 then
-        if obj ~= nil then f(obj, unpack(state, 1, nargs)) else f(unpack(state, 1, nargs)) end
-      elseif obj ~= nil then
-        if nargs == 2 then f(obj, a1, a2) elseif nargs == 1 then f(obj, a1) else f(obj) end
-      elseif nargs == 2 then
-        f(a1, a2)
-      elseif nargs == 1 then
-        f(a1)
-      else
-        f()
-      end
+  if nargs == 2 then
+    for i = curpos, n do
+      curpos = i
+      local o = objs[i]
+      if o then funcs[i](o, a1, a2) else funcs[i](a1, a2) end
+    end
+  elseif nargs == 1 then
+    for i = curpos, n do
+      curpos = i
+      local o = objs[i]
+      if o then funcs[i](o, a1) else funcs[i](a1) end
+    end
+  elseif nargs == 0 then
+    for i = curpos, n do
+      curpos = i
+      local o = objs[i]
+      if o then funcs[i](o) else funcs[i]() end
+    end
+  else
+    for i = curpos, n do
+      curpos = i
+      local o = objs[i]
+      if o then funcs[i](o, unpack(state, 1, nargs)) else funcs[i](unpack(state, 1, nargs)) end
     end
   end
 end
@@ -130,8 +167,7 @@ local function traced(e)
 end
 
 function Event:__call(...)
-  local list = self.list
-  local n = #list
+  local n = #self.list
   self.firing = self.firing + 1
   if self.safe then
     local state = { ... }
@@ -147,11 +183,10 @@ function Event:__call(...)
     end
     curpos = outer
   else
+    local funcs, objs = self.funcs, self.objs
     for i = 1, n do
-      local h = list[i]
-      if not h.removed then
-        if h.obj ~= nil then h.func(h.obj, ...) else h.func(...) end
-      end
+      local o = objs[i]
+      if o then funcs[i](o, ...) else funcs[i](...) end
     end
   end
   self.firing = self.firing - 1

@@ -128,6 +128,20 @@ public sealed class PackedDemoTests : IDisposable
         }
 
         Assert.Equal("idle", hero.AnimationState.GetCurrent(0)!.Animation.Name);
+
+        // The widgets panel: while the joystick reports a direction (its input is tested on its own),
+        // the demo moves the hero on the field every frame.
+        Click(session, "Canvas/Header/BtnWidgets");
+        var heroX = (double)Value(lua, "Widgets.heroX")!;
+        lua.DoString("Widgets.dir = Vector3.New(1, 0, 1)");
+        for (var i = 0; i < 30; i++)
+        {
+            session.Step();
+        }
+
+        lua.DoString("Widgets.dir = nil");
+        Assert.True((double)Value(lua, "Widgets.heroX")! > heroX + 10, "the joystick's direction moved the hero");
+        Assert.DoesNotContain(_log.Messages, line => line.Contains("does not exist", StringComparison.Ordinal));
         Assert.DoesNotContain(_log.Messages, line => line.StartsWith("spine ", StringComparison.Ordinal) || line.Contains("is null", StringComparison.Ordinal));
         Assert.DoesNotContain(_log.Messages, line => line.Contains("invalid arguments", StringComparison.Ordinal));
     }

@@ -146,7 +146,7 @@ function Widgets.Update()
   local step = 160 * strength / 60
   Widgets.heroX = math.max(-150, math.min(150, Widgets.heroX + v.x * step))
   Widgets.heroY = math.max(-70, math.min(70, Widgets.heroY + v.y * step))
-  Widgets.hero:GetComponent("RectTransform").anchoredPosition = Vector2.New(Widgets.heroX, Widgets.heroY)
+  Widgets.hero.gameObject:GetComponent("RectTransform").anchoredPosition = Vector2.New(Widgets.heroX, Widgets.heroY)
 end
 
 return Widgets
