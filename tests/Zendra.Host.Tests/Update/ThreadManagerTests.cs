@@ -51,6 +51,37 @@ public sealed class ThreadManagerTests : IAsyncLifetime
     private NotiData[] Finished() => [.. _seen.Where(n => n.evName is NotiConst.UPDATE_DOWNLOAD or NotiConst.UPDATE_DOWNLOAD_ERROR)];
 
     [Fact]
+    public void Scripts_queue_work_and_listen_on_the_frame_loop_and_a_removed_function_hears_nothing()
+    {
+        var content = ServerTree.Bytes(100, 4);
+        _tree.Put("s.bin", content);
+        var lua = AppFacade.Instance.AddManager<Zendra.Host.Script.LuaManager>(ManagerName.Lua).lua!;
+        lua.DoString($$"""
+            heard, dropped = {}, 0
+            local m = Zendra.LuaHelper.GetThreadManager()
+            function keep(n) heard[#heard + 1] = n.evName end
+            local function drop() dropped = dropped + 1 end
+            m:addListener(keep)
+            m:addListener(drop)
+            m:removeListener(drop)
+            local e = Zendra.ThreadEvent.New()
+            e.Key = '{{NotiConst.UPDATE_DOWNLOAD}}'
+            e:AddParam('{{Url("s.bin")}}')
+            e:AddParam('{{Dest("s.bin")}}')
+            e:AddParam({{content.Length}})
+            e:AddParam('{{ServerTree.Md5(content)}}')
+            m:AddEvent(e)
+            """);
+
+        UpdateFixture.WaitFor(() => Finished().Length == 1);
+        var before = lua.DoString("return #heard")[0];
+        _host.Step();
+
+        Assert.Equal(0.0, before);
+        Assert.Equal([true, 0.0], lua.DoString($"local got = false for _, n in ipairs(heard) do got = got or n == '{NotiConst.UPDATE_DOWNLOAD}' end return got, dropped"));
+    }
+
+    [Fact]
     public void Queued_downloads_all_arrive_and_their_progress_adds_up_to_their_sizes()
     {
         var files = new[] { ("a.bin", ServerTree.Bytes(700_000, 1)), ("sub/b.bin", ServerTree.Bytes(10, 2)), ("sub/deeper/c.bin", ServerTree.Bytes(0, 3)) };
