@@ -424,71 +424,25 @@ public sealed class PhysicsScene2D
         return contacts;
     }
 
-    private void TellTrigger(ContactPhase phase, Collider2D self, Collider2D other)
-    {
-        if (!EngineObject.IsAlive(self.GameObject))
-        {
-            return;
-        }
+    private void TellTrigger(ContactPhase phase, Collider2D self, Collider2D other) =>
+        ContactHandlers.Tell(
+            self.GameObject,
+            _triggerHandlers,
+            phase,
+            other,
+            static (h, a) => h.OnTriggerEnter2D(a),
+            static (h, a) => h.OnTriggerStay2D(a),
+            static (h, a) => h.OnTriggerExit2D(a));
 
-        _triggerHandlers.Clear();
-        self.GameObject.GetComponents(_triggerHandlers);
-        foreach (var handler in _triggerHandlers.ToArray())
-        {
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Begin:
-                        handler.OnTriggerEnter2D(other);
-                        break;
-                    case ContactPhase.Stay:
-                        handler.OnTriggerStay2D(other);
-                        break;
-                    default:
-                        handler.OnTriggerExit2D(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
-    }
-
-    private void TellCollision(ContactPhase phase, Collider2D self, Collision2D collision)
-    {
-        if (!EngineObject.IsAlive(self.GameObject))
-        {
-            return;
-        }
-
-        _collisionHandlers.Clear();
-        self.GameObject.GetComponents(_collisionHandlers);
-        foreach (var handler in _collisionHandlers.ToArray())
-        {
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Begin:
-                        handler.OnCollisionEnter2D(collision);
-                        break;
-                    case ContactPhase.Stay:
-                        handler.OnCollisionStay2D(collision);
-                        break;
-                    default:
-                        handler.OnCollisionExit2D(collision);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
-    }
+    private void TellCollision(ContactPhase phase, Collider2D self, Collision2D collision) =>
+        ContactHandlers.Tell(
+            self.GameObject,
+            _collisionHandlers,
+            phase,
+            collision,
+            static (h, a) => h.OnCollisionEnter2D(a),
+            static (h, a) => h.OnCollisionStay2D(a),
+            static (h, a) => h.OnCollisionExit2D(a));
 
     private static (Vector2 Position, float Angle) Pose(Transform t)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
 
@@ -141,69 +140,23 @@ public sealed class PhysicsScene3D
         TellCollision(phase, b, new Collision(a, b, [new ContactPoint(point, -normal, separation, b, a)], -relative));
     }
 
-    private void TellTrigger(ContactPhase phase, Collider self, Collider other)
-    {
-        if (!EngineObject.IsAlive(self.GameObject))
-        {
-            return;
-        }
+    private void TellTrigger(ContactPhase phase, Collider self, Collider other) =>
+        ContactHandlers.Tell(
+            self.GameObject,
+            _triggerHandlers,
+            phase,
+            other,
+            static (h, a) => h.OnTriggerEnter(a),
+            static (h, a) => h.OnTriggerStay(a),
+            static (h, a) => h.OnTriggerExit(a));
 
-        _triggerHandlers.Clear();
-        self.GameObject.GetComponents(_triggerHandlers);
-        foreach (var handler in _triggerHandlers.ToArray())
-        {
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Begin:
-                        handler.OnTriggerEnter(other);
-                        break;
-                    case ContactPhase.Stay:
-                        handler.OnTriggerStay(other);
-                        break;
-                    default:
-                        handler.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
-    }
-
-    private void TellCollision(ContactPhase phase, Collider self, Collision collision)
-    {
-        if (!EngineObject.IsAlive(self.GameObject))
-        {
-            return;
-        }
-
-        _collisionHandlers.Clear();
-        self.GameObject.GetComponents(_collisionHandlers);
-        foreach (var handler in _collisionHandlers.ToArray())
-        {
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Begin:
-                        handler.OnCollisionEnter(collision);
-                        break;
-                    case ContactPhase.Stay:
-                        handler.OnCollisionStay(collision);
-                        break;
-                    default:
-                        handler.OnCollisionExit(collision);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
-    }
+    private void TellCollision(ContactPhase phase, Collider self, Collision collision) =>
+        ContactHandlers.Tell(
+            self.GameObject,
+            _collisionHandlers,
+            phase,
+            collision,
+            static (h, a) => h.OnCollisionEnter(a),
+            static (h, a) => h.OnCollisionStay(a),
+            static (h, a) => h.OnCollisionExit(a));
 }
