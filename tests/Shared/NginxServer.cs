@@ -13,10 +13,12 @@ namespace Zendra.Tests.Shared;
 public sealed class NginxServer : IDisposable
 {
     private readonly Process _process;
+    private readonly bool _ownsPrefix;
 
-    private NginxServer(Process process, int port, string prefix)
+    private NginxServer(Process process, int port, string prefix, bool ownsPrefix)
     {
         _process = process;
+        _ownsPrefix = ownsPrefix;
         Port = port;
         Prefix = prefix;
     }
@@ -50,9 +52,43 @@ public sealed class NginxServer : IDisposable
         return null;
     }
 
-    public static NginxServer Start(string serverTree, string prefix)
+    public static NginxServer Start(string serverTree, string prefix) =>
+        Start(prefix, port => NginxConfigWriter.Standalone(serverTree, "127.0.0.1", port, prefix), ownsPrefix: false);
+
+    /// <summary>
+    /// nginx serving <paramref name="root"/> with the test's own location blocks, under a temporary
+    /// prefix that goes with it when disposed.
+    /// </summary>
+    public static NginxServer StartWithLocations(string root, string locations)
     {
-        var binary = FindBinary() ?? throw new InvalidOperationException("nginx is not installed (Debian package nginx)");
+        var prefix = Directory.CreateTempSubdirectory("zendra-nginx-").FullName;
+        return Start(prefix, port => $$"""
+            daemon off;
+            master_process off;
+            worker_processes 1;
+            pid {{prefix}}/nginx.pid;
+            error_log {{prefix}}/error.log;
+            events { worker_connections 64; }
+            http {
+              access_log off;
+              client_body_temp_path {{prefix}}/body;
+              proxy_temp_path {{prefix}}/proxy;
+              fastcgi_temp_path {{prefix}}/fastcgi;
+              uwsgi_temp_path {{prefix}}/uwsgi;
+              scgi_temp_path {{prefix}}/scgi;
+              default_type application/octet-stream;
+              server {
+                listen 127.0.0.1:{{port}};
+                root {{root}};
+                {{locations}}
+              }
+            }
+            """, ownsPrefix: true);
+    }
+
+    private static NginxServer Start(string prefix, Func<int, string> configFor, bool ownsPrefix)
+    {
+        var binary = FindBinary() ?? throw new InvalidOperationException("nginx is not installed (Debian package nginx; ./test.sh installs it)");
         Directory.CreateDirectory(prefix);
         string? lastError = null;
         for (var attempt = 0; attempt < 5; attempt++)
@@ -60,7 +96,7 @@ public sealed class NginxServer : IDisposable
             // The port is free now; if something takes it before nginx binds, nginx exits and we try another.
             var port = FreePort();
             var config = Path.Combine(prefix, "nginx.conf");
-            File.WriteAllText(config, NginxConfigWriter.Standalone(serverTree, "127.0.0.1", port, prefix));
+            File.WriteAllText(config, configFor(port));
             var start = new ProcessStartInfo(binary)
             {
                 RedirectStandardError = true,
@@ -77,7 +113,7 @@ public sealed class NginxServer : IDisposable
             process.BeginErrorReadLine();
             if (Wait.Within(TimeSpan.FromSeconds(10), () => process.HasExited || Accepts(port)) && !process.HasExited)
             {
-                return new NginxServer(process, port, prefix);
+                return new NginxServer(process, port, prefix, ownsPrefix);
             }
 
             lastError = File.Exists(Path.Combine(prefix, "error.log")) ? File.ReadAllText(Path.Combine(prefix, "error.log")) : "no error log";
@@ -87,7 +123,14 @@ public sealed class NginxServer : IDisposable
         throw new InvalidOperationException("nginx did not start listening: " + lastError);
     }
 
-    public void Dispose() => Stop(_process);
+    public void Dispose()
+    {
+        Stop(_process);
+        if (_ownsPrefix)
+        {
+            Directory.Delete(Prefix, recursive: true);
+        }
+    }
 
     private static void Stop(Process process)
     {

@@ -175,7 +175,7 @@ public sealed class HttpManagerTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(root, "a.txt"), "hello from nginx");
         File.WriteAllBytes(Path.Combine(root, "latin1.txt"), [0x63, 0x61, 0x66, 0xE9]);
         File.WriteAllBytes(Path.Combine(root, "big.bin"), [.. Enumerable.Range(0, 3 * 1024 * 1024).Select(i => (byte)('a' + (i % 26)))]);
-        using var nginx = NginxPeer.Start(root, """
+        using var nginx = NginxServer.StartWithLocations(root, """
             location = /boom { return 500 "boom body"; }
             location = /moved { return 302 /a.txt; }
             location = /form { return 200 "posted"; }

@@ -18,7 +18,7 @@ public sealed class PeerFactAttribute : FactAttribute
     {
         var found = program switch
         {
-            "nginx" => NginxPeer.FindBinary() is not null,
+            "nginx" => NginxServer.FindBinary() is not null,
             "node" => NodeWsPeer.FindNode() is not null && Directory.Exists(NodeWsPeer.PackageFolder + "/node_modules/ws"),
             _ => false,
         };
