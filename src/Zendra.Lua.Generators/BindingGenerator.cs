@@ -172,16 +172,16 @@ public sealed class BindingGenerator : IIncrementalGenerator
             foreach (var entry in members)
             {
                 // "name readonly" shows a settable member without its setter.
-                string spec = entry.Trim();
-                bool readOnly = spec.EndsWith(" readonly", System.StringComparison.Ordinal);
+                string declared = entry.Trim();
+                bool readOnly = declared.EndsWith(" readonly", System.StringComparison.Ordinal);
                 if (readOnly)
                 {
-                    spec = spec.Substring(0, spec.Length - " readonly".Length);
+                    declared = declared.Substring(0, declared.Length - " readonly".Length);
                 }
 
-                int eq = spec.IndexOf('=');
-                string scriptName = eq < 0 ? spec.Trim() : spec.Substring(0, eq).Trim();
-                string memberName = eq < 0 ? scriptName : spec.Substring(eq + 1).Trim();
+                int eq = declared.IndexOf('=');
+                string scriptName = eq < 0 ? declared.Trim() : declared.Substring(0, eq).Trim();
+                string memberName = eq < 0 ? scriptName : declared.Substring(eq + 1).Trim();
                 Member(spc, compilation, holder, type, scriptName, memberName, readOnly, location, lines);
             }
 
