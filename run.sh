@@ -21,9 +21,16 @@ dotnet build tools/Zendra.Pack -c Release -nologo -v quiet
 
 help=false
 game_given=false
+after_value_option=false
 for arg in "$@"; do
   case "$arg" in -h|--help|-\?) help=true ;; esac
-  if [ -d "$arg" ] || { [ -f "$arg" ] && [[ "$arg" == *.json ]]; }; then game_given=true; fi
+  # A word that is not an option's value names the game, even a mistyped one: the host then says
+  # it does not exist, instead of the demo being packed first.
+  if [ "$after_value_option" = false ] && [[ "$arg" != -* ]]; then game_given=true; fi
+  case "$arg" in
+    --frames|--screenshot|--size|--profile|--lua|--game-server) after_value_option=true ;;
+    *) after_value_option=false ;;
+  esac
 done
 
 if [ "$help" = false ] && [ "$game_given" = false ]; then
