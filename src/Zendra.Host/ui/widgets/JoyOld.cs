@@ -229,16 +229,5 @@ public partial class JoyOld : Behaviour
         }
     }
 
-    private void SetColour(Color colour)
-    {
-        if (bg?.GetComponent<Image>() is { } back)
-        {
-            back.Color = colour;
-        }
-
-        if (circle?.GetComponent<Image>() is { } knob)
-        {
-            knob.Color = colour;
-        }
-    }
+    private void SetColour(Color colour) => JoyTint.Set(bg, circle, colour);
 }
