@@ -1,10 +1,7 @@
-using System.Drawing;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
-using Zendra.Host.Core;
-using Zendra.Host.Script;
 using Zendra.Lua;
 using EngineColor = Zendra.Engine.Scene.Color;
 
@@ -72,7 +69,7 @@ public sealed class DevConsole : Behaviour
             trimmed = trimmed["return ".Length..];
         }
 
-        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua;
+        var lua = DevOverlay.GameLua();
         if (lua is null || lua.IsDisposed)
         {
             return "error: the scripts are not running";
@@ -177,14 +174,8 @@ public sealed class DevConsole : Behaviour
 
         var lines = Lines;
         var shown = lines.Skip(Math.Max(0, lines.Count - ShownLines)).Append("> " + Input + "_").ToArray();
-        var height = gui.FontSize + 4;
-        var top = World.Renderer.ScreenHeight - (shown.Length * height) - 8;
-        var width = Math.Max(200, World.Renderer.ScreenWidth - 16);
-        gui.Color = new EngineColor(0.6f, 1f, 0.6f, 1f);
-        for (var i = 0; i < shown.Length; i++)
-        {
-            gui.Label(new RectangleF(8, top + (i * height), width, height), shown[i]);
-        }
+        var top = World.Renderer.ScreenHeight - (shown.Length * (gui.FontSize + 4)) - 8;
+        DevOverlay.DrawLines(gui, World.Renderer.ScreenWidth, top, new EngineColor(0.6f, 1f, 0.6f, 1f), shown);
     }
 
     protected override void OnDestroy()

@@ -1,11 +1,8 @@
 using System.Diagnostics;
-using System.Drawing;
 using System.Globalization;
 using Zendra.Engine.Backends;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Scene;
-using Zendra.Host.Core;
-using Zendra.Host.Script;
 using Zendra.Lua;
 using EngineColor = Zendra.Engine.Scene.Color;
 
@@ -105,13 +102,7 @@ public sealed class ProfilerOverlay : Behaviour
             Lines = Describe();
         }
 
-        var lines = Lines;
-        var width = Math.Max(200, World.Renderer.ScreenWidth - 16);
-        gui.Color = new EngineColor(1f, 0.85f, 0.2f, 1f);
-        for (var i = 0; i < lines.Count; i++)
-        {
-            gui.Label(new RectangleF(8, 40 + (i * (gui.FontSize + 4)), width, gui.FontSize + 4), lines[i]);
-        }
+        DevOverlay.DrawLines(gui, World.Renderer.ScreenWidth, 40, new EngineColor(1f, 0.85f, 0.2f, 1f), Lines);
     }
 
     private List<string> Describe()
@@ -134,7 +125,7 @@ public sealed class ProfilerOverlay : Behaviour
         World.Profile.Enabled = false;
     }
 
-    private static LuaState? Lua() => AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua;
+    private static LuaState? Lua() => DevOverlay.GameLua();
 
     private void Attach(LuaState? state)
     {

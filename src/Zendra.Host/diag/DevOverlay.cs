@@ -1,0 +1,27 @@
+using System.Drawing;
+using Zendra.Engine.Loop;
+using Zendra.Host.Core;
+using Zendra.Host.Script;
+using Zendra.Lua;
+using EngineColor = Zendra.Engine.Scene.Color;
+
+namespace Zendra.Host.Diag;
+
+/// <summary>What the console and the profiler overlay share: the game's VM and their column of text.</summary>
+internal static class DevOverlay
+{
+    /// <summary>The scripts' VM, or null before they run.</summary>
+    public static LuaState? GameLua() => AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua;
+
+    /// <summary>One label a line, from <paramref name="top"/> down, across the screen less a margin.</summary>
+    public static void DrawLines(Gui gui, int screenWidth, float top, EngineColor colour, IReadOnlyList<string> lines)
+    {
+        var height = gui.FontSize + 4;
+        var width = Math.Max(200, screenWidth - 16);
+        gui.Color = colour;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            gui.Label(new RectangleF(8, top + (i * height), width, height), lines[i]);
+        }
+    }
+}
