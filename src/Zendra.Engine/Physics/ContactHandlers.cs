@@ -1,3 +1,4 @@
+using System.Buffers;
 using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Scene;
 
@@ -26,6 +27,12 @@ internal static class ContactHandlers
 
         scratch.Clear();
         self.GetComponents(scratch);
+        var count = scratch.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
         var call = phase switch
         {
             ContactPhase.Begin => enter,
@@ -33,17 +40,27 @@ internal static class ContactHandlers
             _ => exit,
         };
 
-        // A copy: a handler may add or remove components of the object.
-        foreach (var handler in scratch.ToArray())
+        // A copy, as a handler may add or remove components of the object (or a nested contact
+        // reuse the scratch list); pooled, since stay contacts come every fixed step.
+        var handlers = ArrayPool<THandler>.Shared.Rent(count);
+        scratch.CopyTo(handlers);
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                call(handler, arg);
+                try
+                {
+                    call(handlers[i], arg);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
+        }
+        finally
+        {
+            ArrayPool<THandler>.Shared.Return(handlers, clearArray: true);
         }
     }
 }

@@ -27,6 +27,17 @@ internal sealed class SkeletonInstance
         Mesh.Clear();
     }
 
+    /// <summary>Like the other <see cref="Initialize(SkeletonDataAsset?, string?, string?, bool, string)"/>, but with a valid skeleton and no <paramref name="overwrite"/>, nothing happens.</summary>
+    public void Initialize(bool overwrite, SkeletonDataAsset? asset, string? skinName, string? animation, bool loop, string owner)
+    {
+        if (IsValid && !overwrite)
+        {
+            return;
+        }
+
+        Initialize(asset, skinName, animation, loop, owner);
+    }
+
     /// <summary>
     /// Makes the skeleton from <paramref name="asset"/>'s data (setup pose, the initial skin) and
     /// starts <paramref name="animation"/> on track 0 when the data has it (an unknown name is
@@ -86,13 +97,26 @@ internal sealed class SkeletonInstance
     /// <summary>Applies the animation state, updates the bones and rebuilds the mesh.</summary>
     public void Pose()
     {
-        if (Skeleton is not { } skeleton || State is not { } state)
-        {
-            return;
-        }
+        Apply();
+        BuildMesh();
+    }
 
-        state.Apply(skeleton);
-        skeleton.UpdateWorldTransform();
-        Mesh.Build(skeleton);
+    /// <summary>Applies the animation state to the skeleton and updates its bones.</summary>
+    public void Apply()
+    {
+        if (Skeleton is { } skeleton && State is { } state)
+        {
+            state.Apply(skeleton);
+            skeleton.UpdateWorldTransform();
+        }
+    }
+
+    /// <summary>Rebuilds the mesh from the skeleton's current bones.</summary>
+    public void BuildMesh()
+    {
+        if (Skeleton is { } skeleton)
+        {
+            Mesh.Build(skeleton);
+        }
     }
 }

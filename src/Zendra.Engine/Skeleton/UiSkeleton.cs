@@ -50,37 +50,17 @@ public sealed partial class UiSkeleton : Graphic
     public void Clear() => _instance.Clear();
 
     /// <summary>Makes the skeleton and state from the data asset; with a valid skeleton and no <paramref name="overwrite"/>, nothing happens.</summary>
-    public void Initialize(bool overwrite)
-    {
-        if (_instance.IsValid && !overwrite)
-        {
-            return;
-        }
-
-        _instance.Initialize(SkeletonDataAsset, InitialSkinName, StartingAnimation, StartingLoop, Transform.GetPath());
-    }
+    public void Initialize(bool overwrite) =>
+        _instance.Initialize(overwrite, SkeletonDataAsset, InitialSkinName, StartingAnimation, StartingLoop, Transform.GetPath());
 
     /// <summary>Advances the skeleton's own clock by <paramref name="deltaTime"/> × the time scale; the animation state advances on its own.</summary>
     public void Update(float deltaTime) => _instance.Skeleton?.Update(deltaTime * TimeScale);
 
     /// <summary>The end-of-frame step: applies the animation state to the skeleton and updates its bones.</summary>
-    public void EndOfFrameUpdate()
-    {
-        if (Skeleton is { } skeleton && AnimationState is { } state)
-        {
-            state.Apply(skeleton);
-            skeleton.UpdateWorldTransform();
-        }
-    }
+    public void EndOfFrameUpdate() => _instance.Apply();
 
     /// <summary>Rebuilds the mesh from the skeleton's current bones.</summary>
-    public void UpdateMesh()
-    {
-        if (Skeleton is { } skeleton)
-        {
-            Mesh.Build(skeleton);
-        }
-    }
+    public void UpdateMesh() => _instance.BuildMesh();
 
     public override void Draw(UiDrawContext context)
     {

@@ -90,15 +90,8 @@ public sealed partial class WorldSkeleton : Renderer
     public void Clear() => _instance.Clear();
 
     /// <summary>Makes the skeleton and state from the data asset, starting <see cref="AnimationName"/>; with a valid skeleton and no <paramref name="overwrite"/>, nothing happens.</summary>
-    public void Initialize(bool overwrite)
-    {
-        if (_instance.IsValid && !overwrite)
-        {
-            return;
-        }
-
-        _instance.Initialize(SkeletonDataAsset, InitialSkinName, _animationName, Loop, Transform.GetPath());
-    }
+    public void Initialize(bool overwrite) =>
+        _instance.Initialize(overwrite, SkeletonDataAsset, InitialSkinName, _animationName, Loop, Transform.GetPath());
 
     public override void Render(WorldDrawContext context)
     {
