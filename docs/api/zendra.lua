@@ -758,13 +758,21 @@ RaycastResult = {}
 
 ---@class PointerEventData
 ---@field position Vector2
----@field delta Vector2 read-only
----@field pressPosition Vector2 read-only
----@field pointerId integer read-only
----@field pointerEnter GameObject read-only
----@field pointerPress GameObject read-only
----@field dragging boolean read-only
+---@field delta Vector2
+---@field pressPosition Vector2
+---@field pointerId integer
+---@field pointerEnter GameObject
+---@field pointerPress GameObject
+---@field dragging boolean
+---@field scrollDelta Vector2
+---@field clickCount integer
+---@field used boolean read-only
 PointerEventData = {}
+
+function PointerEventData:Use() end
+
+---@return PointerEventData
+function PointerEventData.New() end
 
 ---@class AudioClip
 ---@field name string
