@@ -623,6 +623,7 @@ SpriteRenderer = {}
 ---@field angularVelocity number
 ---@field mass number
 ---@field isKinematic boolean
+---@field gravityScale number
 ---@field bodyType string
 Rigidbody2D = {}
 
@@ -680,9 +681,24 @@ function Collision2D:GetContact(i) end
 ---@field otherCollider Collider2D read-only
 ContactPoint2D = {}
 
+---@class Rigidbody : Behaviour
+---@field velocity Vector3
+---@field mass number
+---@field isKinematic boolean
+---@field useGravity boolean
+Rigidbody = {}
+
+---@param force Vector3
+function Rigidbody:AddForce(force) end
+
+---@param force Vector3
+---@param mode integer
+function Rigidbody:AddForce(force, mode) end
+
 ---@class Collider : Behaviour
 ---@field isTrigger boolean
 ---@field center Vector3
+---@field attachedRigidbody Rigidbody read-only
 Collider = {}
 
 ---@class BoxCollider : Collider
@@ -700,6 +716,7 @@ SphereCollider = {}
 ---@field contactCount integer read-only
 ---@field contacts ContactPoint[] read-only
 ---@field relativeVelocity Vector3 read-only
+---@field rigidbody Rigidbody read-only
 Collision = {}
 
 ---@param i integer
@@ -741,13 +758,21 @@ RaycastResult = {}
 
 ---@class PointerEventData
 ---@field position Vector2
----@field delta Vector2 read-only
----@field pressPosition Vector2 read-only
----@field pointerId integer read-only
----@field pointerEnter GameObject read-only
----@field pointerPress GameObject read-only
----@field dragging boolean read-only
+---@field delta Vector2
+---@field pressPosition Vector2
+---@field pointerId integer
+---@field pointerEnter GameObject
+---@field pointerPress GameObject
+---@field dragging boolean
+---@field scrollDelta Vector2
+---@field clickCount integer
+---@field used boolean read-only
 PointerEventData = {}
+
+function PointerEventData:Use() end
+
+---@return PointerEventData
+function PointerEventData.New() end
 
 ---@class AudioClip
 ---@field name string
@@ -1395,6 +1420,13 @@ LightType = {}
 ---@field Force integer read-only
 ---@field Impulse integer read-only
 ForceMode2D = {}
+
+---@class ForceMode
+---@field Force integer read-only
+---@field Impulse integer read-only
+---@field Acceleration integer read-only
+---@field VelocityChange integer read-only
+ForceMode = {}
 
 ---@class Touch
 ---@field fingerId integer read-only
