@@ -624,6 +624,7 @@ SpriteRenderer = {}
 ---@field angularVelocity number
 ---@field mass number
 ---@field isKinematic boolean
+---@field gravityScale number
 ---@field bodyType string
 Rigidbody2D = {}
 
@@ -681,9 +682,24 @@ function Collision2D:GetContact(i) end
 ---@field otherCollider Collider2D read-only
 ContactPoint2D = {}
 
+---@class Rigidbody : Behaviour
+---@field velocity Vector3
+---@field mass number
+---@field isKinematic boolean
+---@field useGravity boolean
+Rigidbody = {}
+
+---@param force Vector3
+function Rigidbody:AddForce(force) end
+
+---@param force Vector3
+---@param mode integer
+function Rigidbody:AddForce(force, mode) end
+
 ---@class Collider : Behaviour
 ---@field isTrigger boolean
 ---@field center Vector3
+---@field attachedRigidbody Rigidbody read-only
 Collider = {}
 
 ---@class BoxCollider : Collider
@@ -701,6 +717,7 @@ SphereCollider = {}
 ---@field contactCount integer read-only
 ---@field contacts ContactPoint[] read-only
 ---@field relativeVelocity Vector3 read-only
+---@field rigidbody Rigidbody read-only
 Collision = {}
 
 ---@param i integer
@@ -1404,6 +1421,13 @@ LightType = {}
 ---@field Force integer read-only
 ---@field Impulse integer read-only
 ForceMode2D = {}
+
+---@class ForceMode
+---@field Force integer read-only
+---@field Impulse integer read-only
+---@field Acceleration integer read-only
+---@field VelocityChange integer read-only
+ForceMode = {}
 
 ---@class Touch
 ---@field fingerId integer read-only
