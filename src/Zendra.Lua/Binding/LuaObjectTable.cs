@@ -84,6 +84,9 @@ internal sealed unsafe class LuaObjectTable
         }
     }
 
+    /// <summary>Whether objects of the type have no registered class (and show as opaque userdata).</summary>
+    public bool IsOpaque(Type type) => MetaRefFor(type) == _opaqueMetaRef;
+
     public void Push(nint L, object obj)
     {
         // A boxed value (a vector read from a property) is new on every read and has no identity

@@ -43,7 +43,9 @@ public class LuaRegistrationTests
                    msg(Zendra.Tools.Describe, true),
                    msg(Zendra.Buffer.New, 1, 2),
                    msg(Zendra.Buffer.New, {}),
-                   msg(Button.Click, 5)
+                   msg(Button.Click, 5),
+                   msg(Button.New),
+                   msg(Zendra.Tools.New, 1)
             """);
         Assert.Equal(new object?[]
         {
@@ -53,6 +55,8 @@ public class LuaRegistrationTests
             "invalid arguments to ctor method: Zendra.Buffer.New",
             "invalid arguments to ctor method: Zendra.Buffer.New",
             "invalid arguments to method: Button.Click",
+            "invalid arguments to ctor method: Button.New",
+            "invalid arguments to ctor method: Zendra.Tools.New",
         }, r);
     }
 
@@ -64,7 +68,7 @@ public class LuaRegistrationTests
         var r = lua.DoString("""
             local b = Zendra.Buffer.New("ab\0c")
             local c = Zendra.Buffer()
-            return b:Length(), c:Length(), tostring(b), Button.New == nil, Zendra.Tools.New == nil
+            return b:Length(), c:Length(), tostring(b), rawget(Button, "New") == nil, rawget(Zendra.Tools, "New") == nil
             """);
         Assert.Equal(new object?[] { 4.0, 0.0, "Buffer(4)", true, true }, r);
         var ex = Assert.Throws<LuaScriptException>(() => lua.DoString("return Component.New()"));

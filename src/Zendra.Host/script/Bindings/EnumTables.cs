@@ -18,6 +18,7 @@ internal static class EnumTables
         Add<PlatformKind>(r, "PlatformKind");
         Add<LightType>(r, "LightType");
         Add<ForceMode2D>(r, "ForceMode2D");
+        Add<ForceMode>(r, "ForceMode");
     }
 
     private static void Add<T>(LuaRegistration r, string name)
