@@ -915,6 +915,13 @@ function Tween:OnKill(f) end
 ---@param seconds number
 function Tween:Goto(seconds) end
 
+---@class Tweener : Tween
+---@field isFrom boolean read-only
+Tweener = {}
+
+---@return Tweener
+function Tweener:From() end
+
 ---@class Sequence : Tween
 Sequence = {}
 
@@ -1090,6 +1097,12 @@ function Tweens.Rotate(t, euler, d) end
 ---@param d number
 ---@return Tween
 function Tweens.Color(g, to, d) end
+
+---@param r SpriteRenderer
+---@param to Color
+---@param d number
+---@return Tween
+function Tweens.Color(r, to, d) end
 
 ---@param from number
 ---@param to number
