@@ -94,7 +94,7 @@ function H.class(d)
   for k in pairs(delegates) do
     local text = "invalid arguments to ctor method: " .. fullName .. "." .. k
     local function make(f)
-      if type(f) ~= "function" then error(text, 2) end
+      if type(f) ~= "function" then error(text, 0) end
       return f
     end
     cls[k] = make

@@ -51,6 +51,8 @@ public sealed class ScriptErrorTextsTests
         { "allows New", "MovingJoystick.New(1)", "invalid arguments to ctor method: MovingJoystick.New" },
         { "value type New", "Vector3.New('a')", "invalid arguments to ctor method: Vector3.New" },
         { "engine type New", "GameObject.New(1, 2)", "invalid arguments to ctor method: GameObject.New" },
+        { "delegate type", "Joy.OnClick(1)", "invalid arguments to ctor method: Joy.OnClick" },
+        { "delegate type", "Zendra.PageView.PageChangeCallBack('x')", "invalid arguments to ctor method: Zendra.PageView.PageChangeCallBack" },
         { "refuses New: manager", "Zendra.SoundManager.New()", "invalid arguments to ctor method: Zendra.SoundManager.New" },
         { "refuses New: static manager class", "Zendra.LuaHelper.New()", "invalid arguments to ctor method: Zendra.LuaHelper.New" },
         { "refuses New: component", "Zendra.TesmoBehaviour.New()", "invalid arguments to ctor method: Zendra.TesmoBehaviour.New" },
