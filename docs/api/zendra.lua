@@ -915,6 +915,13 @@ function Tween:OnKill(f) end
 ---@param seconds number
 function Tween:Goto(seconds) end
 
+---@class Tweener : Tween
+---@field isFrom boolean read-only
+Tweener = {}
+
+---@return Tweener
+function Tweener:From() end
+
 ---@class Sequence : Tween
 Sequence = {}
 
@@ -1090,6 +1097,12 @@ function Tweens.Rotate(t, euler, d) end
 ---@param d number
 ---@return Tween
 function Tweens.Color(g, to, d) end
+
+---@param r SpriteRenderer
+---@param to Color
+---@param d number
+---@return Tween
+function Tweens.Color(r, to, d) end
 
 ---@param from number
 ---@param to number
@@ -1423,6 +1436,12 @@ PlatformKind = {}
 ---@field Directional integer read-only
 ---@field Point integer read-only
 LightType = {}
+
+---@class FogMode
+---@field Linear integer read-only
+---@field Exponential integer read-only
+---@field ExponentialSquared integer read-only
+FogMode = {}
 
 ---@class ForceMode2D
 ---@field Force integer read-only
@@ -2190,6 +2209,7 @@ AssetBundleRequest = {}
 ---@class RenderSettings
 ---@field ambientLight Color
 ---@field fog boolean
+---@field fogMode integer
 ---@field fogColor Color
 ---@field fogDensity number
 ---@field fogStartDistance number

@@ -6,7 +6,7 @@ internal sealed class LuaGetter<T, V>(LuaState state, Func<T, V> get, string err
     public override int Invoke(nint L)
     {
         var s = State;
-        if (!s.Objects.TryGet(L, 1, out object? o) || o is not T self)
+        if (!s.Objects.TryGetSelf(L, 1, out T self))
         {
             return s.PushError(L, errorText);
         }
@@ -43,7 +43,7 @@ internal sealed class LuaSetter<T, V>(LuaState state, Action<T, V> set, string e
     public override int Invoke(nint L)
     {
         var s = State;
-        if (!s.Objects.TryGet(L, 1, out object? o) || o is not T self || !LuaArg<V>.Check(s, L, 2))
+        if (!s.Objects.TryGetSelf(L, 1, out T self) || !LuaArg<V>.Check(s, L, 2))
         {
             return s.PushError(L, errorText);
         }

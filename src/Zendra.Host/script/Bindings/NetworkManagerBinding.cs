@@ -19,7 +19,11 @@ internal static partial class NetworkManagerBinding
     /// <summary>manager:CallMethod(func, ...): calls Network[func] with the remaining arguments.</summary>
     private static int CallMethod(LuaCall call)
     {
-        var manager = call.Get<NetworkManager>(1);
+        if (!call.Is<NetworkManager>(1) || call.Get<NetworkManager>(1) is not { } manager || !call.Is<string>(2))
+        {
+            return LuaCall.NoMatch;
+        }
+
         return call.PushAll(manager.CallMethod(call.Get<string>(2), call.Rest(3)));
     }
 

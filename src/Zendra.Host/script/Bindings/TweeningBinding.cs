@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zendra.Engine.Rendering;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Tweening;
 using Zendra.Engine.UI;
@@ -9,10 +10,12 @@ namespace Zendra.Host.Script.Bindings;
 
 /// <summary>
 /// The engine's tweening for scripts: the global Tweens (making tweens on the running world),
-/// Tween and Sequence (settings, callbacks, control), and the Ease, LoopType and PathType values.
+/// Tween, Tweener (one value: From) and Sequence (settings, callbacks, control), and the Ease,
+/// LoopType and PathType values.
 /// </summary>
 [LuaClass(typeof(Tween), "Tween", "Kill", "Complete", "Pause", "Play", "Restart", "isActive=IsActive", "isComplete=IsComplete", "isPlaying=IsPlaying",
     "elapsed=Elapsed", "duration=Duration readonly", "completedLoops=CompletedLoops", Order = 48)]
+[LuaClass(typeof(Tweener), "Tweener", "From=SetFrom", "isFrom=IsFrom", Order = 48)]
 [LuaClass(typeof(Sequence), "Sequence", "Append", "Join", "Insert", "AppendInterval", Order = 48)]
 internal static partial class TweeningBinding
 {
@@ -33,6 +36,7 @@ internal static partial class TweeningBinding
         .Static("Scale", (Transform t, Vector3 to, float d) => (Tween)Engine().Scale(t, to, d))
         .Static("Rotate", (Transform t, Vector3 euler, float d) => (Tween)Engine().Rotate(t, euler, d))
         .Static("Color", (Graphic g, Color to, float d) => (Tween)Engine().Color(g, to, d))
+        .Static("Color", (SpriteRenderer r, Color to, float d) => (Tween)Engine().Color(r, to, d))
         .Static("Float", (float from, float to, float d, LuaFunction f) => Owned(Engine().Float(from, to, d, Setter(f)), f))
         .Static("To", (LuaFunction getter, LuaFunction setter, float to, float d) => Owned(Engine().Float(Getter(getter), Setter(setter), to, d), getter, setter))
         .Static("Path", (Transform t, Vector3[] points, float d) => (Tween)Engine().Path(t, Points(points), d))

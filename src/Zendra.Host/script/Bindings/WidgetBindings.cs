@@ -79,14 +79,14 @@ internal static class WidgetBindings
     {
         if (!call.Is<TweenValue>(1) || !call.Is<LuaFunction?>(9))
         {
-            throw new LuaException("invalid arguments to method: Zendra.TweenValue.StartTween");
+            return LuaCall.NoMatch;
         }
 
         for (var i = 2; i <= 8; i++)
         {
             if (!call.Is<float>(i))
             {
-                throw new LuaException("invalid arguments to method: Zendra.TweenValue.StartTween");
+                return LuaCall.NoMatch;
             }
         }
 
