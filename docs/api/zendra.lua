@@ -1430,6 +1430,12 @@ PlatformKind = {}
 ---@field Point integer read-only
 LightType = {}
 
+---@class FogMode
+---@field Linear integer read-only
+---@field Exponential integer read-only
+---@field ExponentialSquared integer read-only
+FogMode = {}
+
 ---@class ForceMode2D
 ---@field Force integer read-only
 ---@field Impulse integer read-only
@@ -2196,6 +2202,7 @@ AssetBundleRequest = {}
 ---@class RenderSettings
 ---@field ambientLight Color
 ---@field fog boolean
+---@field fogMode integer
 ---@field fogColor Color
 ---@field fogDensity number
 ---@field fogStartDistance number
