@@ -52,6 +52,15 @@ public class NetworkManager : Manager
     /// <summary>1: messages reach the scripts as raw buffers; any other value: decoded into tables first.</summary>
     public static int handlerWay { get; set; } = 1;
 
+    /// <summary>A copy of the waiting events, oldest first, taken under the queue lock (what scripts read).</summary>
+    public static KeyValuePair<int, object?>[] EventSnapshot()
+    {
+        lock (s_eventLock)
+        {
+            return [.. s_events];
+        }
+    }
+
     /// <summary>Events waiting for the frame loop, oldest first.</summary>
     public static Queue<KeyValuePair<int, object?>> sEvents
     {

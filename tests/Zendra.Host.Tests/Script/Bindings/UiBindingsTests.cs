@@ -11,7 +11,7 @@ namespace Zendra.Host.Tests.Script.Bindings;
 
 /// <summary>Scripts drawing and listening through the UI controls, on the real VM and a headless world.</summary>
 [Collection(HostCollection.Name)]
-public sealed class UiBindingsTests
+public sealed partial class UiBindingsTests
 {
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
