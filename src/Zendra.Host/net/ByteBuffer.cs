@@ -56,7 +56,10 @@ public sealed class ByteBuffer
     /// <paramref name="offset"/>, without copying them; the buffer counts as one of the block's users
     /// until it is closed, let go (<see cref="Retire"/>) or copied out (<see cref="Detach"/>).
     /// </summary>
-    internal ByteBuffer(ReceiveBlock block, int offset, int count)
+    internal static ByteBuffer View(ReceiveBlock block, int offset, int count) => new(block, offset, count);
+
+    // Private: the binding's "New" offers scripts the public constructors only.
+    private ByteBuffer(ReceiveBlock block, int offset, int count)
     {
         ArgumentNullException.ThrowIfNull(block);
         ArgumentOutOfRangeException.ThrowIfNegative(offset);

@@ -188,7 +188,7 @@ public sealed class MessageFramer
                 // Type 0 is dropped before anything is made for it.
                 if (_bytes[body] != 0)
                 {
-                    _onMessage(new ByteBuffer(_block!, body, messageLen));
+                    _onMessage(ByteBuffer.View(_block!, body, messageLen));
                 }
             }
             catch (Exception e)
