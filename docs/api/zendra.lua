@@ -1111,6 +1111,13 @@ function Tweens.Color(r, to, d) end
 ---@return Tween
 function Tweens.Float(from, to, d, f) end
 
+---@param getter function
+---@param setter function
+---@param to number
+---@param d number
+---@return Tween
+function Tweens.To(getter, setter, to, d) end
+
 ---@param t Transform
 ---@param points Vector3[]
 ---@param d number
