@@ -1787,11 +1787,15 @@ Outline = {}
 ---@field onValueChanged UiEventString read-only
 ---@field onEndEdit UiEventString read-only
 ---@field text string
+---@field onValidateInput InputField.OnValidateInput
+---@field OnValidateInput fun(func: fun(text: string, charIndex: integer, addedChar: userdata)): InputField.OnValidateInput
 InputField = {}
 
 function InputField:ActivateInputField() end
 
 function InputField:DeactivateInputField() end
+
+---@alias InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: userdata)
 
 ---@class Scrollbar : Selectable
 ---@field value number

@@ -32,6 +32,7 @@ public sealed class ScriptOwnersTests
         { "delegate field of a component", "EventTriggerListener.Get(go).onClick = keep(function(o) end)", "GameObject.Destroy(go)" },
         { "delegate field cleared", "EventTriggerListener.Get(go).onClick = keep(function(o) end)", "EventTriggerListener.Get(go).onClick = nil" },
         { "lifecycle slot of a behaviour", "go:AddComponent('TesmoBehaviour').updateFuc = keep(function() end)", "GameObject.Destroy(go)" },
+        { "input validation", "go:AddComponent('InputField').onValidateInput = keep(function(text, i, c) return c end)", "GameObject.Destroy(go)" },
         { "click action", "go:AddComponent('Button').onClick:AddListener(keep(function() end))", "GameObject.Destroy(go)" },
         { "click action, control destroyed alone", "go:AddComponent('Button').onClick:AddListener(keep(function() end))", "GameObject.Destroy(go:GetComponent('Button'))" },
         { "value event", "go:AddComponent('Slider').onValueChanged:AddListener(keep(function(v) end))", "GameObject.Destroy(go)" },
