@@ -34,5 +34,20 @@ public static class Conventions
         for a pair; nil stands for none. Every element must fit the element type, or the call
         fails with "invalid arguments to method: ...".
 
+        ## Callbacks
+
+        A script function handed to the host (assigned to a delegate-typed field, added as a
+        listener, given to a tween) is kept by the host object it went to, and let go (so the
+        collector may take it and what it refers to) when:
+
+        - a new value replaces it in the field, or nil clears the field;
+        - the listener is removed (`RemoveAllListeners`, `removeListener`, `RemoveClick`, ...);
+        - the object goes: the component or scene object is destroyed (a listener of a control's
+          event goes with the control), or the tween is killed (also when it completes and kills
+          itself). This happens at the end of the frame after the object went.
+
+        Functions handed over for one call (an HTTP request, a bundle load, a native call) are
+        called and then dropped.
+
         """;
 }

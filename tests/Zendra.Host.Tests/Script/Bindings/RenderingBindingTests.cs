@@ -143,4 +143,54 @@ public sealed class RenderingBindingTests
         Assert.Equal(new Zendra.Engine.Scene.Color(0, 0, 1, 0.5f), drawn.Colors[5]);
         Assert.True(drawn.Positions[4].X > drawn.Positions[1].X, "the right triangle is drawn to the right");
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_scripted_light_and_ambient_shade_a_lit_sprite_and_fog_set_from_lua_fades_it(LuaRuntimeKind runtime)
+    {
+        using var t = new ToolkitHost(runtime);
+        t.Run("""
+            local cam = GameObject.New("Camera")
+            cam.transform.position = Vector3.New(0, 0, -10)
+            cam:AddComponent("Camera")
+            RenderSettings.ambientLight = Color.New(0.2, 0.2, 0.2, 1)
+            local lamp = GameObject.New("Lamp")
+            lamp.transform.position = Vector3.New(0, 0, -5)
+            lamp.transform:LookAt(Vector3.New(0, 0, 0))
+            lamp = lamp:AddComponent("Light")
+            lamp.type = LightType.Spot
+            lamp.color = Color.New(1, 0.5, 0, 1)
+            lamp.range = 10
+            lamp.spotAngle = 60
+            local go = GameObject.New("Crate")
+            local r = go:AddComponent("SpriteRenderer")
+            r.sprite = Sprite.Create(Texture2D.New(4, 4), Rect.New(0, 0, 4, 4), Vector2.New(0.5, 0.5))
+            r.sharedMaterial = Material.New("Sprites/Diffuse")
+            """);
+        t.Step();
+        var lit = SpriteColour(t);
+        t.Run("""
+            RenderSettings.fog = true
+            RenderSettings.fogMode = FogMode.Exponential
+            RenderSettings.fogDensity = 0.1
+            RenderSettings.fogColor = Color.New(0, 0, 1, 1)
+            GameObject.Find("Lamp"):GetComponent("Light").enabled = false
+            """);
+        t.Step();
+        var fogged = SpriteColour(t);
+        var wrong = t.Run("return pcall(function() RenderSettings.fogMode = 7 end)")[0];
+
+        // 5 units into a range of 10: (1 - 0.5)² of the light, on top of the ambient.
+        Assert.Equal(new Zendra.Engine.Scene.Color(0.45f, 0.325f, 0.2f, 1f), lit);
+        // Ambient only, then e^-(0.1 × 10) of it shows through a blue fog.
+        var v = (float)Math.Exp(-1);
+        Assert.Equal(new Zendra.Engine.Scene.Color(MathF.Round(0.2f * v, 3), MathF.Round(0.2f * v, 3), MathF.Round((0.2f * v) + (1 - v), 3), 1f), fogged);
+        Assert.Equal(false, wrong);
+    }
+
+    private static Zendra.Engine.Scene.Color SpriteColour(ToolkitHost t)
+    {
+        var c = ((HeadlessRenderer)t.Host.World.Renderer).LastFrame.Last(d => d.Kind == DrawCallKind.Quad).Quad.Color;
+        return new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
+    }
 }
