@@ -75,15 +75,15 @@ public sealed class RegionAttachment : RenderedAttachment
     public override void ComputeWorldVertices(Slot slot, Span<float> positions)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        WriteWorldVertices(slot.Bone, MemoryMarshal.Cast<float, Vector2>(positions));
+        WriteWorldVertices(slot.Skeleton.Worlds[slot.BoneIndex], MemoryMarshal.Cast<float, Vector2>(positions));
     }
 
     /// <summary>The four corners as the bone is posed now; the mesh builder calls this directly (no virtual call, no checks per corner).</summary>
-    internal void WriteWorldVertices(Bone bone, Span<Vector2> corners)
+    internal void WriteWorldVertices(in BoneWorld bone, Span<Vector2> corners)
     {
         var o = _offsets.AsSpan(0, 8);
         var c = corners[..4];
-        float a = bone.A, b = bone.B, cc = bone.C, d = bone.D, wx = bone.WorldX, wy = bone.WorldY;
+        float a = bone.A, b = bone.B, cc = bone.C, d = bone.D, wx = bone.X, wy = bone.Y;
         c[0] = new Vector2((a * o[0]) + (b * o[1]) + wx, (cc * o[0]) + (d * o[1]) + wy);
         c[1] = new Vector2((a * o[2]) + (b * o[3]) + wx, (cc * o[2]) + (d * o[3]) + wy);
         c[2] = new Vector2((a * o[4]) + (b * o[5]) + wx, (cc * o[4]) + (d * o[5]) + wy);

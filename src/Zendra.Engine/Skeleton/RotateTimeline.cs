@@ -26,7 +26,7 @@ public sealed class RotateTimeline(int frameCount, int boneIndex) : CurveTimelin
             value += Wrap(ValueAt(frame + 1, 0) - value) * percent;
         }
 
-        skeleton.BoneArray[BoneIndex].Rotation += Wrap(value) * alpha;
+        skeleton.Locals[BoneIndex].Rotation += Wrap(value) * alpha;
     }
 
     protected override void Interpolate(ReadOnlySpan<float> from, ReadOnlySpan<float> to, float percent, Span<float> result) =>

@@ -28,7 +28,7 @@ public sealed class TranslateTimeline(int frameCount, int boneIndex) : CurveTime
             y += (ValueAt(frame + 1, 1) - y) * percent;
         }
 
-        var bone = skeleton.BoneArray[BoneIndex];
+        ref var bone = ref skeleton.Locals[BoneIndex];
         bone.X += x * alpha;
         bone.Y += y * alpha;
     }
