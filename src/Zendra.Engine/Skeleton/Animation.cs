@@ -36,7 +36,15 @@ public sealed class Animation
             return 0f;
         }
 
-        return loop ? trackTime % Duration : MathF.Min(trackTime, Duration);
+        if (!loop)
+        {
+            return MathF.Min(trackTime, Duration);
+        }
+
+        // The remainder by floor division (as the state counts completed loops), not the slower
+        // library remainder; kept within [0, duration) against rounding.
+        var local = trackTime - (MathF.Floor(trackTime / Duration) * Duration);
+        return local < 0f ? 0f : local < Duration ? local : 0f;
     }
 
     public void Reset(Skeleton skeleton)

@@ -14,23 +14,14 @@ public sealed class RotateTimeline(int frameCount, int boneIndex) : CurveTimelin
     /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, from the key found last time (kept per track entry).</summary>
     internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
-        var frame = FrameAt(time, ref hint, out var percent);
-        if (frame < 0)
+        var frame = Locate(time, ref hint, out var percent);
+        if (frame >= 0)
         {
-            return;
+            skeleton.Locals[BoneIndex].Rotation += Wrap(ValueAt(frame, 0) + (DeltaAt(frame, 0) * percent)) * alpha;
         }
-
-        var value = ValueAt(frame, 0);
-        if (percent != 0f)
-        {
-            value += Wrap(ValueAt(frame + 1, 0) - value) * percent;
-        }
-
-        skeleton.Locals[BoneIndex].Rotation += Wrap(value) * alpha;
     }
 
-    protected override void Interpolate(ReadOnlySpan<float> from, ReadOnlySpan<float> to, float percent, Span<float> result) =>
-        result[0] = from[0] + (Wrap(to[0] - from[0]) * percent);
+    protected override float Delta(float from, float to) => Wrap(to - from);
 
     /// <summary>An angle brought into (-180, 180].</summary>
     internal static float Wrap(float degrees)

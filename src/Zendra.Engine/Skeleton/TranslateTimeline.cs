@@ -14,20 +14,14 @@ public sealed class TranslateTimeline(int frameCount, int boneIndex) : CurveTime
     /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, from the key found last time (kept per track entry).</summary>
     internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
-        var frame = FrameAt(time, ref hint, out var percent);
+        var frame = Locate(time, ref hint, out var percent);
         if (frame < 0)
         {
             return;
         }
 
-        var x = ValueAt(frame, 0);
-        var y = ValueAt(frame, 1);
-        if (percent != 0f)
-        {
-            x += (ValueAt(frame + 1, 0) - x) * percent;
-            y += (ValueAt(frame + 1, 1) - y) * percent;
-        }
-
+        var x = ValueAt(frame, 0) + (DeltaAt(frame, 0) * percent);
+        var y = ValueAt(frame, 1) + (DeltaAt(frame, 1) * percent);
         ref var bone = ref skeleton.Locals[BoneIndex];
         bone.X += x * alpha;
         bone.Y += y * alpha;
