@@ -71,18 +71,19 @@ public sealed class Animation
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         var time = LocalTime(trackTime, loop);
+        var locals = skeleton.Locals;
         var rotates = _rotates;
         var hints = keyHints[..KeyHintCount];
         for (var i = 0; i < rotates.Length; i++)
         {
-            rotates[i].Apply(skeleton, time, alpha, ref hints[i]);
+            rotates[i].Apply(locals, time, alpha, ref hints[i]);
         }
 
         var translates = _translates;
         hints = hints[rotates.Length..];
         for (var i = 0; i < translates.Length; i++)
         {
-            translates[i].Apply(skeleton, time, alpha, ref hints[i]);
+            translates[i].Apply(locals, time, alpha, ref hints[i]);
         }
 
         foreach (var timeline in _others)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Zendra.Engine.Skeleton;
@@ -80,8 +81,12 @@ public abstract class CurveTimeline : Timeline
         }
     }
 
-    /// <summary>One key towards the next: times, 1 / span (0 for the last key), and the curve (a Bézier table's start, or a kind below).</summary>
-    private readonly record struct Segment(float Start, float End, float InverseSpan, int Curve)
+    /// <summary>
+    /// One key towards the next: times, 1 / span (0 for the last key), the curve (a Bézier table's
+    /// start, or a kind below), and the first two values with their change to the next key, so that
+    /// posing a bone reads one entry.
+    /// </summary>
+    private readonly record struct Segment(float Start, float End, float InverseSpan, int Curve, float First, float FirstDelta, float Second, float SecondDelta)
     {
         public const int Linear = -1;
         public const int Stepped = -2;
@@ -118,34 +123,58 @@ public abstract class CurveTimeline : Timeline
     protected int Locate(float time, ref int hint, out float percent)
     {
         var segments = _segments ?? BuildSegments();
-        var frame = hint;
-        if ((uint)frame >= (uint)segments.Length || !(time >= segments[frame].Start && time < segments[frame].End))
+        var frame = Find(segments, time, ref hint);
+        percent = frame < 0 ? 0f : Percent(segments[frame], time);
+        return frame;
+    }
+
+    /// <summary>
+    /// As <see cref="Locate"/>, giving the first two values there (for timelines of one or two
+    /// values: the per-frame path of bone rotations and positions); false before the first key.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected bool Evaluate(float time, ref int hint, out float first, out float second)
+    {
+        var segments = _segments ?? BuildSegments();
+        var frame = Find(segments, time, ref hint);
+        if (frame < 0)
         {
-            frame = Search(_times, time);
-            hint = frame;
-            if (frame < 0)
-            {
-                percent = 0f;
-                return frame;
-            }
+            first = second = 0f;
+            return false;
         }
 
         ref readonly var segment = ref segments[frame];
+        var percent = Percent(segment, time);
+        first = segment.First + (segment.FirstDelta * percent);
+        second = segment.Second + (segment.SecondDelta * percent);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Find(Segment[] segments, float time, ref int hint)
+    {
+        var frame = hint;
+        if ((uint)frame < (uint)segments.Length && time >= segments[frame].Start && time < segments[frame].End)
+        {
+            return frame;
+        }
+
+        frame = Search(_times, time);
+        hint = frame;
+        return frame;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Percent(in Segment segment, float time)
+    {
         var x = (time - segment.Start) * segment.InverseSpan;
-        percent = segment.Curve switch
+        return segment.Curve switch
         {
             Segment.Linear => x,
             Segment.Stepped => 0f,
             _ => BezierPercent(segment.Curve, x),
         };
-        return frame;
     }
-
-    /// <summary>Value <paramref name="index"/> of key <paramref name="frame"/>.</summary>
-    protected float ValueAt(int frame, int index) => _values[(frame * _stride) + index];
-
-    /// <summary>How value <paramref name="index"/> moves from key <paramref name="frame"/> to the next at full curve (0 from the last key).</summary>
-    protected float DeltaAt(int frame, int index) => _deltas[(frame * _stride) + index];
 
     /// <summary>The change from one key's value to the next's; rotations override it to take the short way round.</summary>
     protected virtual float Delta(float from, float to) => to - from;
@@ -165,12 +194,22 @@ public abstract class CurveTimeline : Timeline
             var curve = last || _curves[frame] == CurveType.Stepped ? Segment.Stepped
                 : _curves[frame] == CurveType.Bezier ? frame * LookupStride
                 : Segment.Linear;
-            segments[frame] = new Segment(start, end, !last && span > 0f ? 1f / span : 0f, curve);
             for (var i = 0; !last && i < _stride; i++)
             {
                 var at = (frame * _stride) + i;
                 deltas[at] = Delta(_values[at], _values[at + _stride]);
             }
+
+            var values = frame * _stride;
+            segments[frame] = new Segment(
+                start,
+                end,
+                !last && span > 0f ? 1f / span : 0f,
+                curve,
+                _values[values],
+                deltas[values],
+                _stride > 1 ? _values[values + 1] : 0f,
+                _stride > 1 ? deltas[values + 1] : 0f);
         }
 
         _lookup = _bezier is null ? [] : BuildLookup(_bezier);

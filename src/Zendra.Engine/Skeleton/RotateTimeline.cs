@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zendra.Engine.Skeleton;
 
 /// <summary>A bone's rotation, in degrees added to its setup rotation; keys blend the short way round.</summary>
@@ -12,12 +14,15 @@ public sealed class RotateTimeline(int frameCount, int boneIndex) : CurveTimelin
     }
 
     /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, from the key found last time (kept per track entry).</summary>
-    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
+    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint) => Apply(skeleton.Locals, time, alpha, ref hint);
+
+    /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, on a skeleton's packed pose (the animation's loop over its rotations).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Apply(BoneLocal[] locals, float time, float alpha, ref int hint)
     {
-        var frame = Locate(time, ref hint, out var percent);
-        if (frame >= 0)
+        if (Evaluate(time, ref hint, out var angle, out _))
         {
-            skeleton.Locals[BoneIndex].Rotation += Wrap(ValueAt(frame, 0) + (DeltaAt(frame, 0) * percent)) * alpha;
+            locals[BoneIndex].Rotation += Wrap(angle) * alpha;
         }
     }
 

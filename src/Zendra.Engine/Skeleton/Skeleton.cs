@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Zendra.Engine.Scene;
 
 namespace Zendra.Engine.Skeleton;
@@ -98,55 +100,71 @@ public sealed class Skeleton
     internal void UpdateBoneWorlds(int start, int end)
     {
         var locals = _locals;
-        var worlds = _worlds;
-        var parents = _parents;
-        for (var i = start; i < end; i++)
+        for (var group = start; group < end; group += 4)
         {
-            ref readonly var local = ref locals[i];
-            float la, lb, lc, ld;
-            if (local.ShearX == 0f && local.ShearY == 0f)
+            // Sines and cosines of four bones at once, then each bone in order (a parent may be in the same four).
+            var count = Math.Min(4, end - group);
+            var rotations = Vector128.Create(
+                locals[group].Rotation,
+                count > 1 ? locals[group + 1].Rotation : 0f,
+                count > 2 ? locals[group + 2].Rotation : 0f,
+                count > 3 ? locals[group + 3].Rotation : 0f);
+            FastTrig.SinCosDegrees(rotations, out var sines, out var cosines);
+            for (var k = 0; k < count; k++)
             {
-                // The y axis is the x axis turned a quarter: one sine and cosine serve both.
-                var (sin, cos) = FastTrig.SinCosDegrees(local.Rotation);
-                la = cos * local.ScaleX;
-                lb = -sin * local.ScaleY;
-                lc = sin * local.ScaleX;
-                ld = cos * local.ScaleY;
+                UpdateBoneWorld(group + k, sines.GetElement(k), cosines.GetElement(k));
             }
-            else
-            {
-                var (sinX, cosX) = MathF.SinCos((local.Rotation + local.ShearX) * DegreesToRadians);
-                var (sinY, cosY) = MathF.SinCos((local.Rotation + 90f + local.ShearY) * DegreesToRadians);
-                la = cosX * local.ScaleX;
-                lb = cosY * local.ScaleY;
-                lc = sinX * local.ScaleX;
-                ld = sinY * local.ScaleY;
-            }
-
-            ref var world = ref worlds[i];
-            var parent = parents[i];
-            if (parent < 0)
-            {
-                var sx = ScaleX;
-                var sy = ScaleY;
-                world.A = la * sx;
-                world.B = lb * sx;
-                world.C = lc * sy;
-                world.D = ld * sy;
-                world.X = (local.X * sx) + X;
-                world.Y = (local.Y * sy) + Y;
-                continue;
-            }
-
-            ref readonly var p = ref worlds[parent];
-            float pa = p.A, pb = p.B, pc = p.C, pd = p.D;
-            world.X = (pa * local.X) + (pb * local.Y) + p.X;
-            world.Y = (pc * local.X) + (pd * local.Y) + p.Y;
-            world.A = (pa * la) + (pb * lc);
-            world.B = (pa * lb) + (pb * ld);
-            world.C = (pc * la) + (pd * lc);
-            world.D = (pc * lb) + (pd * ld);
         }
+    }
+
+    /// <summary>One bone's world transform from its local one (of which <paramref name="sin"/> and <paramref name="cos"/> are the rotation's) and its parent's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void UpdateBoneWorld(int i, float sin, float cos)
+    {
+        ref readonly var local = ref _locals[i];
+        float la, lb, lc, ld;
+        if (local.ShearX == 0f && local.ShearY == 0f)
+        {
+            // The y axis is the x axis turned a quarter: one sine and cosine serve both.
+            la = cos * local.ScaleX;
+            lb = -sin * local.ScaleY;
+            lc = sin * local.ScaleX;
+            ld = cos * local.ScaleY;
+        }
+        else
+        {
+            var (sinX, cosX) = MathF.SinCos((local.Rotation + local.ShearX) * DegreesToRadians);
+            var (sinY, cosY) = MathF.SinCos((local.Rotation + 90f + local.ShearY) * DegreesToRadians);
+            la = cosX * local.ScaleX;
+            lb = cosY * local.ScaleY;
+            lc = sinX * local.ScaleX;
+            ld = sinY * local.ScaleY;
+        }
+
+        var worlds = _worlds;
+        ref var world = ref worlds[i];
+        var parent = _parents[i];
+        if (parent < 0)
+        {
+            var sx = ScaleX;
+            var sy = ScaleY;
+            world.A = la * sx;
+            world.B = lb * sx;
+            world.C = lc * sy;
+            world.D = ld * sy;
+            world.X = (local.X * sx) + X;
+            world.Y = (local.Y * sy) + Y;
+            return;
+        }
+
+        ref readonly var p = ref worlds[parent];
+        float pa = p.A, pb = p.B, pc = p.C, pd = p.D;
+        world.X = (pa * local.X) + (pb * local.Y) + p.X;
+        world.Y = (pc * local.X) + (pd * local.Y) + p.Y;
+        world.A = (pa * la) + (pb * lc);
+        world.B = (pa * lb) + (pb * ld);
+        world.C = (pc * la) + (pd * lc);
+        world.D = (pc * lb) + (pd * ld);
     }
 
     public void SetToSetupPose()

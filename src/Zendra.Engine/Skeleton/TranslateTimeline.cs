@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zendra.Engine.Skeleton;
 
 /// <summary>A bone's position, as x and y added to its setup position.</summary>
@@ -12,18 +14,17 @@ public sealed class TranslateTimeline(int frameCount, int boneIndex) : CurveTime
     }
 
     /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, from the key found last time (kept per track entry).</summary>
-    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
-    {
-        var frame = Locate(time, ref hint, out var percent);
-        if (frame < 0)
-        {
-            return;
-        }
+    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint) => Apply(skeleton.Locals, time, alpha, ref hint);
 
-        var x = ValueAt(frame, 0) + (DeltaAt(frame, 0) * percent);
-        var y = ValueAt(frame, 1) + (DeltaAt(frame, 1) * percent);
-        ref var bone = ref skeleton.Locals[BoneIndex];
-        bone.X += x * alpha;
-        bone.Y += y * alpha;
+    /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, on a skeleton's packed pose (the animation's loop over its positions).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Apply(BoneLocal[] locals, float time, float alpha, ref int hint)
+    {
+        if (Evaluate(time, ref hint, out var x, out var y))
+        {
+            ref var bone = ref locals[BoneIndex];
+            bone.X += x * alpha;
+            bone.Y += y * alpha;
+        }
     }
 }
