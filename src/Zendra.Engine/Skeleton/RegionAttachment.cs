@@ -89,6 +89,7 @@ public sealed class RegionAttachment : RenderedAttachment
     }
 
     /// <summary>The four corners as the bone is posed now; the mesh builder calls this directly (no virtual call, no checks per corner).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void WriteWorldVertices(in BoneWorld bone, Span<Vector2> corners)
     {
         var c = corners[..4];

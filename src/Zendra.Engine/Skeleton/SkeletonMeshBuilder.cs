@@ -68,46 +68,40 @@ public sealed class SkeletonMeshBuilder
                 continue;
             }
 
-            // The same attachment as the last build's next one: its type and place are known.
-            RenderedAttachment attachment;
+            Vector128<float> color;
             if (k < layout.Length && ReferenceEquals(layout[k].Attachment, shown))
             {
-                attachment = layout[k].Attachment;
-            }
-            else if (shown is RenderedAttachment other)
-            {
-                attachment = other;
-            }
-            else
-            {
+                // The same attachment as the last build's next one: its type and place are known.
+                ref var entry = ref layout[k];
+                color = tint * AsVector(slot.Color) * AsVector(entry.Attachment.Color);
+                if (color.GetElement(3) <= 0f)
+                {
+                    continue;
+                }
+
+                k++;
+                if (entry.Region is { } region)
+                {
+                    region.WriteWorldVertices(worlds[slot.BoneIndex], _positions.AsSpan(entry.VertexStart, 4));
+                }
+                else
+                {
+                    WritePositions(slot, entry.Attachment, entry.VertexStart, entry.VertexCount);
+                }
+
+                if (!Vector128.EqualsAll(entry.Color, color))
+                {
+                    _colors.AsSpan(entry.VertexStart, entry.VertexCount).Fill(Unsafe.BitCast<Vector128<float>, Color>(color));
+                    entry.Color = color;
+                }
+
                 continue;
             }
 
-            var color = tint * AsVector(slot.Color) * AsVector(attachment.Color);
-            if (color.GetElement(3) <= 0f)
-            {
-                continue;
-            }
-
-            if (k >= layout.Length || !ReferenceEquals(layout[k].Attachment, attachment))
+            // Something else than last time: from here on the build appends, unless it draws nothing.
+            if (shown is RenderedAttachment other && (tint * AsVector(slot.Color) * AsVector(other.Color)).GetElement(3) > 0f)
             {
                 break;
-            }
-
-            ref var entry = ref layout[k++];
-            if (entry.Region is { } region)
-            {
-                region.WriteWorldVertices(worlds[slot.BoneIndex], _positions.AsSpan(entry.VertexStart, 4));
-            }
-            else
-            {
-                WritePositions(slot, attachment, entry.VertexStart, entry.VertexCount);
-            }
-
-            if (!Vector128.EqualsAll(entry.Color, color))
-            {
-                _colors.AsSpan(entry.VertexStart, entry.VertexCount).Fill(Unsafe.BitCast<Vector128<float>, Color>(color));
-                entry.Color = color;
             }
         }
 
