@@ -83,18 +83,35 @@ public sealed partial class NetworkManagerTests
     }
 
     [Fact]
-    public void Messages_the_host_reaches_through_sEvents_stay_readable_after_they_are_decoded()
+    public void Messages_reached_through_sEvents_stay_readable_after_they_are_decoded()
     {
         UseDecodingDescriptor();
-        var peer = ServeOnce([.. Enumerable.Range(0, 3).SelectMany(DecodingFrame)]);
-        WaitQueued(4);
+        Lua.DoString("function Network.OnSocket(code, msg) end");
+        var peer = ServeOnce([.. Enumerable.Range(0, 6).SelectMany(DecodingFrame)]);
+        WaitQueued(7);
 
-        var held = NetworkManager.sEvents.Where(e => e.Key == Protocal.MessagePreByte).Select(e => (ByteBuffer)e.Value!).ToList();
+        // A script keeps the buffers of the copy it reads; the host holds the live queue's.
+        Lua.DoString("""
+            Network.held = {}
+            function Network.hex(bytes)
+              local out = {}
+              for i = 1, #bytes do out[i] = string.format("%02X", bytes:byte(i)) end
+              return table.concat(out, " ")
+            end
+            for _, e in ipairs(Zendra.NetworkManager.sEvents) do
+              if e.Key == 105 and #Network.held < 3 then Network.held[#Network.held + 1] = e.Value end
+            end
+            """);
+        var held = NetworkManager.sEvents.Where(e => e.Key == Protocal.MessagePreByte).Select(e => (ByteBuffer)e.Value!).Skip(3).ToList();
         _host.Step();
 
-        Assert.Equal(
-            Enumerable.Range(0, 3).Select(i => Hex.Of([.. DecodingFrame(i).Skip(4)])),
-            held.Select(b => Hex.Of(b.getAllBytes())));
+        var expected = Enumerable.Range(0, 6).Select(i => Hex.Of([.. DecodingFrame(i).Skip(4)])).ToList();
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(expected[i], Lua.DoString($"return Network.hex(Network.held[{i + 1}]:getAllBytes())")[0]);
+        }
+
+        Assert.Equal(expected[3..], held.Select(b => Hex.Of(b.getAllBytes())));
         Manager.Close();
         NetEvents.Await(peer);
     }
