@@ -4,7 +4,7 @@
 set -euo pipefail
 
 ZENDRA_DEBIAN_PACKAGES=(liblua5.1-0 libluajit-5.1-2 lua-cjson lua-lpeg lua-bitop lua-socket
-  libchipmunk7 fonts-droid-fallback fonts-dejavu-core xvfb xauth libgl1-mesa-dri libasound2 ${ZENDRA_EXTRA_PACKAGES:-})
+  libchipmunk7 fonts-droid-fallback fonts-dejavu-core xvfb xauth xdotool libgl1-mesa-dri libasound2 ${ZENDRA_EXTRA_PACKAGES:-})
 
 zendra_missing_packages() {
   local missing=()

@@ -152,6 +152,15 @@ internal sealed unsafe class ChipmunkSpace : IPhysicsSpace2D
         Cp.cpBodySetVelocity(body.Handle, CpVect.From(velocity));
     }
 
+    public void SetForce(PhysicsBody2D body, Vector2 force)
+    {
+        RequireBody(body);
+        if (IsDynamic(body))
+        {
+            Cp.cpBodySetForce(body.Handle, CpVect.From(force));
+        }
+    }
+
     public double GetAngularVelocity(PhysicsBody2D body) => Cp.cpBodyGetAngularVelocity(body.Handle);
 
     public void SetAngularVelocity(PhysicsBody2D body, double radiansPerSecond)

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zendra.Engine.Backends;
+using Zendra.Engine.Diagnostics;
 using Zendra.Engine.Raylib.Audio;
 using Zendra.Engine.Raylib.Input;
 
@@ -18,7 +19,12 @@ public sealed class RaylibWindow : IDisposable
     {
         Options = options;
         Renderer = new RaylibRenderer(options.Renderer);
-        Input = new RaylibInput();
+        Input = new RaylibInput(MouseButtonEvents.Hook(out var reason));
+        if (!Input.SeesEveryButtonEvent)
+        {
+            Log.Warning("window: a press and release within one frame is not seen as a click (" + reason + ")");
+        }
+
         Audio = audio;
         Clock = new SystemClock();
         Backends = new EngineBackends(Renderer, Input, Audio, Clock);
@@ -104,6 +110,7 @@ public sealed class RaylibWindow : IDisposable
 
         _disposed = true;
         Renderer.Dispose();
+        Input.Dispose();
         if (Audio is IDisposable audio)
         {
             audio.Dispose();

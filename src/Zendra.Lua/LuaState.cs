@@ -18,6 +18,8 @@ public sealed partial class LuaState : IDisposable
     private readonly List<GCHandle> _handles = [];
     private readonly ConcurrentQueue<int> _pendingReleases = new();
     private readonly Dictionary<string, LuaFunction> _functionCache = new(StringComparer.Ordinal);
+    private const int RecentMethods = 64;
+    private readonly RecentMethod[] _recentMethods = new RecentMethod[RecentMethods];
     private readonly Action<LuaLogLevel, string>? _log;
     private readonly int _helpersRef;
     private readonly int _handlerRef;
@@ -51,6 +53,10 @@ public sealed partial class LuaState : IDisposable
             Api.luaL_openlibs(_main);
             OpenNativeModules();
             Api.lua_settop(_main, 0);
+            if (Options.Runtime == LuaRuntimeKind.LuaJit)
+            {
+                CheckMachineCode();
+            }
 
             Api.lua_pushlightuserdata(_main, s_errorMarker);
             PushCallable(_main, new LuaHostLog(this));
@@ -66,7 +72,7 @@ public sealed partial class LuaState : IDisposable
             InstallLoader();
 
             // The parameterless action is known without registration.
-            RegisterDelegate<Action>(f => () => f.Call());
+            RegisterDelegate<Action>(f => f.Run);
             Api.lua_settop(_main, 0);
         }
         catch
@@ -142,6 +148,49 @@ public sealed partial class LuaState : IDisposable
         Delegates.Register(typeof(D), f => factory(f));
     }
 
+    internal LuaOwnedFunctions Owned { get; } = new();
+
+    /// <summary>
+    /// Types whose values live inside the object they are read from (a control's event): script
+    /// functions tied to such a value are tied to that object. Set before registering classes.
+    /// </summary>
+    public Func<Type, bool>? PartTypes { get; set; }
+
+    /// <summary>
+    /// Ties a script function to the host object that keeps it: <see cref="ReleaseOwned"/> or
+    /// <see cref="ReleaseGoneOwners"/> releases it when that object goes. Script functions stored
+    /// in a delegate-typed field or property of an object are tied to that object by the binding.
+    /// </summary>
+    public void Own(object owner, LuaFunction function)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(function);
+        Owned.Attach(owner, function);
+    }
+
+    /// <summary>Ties the script function a delegate was made from (when it was made from one) to owner.</summary>
+    public void Own(object owner, Delegate? d)
+    {
+        if (d is not null && Delegates.TryGetSource(d, out var f))
+        {
+            Own(owner, f);
+        }
+    }
+
+    /// <summary>Releases every script function tied to owner (it was destroyed); the number released.</summary>
+    public int ReleaseOwned(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return Owned.Release(owner);
+    }
+
+    /// <summary>Releases the functions of every owner for which gone is true; the frame loop calls it once a frame.</summary>
+    public int ReleaseGoneOwners(Func<object, bool> gone)
+    {
+        ArgumentNullException.ThrowIfNull(gone);
+        return Owned.Sweep(gone);
+    }
+
     /// <summary>Releases the script function a delegate was made from (when it was made from one).</summary>
     public bool ReleaseDelegate(Delegate? d)
     {
@@ -203,6 +252,7 @@ public sealed partial class LuaState : IDisposable
             }
 
             _functionCache.Clear();
+            Array.Clear(_recentMethods);
             Api.lua_close(L);
             _main = 0;
         }
@@ -248,4 +298,7 @@ public sealed partial class LuaState : IDisposable
 
         _runtime.EnsureThread();
     }
+
+    /// <summary>A module and function name pair remembered by <see cref="GetFunction(string, string)"/>.</summary>
+    private readonly record struct RecentMethod(string Module, string Func, LuaFunction Function);
 }

@@ -135,6 +135,31 @@ public sealed class ChipmunkPhysicsTests
         Assert.Equal(new Vector2(0, 1), body.Velocity);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(-1f)]
+    public void A_bodys_gravity_scale_scales_its_fall_whatever_its_mass_and_a_scale_set_back_to_one_falls_normally(float scale)
+    {
+        var world = World();
+        var normal = world.CreateObject("Normal").AddComponent<Rigidbody2D>();
+        var scaled = world.CreateObject("Scaled").AddComponent<Rigidbody2D>();
+        scaled.Mass = 3;
+        scaled.GravityScale = scale;
+        var restored = world.CreateObject("Restored").AddComponent<Rigidbody2D>();
+        restored.GravityScale = scale;
+
+        Step(world, 25);
+        restored.GravityScale = 1;
+        restored.Velocity = Vector2.Zero;
+        Step(world, 25);
+
+        Assert.Equal(scale * normal.Velocity.Y, scaled.Velocity.Y, 0.001f);
+        Assert.Equal(scale * normal.Transform.Position.Y, scaled.Transform.Position.Y, 0.001f);
+        Assert.Equal(-9.81f * 25 * (float)Frame, restored.Velocity.Y, 0.001f);
+    }
+
     [Fact]
     public void Degenerate_shapes_and_a_body_without_colliders_pass_the_librarys_debug_checks()
     {

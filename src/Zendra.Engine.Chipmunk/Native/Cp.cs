@@ -92,6 +92,10 @@ public static unsafe partial class Cp
 
     [LibraryImport(Library)]
     [SuppressGCTransition]
+    public static partial void cpBodySetForce(nint body, CpVect force);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
     public static partial double cpBodyGetAngularVelocity(nint body);
 
     [LibraryImport(Library)]

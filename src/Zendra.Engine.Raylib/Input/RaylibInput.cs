@@ -12,7 +12,7 @@ namespace Zendra.Engine.Raylib.Input;
 /// after the window's own, in the order given, at the next sampling. An injected mouse
 /// position holds until the real mouse moves.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private const int MouseButtons = 3;
 
@@ -21,8 +21,16 @@ public sealed class RaylibInput : IInputSource
     private readonly List<KeyCode> _released = [];
     private readonly TouchTracker _touches = new();
     private readonly (int Id, Vector2 Position)[] _fingers = new (int, Vector2)[10];
+
+    // Null where the windowing layer cannot be reached: buttons are then compared frame to frame.
+    private readonly MouseButtonEvents? _buttons;
     private Vector2 _lastWindowMouse = new(float.NaN);
     private Vector2 _mouse;
+
+    internal RaylibInput(MouseButtonEvents? buttons) => _buttons = buttons;
+
+    /// <summary>Whether every press and release reaches the game, also both within one frame (a fast click).</summary>
+    public bool SeesEveryButtonEvent => _buttons is not null;
 
     /// <summary>Whether the window's touch points are reported. Off by default: on desktop they only mirror the mouse.</summary>
     public bool ReportTouches { get; set; }
@@ -51,17 +59,13 @@ public sealed class RaylibInput : IInputSource
 
         state.MousePosition = _mouse;
         state.MouseScrollDelta += Rl.GetMouseWheelMoveV();
-        for (var b = 0; b < MouseButtons; b++)
+        if (_buttons is not null)
         {
-            if (Rl.IsMouseButtonPressed((MouseButton)b))
-            {
-                state.PressMouseButton(b);
-            }
-
-            if (Rl.IsMouseButtonReleased((MouseButton)b))
-            {
-                state.ReleaseMouseButton(b);
-            }
+            _buttons.ApplyTo(state);
+        }
+        else
+        {
+            PollButtons(state);
         }
 
         SampleKeys(state);
@@ -80,6 +84,24 @@ public sealed class RaylibInput : IInputSource
         }
 
         _injected.ApplyTo(state);
+    }
+
+    public void Dispose() => _buttons?.Dispose();
+
+    private static void PollButtons(InputState state)
+    {
+        for (var b = 0; b < MouseButtons; b++)
+        {
+            if (Rl.IsMouseButtonPressed((MouseButton)b))
+            {
+                state.PressMouseButton(b);
+            }
+
+            if (Rl.IsMouseButtonReleased((MouseButton)b))
+            {
+                state.ReleaseMouseButton(b);
+            }
+        }
     }
 
     private void SampleKeys(InputState state)

@@ -6,7 +6,8 @@ namespace Zendra.Engine.Physics;
 
 /// <summary>
 /// A 3D volume of its object, tested for overlap with the others on every fixed step: solid
-/// (collision notifications) or a trigger. Nothing is pushed apart; the volumes only report.
+/// (collision notifications; a <see cref="Rigidbody"/> on the object or a parent is pushed out
+/// of solid volumes) or a trigger (notifications only).
 /// </summary>
 [ComponentType("Collider")]
 public abstract partial class Collider : Behaviour
@@ -18,7 +19,16 @@ public abstract partial class Collider : Behaviour
     [Persist("center")]
     public Vector3 Center { get; set; }
 
+    /// <summary>The body that carries this volume, if any.</summary>
+    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+
     internal int Id { get; set; }
+
+    /// <summary>The body carrying the volume in the current step, simulated or not: volumes of one body never meet.</summary>
+    internal Rigidbody? Carrier { get; set; }
+
+    /// <summary>The simulated body the volume moved with in the current step.</summary>
+    internal Rigidbody? Body { get; set; }
 
     /// <summary>Where the centre was after the previous step, for the relative velocity.</summary>
     internal Vector3 LastCenter { get; set; }

@@ -24,6 +24,9 @@ public sealed class Collision
 
     public GameObject GameObject => Collider.GameObject;
 
+    /// <summary>The other object's body, if it has one.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
     public Transform Transform => Collider.Transform;
 
     public ContactPoint[] Contacts { get; }

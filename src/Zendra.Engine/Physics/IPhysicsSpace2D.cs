@@ -33,6 +33,9 @@ public interface IPhysicsSpace2D : IDisposable
 
     void SetVelocity(PhysicsBody2D body, Vector2 velocity);
 
+    /// <summary>A force on a dynamic body's centre for the next step only (set again before each step to keep it).</summary>
+    void SetForce(PhysicsBody2D body, Vector2 force);
+
     double GetAngularVelocity(PhysicsBody2D body);
 
     void SetAngularVelocity(PhysicsBody2D body, double radiansPerSecond);

@@ -226,6 +226,7 @@ public sealed class PhysicsScene2D
         ForgetRetired();
         RebuildDirty();
         ReadTransforms();
+        ScaleGravity();
         space.Step(step);
         WriteTransforms();
         Dispatch(space.Events);
@@ -359,6 +360,33 @@ public sealed class PhysicsScene2D
                 space.SetPose(body.Body, position, angle);
                 body.WrittenPosition = position;
                 body.WrittenAngle = angle;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The space pulls every body with the same gravity; a body's scale is the rest of it, as a
+    /// force the library adds in its own velocity update (so contacts see it, like gravity).
+    /// </summary>
+    private void ScaleGravity()
+    {
+        var space = Space!;
+        foreach (var body in _bodies)
+        {
+            if (body.BodyType != BodyType2D.Dynamic)
+            {
+                continue;
+            }
+
+            if (body.GravityScale != 1f)
+            {
+                space.SetForce(body.Body, (body.GravityScale - 1f) * body.Mass * _gravity);
+                body.HasGravityForce = true;
+            }
+            else if (body.HasGravityForce)
+            {
+                space.SetForce(body.Body, Vector2.Zero);
+                body.HasGravityForce = false;
             }
         }
     }

@@ -53,6 +53,10 @@ public sealed partial class Rigidbody2D : Behaviour
         }
     }
 
+    /// <summary>How much of the world's gravity pulls the body: 0 floats, 1 is normal, negative falls upward.</summary>
+    [Persist("gravityScale")]
+    public float GravityScale { get; set; } = 1f;
+
     /// <summary>World units per second.</summary>
     public Vector2 Velocity
     {
@@ -106,6 +110,9 @@ public sealed partial class Rigidbody2D : Behaviour
     internal float WrittenAngle { get; set; }
 
     internal int Slot { get; set; } = -1;
+
+    /// <summary>True while the space holds a force for this body that the next step must clear.</summary>
+    internal bool HasGravityForce { get; set; }
 
     protected override void OnEnable() => PhysicsScene2D.Of(World).Add(this);
 

@@ -13,7 +13,8 @@ public sealed class PhysicsComponentFormatsTests
         {
           "name": "Crate",
           "components": [
-            { "type": "Rigidbody2D", "properties": { "bodyType": "Kinematic", "mass": 3 } },
+            { "type": "Rigidbody2D", "properties": { "bodyType": "Kinematic", "mass": 3, "gravityScale": 0.5 } },
+            { "type": "Rigidbody", "properties": { "mass": 5, "isKinematic": true, "useGravity": false } },
             { "type": "BoxCollider2D", "properties": { "size": [2, 0.5], "offset": [0, 1], "isTrigger": true, "friction": 0.9, "bounciness": 0.25 } },
             { "type": "CircleCollider2D", "properties": { "radius": 0.75 } },
             { "type": "BoxCollider", "properties": { "size": [1, 2, 3], "center": [0, 1, 0] } },
@@ -34,7 +35,9 @@ public sealed class PhysicsComponentFormatsTests
         {
             var body = o.GetComponent<Rigidbody2D>()!;
             var box = o.GetComponent<BoxCollider2D>()!;
-            Assert.Equal((BodyType2D.Kinematic, 3f), (body.BodyType, body.Mass));
+            Assert.Equal((BodyType2D.Kinematic, 3f, 0.5f), (body.BodyType, body.Mass, body.GravityScale));
+            var body3 = o.GetComponent<Rigidbody>()!;
+            Assert.Equal((5f, true, false), (body3.Mass, body3.IsKinematic, body3.UseGravity));
             Assert.Equal((new Vector2(2, 0.5f), new Vector2(0, 1), true, 0.9f, 0.25f), (box.Size, box.Offset, box.IsTrigger, box.Friction, box.Bounciness));
             Assert.Equal(0.75f, o.GetComponent<CircleCollider2D>()!.Radius);
             Assert.Equal((new Vector3(1, 2, 3), new Vector3(0, 1, 0), false), (o.GetComponent<BoxCollider>()!.Size, o.GetComponent<BoxCollider>()!.Center, o.GetComponent<BoxCollider>()!.IsTrigger));

@@ -14,7 +14,7 @@ public sealed class HostFixture : IDisposable
 {
     private readonly string _root;
 
-    public HostFixture(LuaRuntimeKind runtime = LuaRuntimeKind.Puc, PlatformProfile profile = PlatformProfile.Desktop, bool createGameManager = true, string? firstScene = null, string? trustedCaFile = null, TimeSpan? webSocketHandshakeTimeout = null, string? settingsFile = null)
+    public HostFixture(LuaRuntimeKind runtime = LuaRuntimeKind.Puc, PlatformProfile profile = PlatformProfile.Desktop, bool createGameManager = true, string? firstScene = null, string? trustedCaFile = null, TimeSpan? webSocketHandshakeTimeout = null, string? settingsFile = null, World? world = null)
     {
         HostState.Reset();
         Engine.Diagnostics.Log.ConsoleSink = false;
@@ -22,7 +22,7 @@ public sealed class HostFixture : IDisposable
         PackageFolder = Path.Combine(_root, "package");
         Directory.CreateDirectory(PackageFolder);
         Directory.CreateDirectory(Path.Combine(_root, "user"));
-        World = World.CreateHeadless();
+        World = world ?? World.CreateHeadless();
         var options = new HostOptions
         {
             PackageFolder = PackageFolder,

@@ -17,7 +17,9 @@ internal static class EnumTables
         Add<NetworkReachability>(r, "NetworkReachability");
         Add<PlatformKind>(r, "PlatformKind");
         Add<LightType>(r, "LightType");
+        Add<FogMode>(r, "FogMode");
         Add<ForceMode2D>(r, "ForceMode2D");
+        Add<ForceMode>(r, "ForceMode");
     }
 
     private static void Add<T>(LuaRegistration r, string name)

@@ -5,10 +5,11 @@ using Zendra.Lua;
 namespace Zendra.Host.Script.Bindings;
 
 /// <summary>
-/// Physics for scripts: 2D bodies and colliders, 3D volumes, and the collision records and
+/// Physics for scripts: 2D bodies and colliders, 3D bodies and volumes, and the collision records and
 /// contact points the trigger and collision callbacks hand over.
 /// </summary>
-[LuaClass(typeof(Rigidbody2D), "Rigidbody2D", "velocity=Velocity", "angularVelocity=AngularVelocity", "mass=Mass", "isKinematic=IsKinematic", "AddForce", Order = 45)]
+[LuaClass(typeof(Rigidbody2D), "Rigidbody2D", "velocity=Velocity", "angularVelocity=AngularVelocity", "mass=Mass", "isKinematic=IsKinematic", "AddForce",
+    "gravityScale=GravityScale", Order = 45)]
 [LuaClass(typeof(Collider2D), "Collider2D", "isTrigger=IsTrigger", "offset=Offset", "friction=Friction", "bounciness=Bounciness",
     "attachedRigidbody=AttachedRigidbody readonly", Order = 45)]
 [LuaClass(typeof(BoxCollider2D), "BoxCollider2D", "size=Size", Order = 45)]
@@ -18,11 +19,12 @@ namespace Zendra.Host.Script.Bindings;
     "transform=Transform", "contactCount=ContactCount", "contacts=Contacts", "relativeVelocity=RelativeVelocity", Order = 45)]
 [LuaClass(typeof(ContactPoint2D), "ContactPoint2D", "point=Point", "normal=Normal", "separation=Separation", "collider=Collider", "otherCollider=OtherCollider",
     Order = 45)]
-[LuaClass(typeof(Collider), "Collider", "isTrigger=IsTrigger", "center=Center", Order = 45)]
+[LuaClass(typeof(Rigidbody), "Rigidbody", "velocity=Velocity", "mass=Mass", "isKinematic=IsKinematic", "useGravity=UseGravity", "AddForce", Order = 45)]
+[LuaClass(typeof(Collider), "Collider", "isTrigger=IsTrigger", "center=Center", "attachedRigidbody=AttachedRigidbody readonly", Order = 45)]
 [LuaClass(typeof(BoxCollider), "BoxCollider", "size=Size", Order = 45)]
 [LuaClass(typeof(SphereCollider), "SphereCollider", "radius=Radius", Order = 45)]
 [LuaClass(typeof(Collision), "Collision", "collider=Collider", "gameObject=GameObject", "transform=Transform", "contactCount=ContactCount", "contacts=Contacts",
-    "relativeVelocity=RelativeVelocity", Order = 45)]
+    "relativeVelocity=RelativeVelocity", "rigidbody=Rigidbody", Order = 45)]
 [LuaClass(typeof(ContactPoint), "ContactPoint", "point=Point", "normal=Normal", "separation=Separation", "thisCollider=ThisCollider", "otherCollider=OtherCollider",
     Order = 45)]
 internal static partial class PhysicsBinding

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Zendra.Engine.Chipmunk;
 using Zendra.Engine.Physics;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.Tests.UI;
@@ -7,7 +8,7 @@ using Zendra.Lua;
 
 namespace Zendra.Host.Tests.Script.Bindings;
 
-/// <summary>Physics from Lua: polygon points as a Lua array, pushes on bodies, collision records and their contacts.</summary>
+/// <summary>Physics from Lua: polygon points as a Lua array, pushes on bodies, gravity, 3D bodies landing, collision records and their contacts.</summary>
 [Collection(HostCollection.Name)]
 public sealed class PhysicsBindingTests
 {
@@ -65,5 +66,96 @@ public sealed class PhysicsBindingTests
             """);
 
         Assert.Equal([2.0, 2.0, -1.0, "Other", "Mine", -5.0, 3.0], results);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_3D_body_falls_onto_the_ground_and_its_script_hears_the_landing_with_point_normal_and_speed(LuaRuntimeKind runtime)
+    {
+        using var t = new ToolkitHost(runtime);
+        t.Run("""
+            calls = {}
+            local ground = GameObject.New("Ground")
+            ground:AddComponent("BoxCollider").size = Vector3.New(10, 1, 10)
+            local zone = GameObject.New("Zone")
+            zone.transform.position = Vector3.New(0, 2.5, 0)
+            zone:AddComponent("SphereCollider").isTrigger = true
+            local ball = GameObject.New("Ball")
+            ball.transform.position = Vector3.New(0, 4, 0)
+            body = ball:AddComponent("Rigidbody")
+            body.mass = 2
+            ball:AddComponent("SphereCollider").radius = 0.5
+            local l = EventTriggerListener.Get(ball)
+            l.onTriggerEnter = function(other) table.insert(calls, "trigger enter " .. other.gameObject.name) end
+            l.onTriggerExit = function(other) table.insert(calls, "trigger exit " .. other.gameObject.name) end
+            l.onCollisionEnter = function(c)
+              local p = c.contacts[1]
+              table.insert(calls, string.format("enter %s point.y=%.1f normal=%.0f,%.0f,%.0f up=%s body=%s mine=%s", c.gameObject.name, p.point.y,
+                p.normal.x, p.normal.y, p.normal.z, tostring(c.relativeVelocity.y > 5), tostring(c.rigidbody), tostring(p.thisCollider.attachedRigidbody == body)))
+            end
+            EventTriggerListener.Get(ground).onCollisionEnter = function(c) table.insert(calls, "ground hit by " .. c.rigidbody.gameObject.name) end
+            """);
+        t.Step(120);
+
+        var r = t.Run("return body.transform.position.y, math.abs(body.velocity.y) < 0.3");
+        Assert.Equal(["trigger enter Zone", "trigger exit Zone", "ground hit by Ball", "enter Ground point.y=0.5 normal=0,1,0 up=true body=nil mine=true"], t.Strings("calls"));
+        Assert.Equal(1.0, (double)r[0]!, 2);
+        Assert.Equal(true, r[1]);
+    }
+
+    [Fact]
+    public void Scripts_push_3D_bodies_by_mode_switch_gravity_off_and_drive_a_kinematic_body()
+    {
+        using var t = new ToolkitHost();
+        t.Run("""
+            local function body(name)
+              local b = GameObject.New(name):AddComponent("Rigidbody")
+              b.useGravity = false
+              b.mass = 4
+              return b
+            end
+            pushed, kicked, floating, lift = body("Pushed"), body("Kicked"), body("Floating"), body("Lift")
+            pushed:AddForce(Vector3.New(0, 0, 8))
+            kicked:AddForce(Vector3.New(8, 0, 0), ForceMode.Impulse)
+            floating.velocity = Vector3.New(0, 1, 0)
+            lift.isKinematic = true
+            lift.useGravity = true
+            lift:AddForce(Vector3.New(100, 0, 0), ForceMode.VelocityChange)
+            lift.velocity = Vector3.New(0, 2, 0)
+            """);
+        t.Step(60);
+
+        var r = t.Run("""
+            return pushed.velocity.z, kicked.velocity.x, floating.transform.position.y, lift.transform.position.y, lift.velocity.x, Time.fixedDeltaTime
+            """);
+        var step = (double)r[5]!;
+        Assert.Equal(8 / 4.0 * step, (double)r[0]!, 4);
+        Assert.Equal(2.0, (double)r[1]!, 4);
+        Assert.Equal(1.0, (double)r[2]!, 1);
+        Assert.Equal(2.0, (double)r[3]!, 1);
+        Assert.Equal(0.0, (double)r[4]!);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_2D_bodys_gravity_scale_set_from_a_script_scales_its_fall(LuaRuntimeKind runtime)
+    {
+        using var t = new ToolkitHost(runtime);
+        PhysicsScene2D.Of(t.Host.World).Backend = new ChipmunkPhysics();
+        t.Run("""
+            local function body(name, scale)
+              local b = GameObject.New(name):AddComponent("Rigidbody2D")
+              b.gravityScale = scale
+              return b
+            end
+            normal, light, still = body("Normal", 1), body("Light", 0.25), body("Still", 0)
+            """);
+        t.Step(30);
+
+        var r = t.Run("return light.velocity.y / normal.velocity.y, light.transform.position.y / normal.transform.position.y, still.transform.position.y, light.gravityScale");
+        Assert.Equal(0.25, (double)r[0]!, 3);
+        Assert.Equal(0.25, (double)r[1]!, 3);
+        Assert.Equal(0.0, r[2]);
+        Assert.Equal(0.25, r[3]);
     }
 }

@@ -11,7 +11,7 @@ namespace Zendra.Host.Tests.Script.Bindings;
 
 /// <summary>Scripts drawing and listening through the UI controls, on the real VM and a headless world.</summary>
 [Collection(HostCollection.Name)]
-public sealed class UiBindingsTests
+public sealed partial class UiBindingsTests
 {
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
@@ -123,6 +123,35 @@ public sealed class UiBindingsTests
         Assert.Equal(0.25f, ui.Volume.Value);
         Assert.True(ui.Music.IsOn);
         Assert.Equal(true, lua.DoString("return seen.read[1] == 0.25 and seen.read[2] == true and seen.read[3] == 'zed'")[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_script_validation_callback_changes_or_drops_each_typed_character(LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime);
+        var ui = BuildPanel(host);
+        var lua = Vm();
+        lua.DoString("""
+            calls = {}
+            local input = GameObject.Find("Canvas/Panel/Name"):GetComponent("InputField")
+            -- Letters upper-cased, digits as codes, anything else dropped (nil, "" or 0).
+            input.onValidateInput = function(text, index, c)
+              calls[#calls + 1] = text .. "@" .. index .. ":" .. c
+              if c:match("%a") then return c:upper() end
+              if c:match("%d") then return string.byte(c) end
+              if c == "-" then return "" end
+              if c == "+" then return 0 end
+            end
+            """);
+
+        Click(host, ui.Name.GameObject);
+        ((HeadlessInput)host.World.Backends.Input).Type("a1-+ b");
+        host.Step();
+
+        Assert.Equal("A1B", ui.Name.Text);
+        Assert.Equal("@0:a,A@1:1,A1@2:-,A1@2:+,A1@2: ,A1@2:b", lua.DoString("return table.concat(calls, ',')")[0]);
+        Assert.Equal(true, lua.DoString("local input = GameObject.Find('Canvas/Panel/Name'):GetComponent('InputField') input.onValidateInput = nil return input.onValidateInput == nil")[0]);
     }
 
     [Fact]

@@ -124,6 +124,81 @@ public sealed class PageViewTests
         Assert.Equal("", lua.DoString("return table.concat(pages, ',')")[0]);
     }
 
+    // The script's own pointer record: pressed at the centre, the drag begins 11 px on, and ends dx further.
+    [Theory]
+    [InlineData(2, 0, -61, "1", 1)]
+    [InlineData(2, 0, -60, "0", 0)]
+    [InlineData(2, 1, 100, "0", 0)]
+    [InlineData(2, 2, 61, "1", 1)]
+    [InlineData(1, 0, -350, "1", 1)]
+    [InlineData(1, 0, -250, "0", 0)]
+    [InlineData(1, 2, 250, "2", 2)]
+    [InlineData(1, 2, 400, "1", 1)]
+    [InlineData(0, 0, -300, "", null)]
+    public void Scripts_drive_the_drag_entries_with_their_own_pointer_record(int kind, int fromPage, float dx, string reported, int? snapped)
+    {
+        using var host = new HostFixture();
+        var view = Build(host, pages: 3);
+        var lua = Vm(host);
+        lua.DoString($"pv.kind = {kind}; pv:setPage({fromPage})");
+        Glide(host);
+        lua.DoString("pages = {}");
+        var from = view.Content!.AnchoredPosition.X;
+        var begin = Centre + (dx < 0 ? 11 : -11);
+
+        var fields = lua.DoString($$"""
+            e = PointerEventData.New()
+            e.pointerId = 3
+            e.pressPosition = Vector2.New({{Centre}}, 360)
+            e.position = Vector2.New({{begin}}, 360)
+            pv:OnBeginDrag(e)
+            return e.pointerId, e.pressPosition.x, e.position.x, e.used
+            """);
+        host.World.Step(Frame);
+        var dragged = lua.DoString($"""
+            e.delta = Vector2.New({dx}, 0)
+            e.position = e.position + e.delta
+            pv:OnDrag(e)
+            return pv.content.anchoredPosition.x, e.delta.x
+            """);
+        host.World.Step(Frame);
+        lua.DoString("pv:OnEndDrag(e)");
+
+        Assert.Equal([3.0, (double)Centre, (double)begin, false], fields);
+        // The content follows the pointer from the press, not from where the drag began.
+        Assert.Equal(from + begin + dx - Centre, (double)dragged[0]!, 1);
+        Assert.Equal((double)dx, dragged[1]);
+        Assert.Equal(reported, lua.DoString("return table.concat(pages, ',')")[0]);
+        Glide(host);
+        var expectedX = snapped is { } page ? -600f * page : from + begin + dx - Centre;
+        Assert.Equal(expectedX, view.Content!.AnchoredPosition.X, 1);
+        Assert.Equal(snapped ?? fromPage, view.PageIndex);
+    }
+
+    [Fact]
+    public void A_pointer_record_needs_an_event_system_and_keeps_what_scripts_write()
+    {
+        using var host = new HostFixture();
+        var lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua).lua!;
+
+        var refused = lua.DoString("local ok, err = pcall(PointerEventData.New); return ok, err");
+        new UiBuilder(host.World).CreateEventSystem();
+        host.World.Step(Frame);
+        var r = lua.DoString("""
+            local e = PointerEventData.New()
+            local before = e.used
+            e.scrollDelta = Vector2.New(0, -2)
+            e.clickCount = 2
+            e.dragging = true
+            e:Use()
+            return before, e.used, e.scrollDelta.y, e.clickCount, e.dragging, e.pointerId, e.pointerPress == nil
+            """);
+
+        Assert.Equal(false, refused[0]);
+        Assert.Contains("PointerEventData.New needs an enabled EventSystem in the scene", (string)refused[1]!, StringComparison.Ordinal);
+        Assert.Equal([false, true, -2.0, 2.0, true, -1.0, true], r);
+    }
+
     private static void Drag(HostFixture host, float dx)
     {
         var input = (HeadlessInput)host.World.Backends.Input;
