@@ -33,6 +33,21 @@ public sealed class RenderingBindingTests
     }
 
     [Fact]
+    public void A_png_read_as_a_lua_string_loads_into_a_texture_with_its_size_and_pixels()
+    {
+        using var t = new ToolkitHost();
+        t.Lua.SetGlobal("png", Zendra.Tests.Shared.PngFile.Solid(3, 2, 255, 128, 0));
+        var results = t.Run("""
+            local tex = Texture2D.New(1, 1)
+            local ok = tex:LoadImage(png)
+            local p = tex:GetPixel(2, 1)
+            return ok, tex.width, tex.height, p.r, math.floor(p.g * 255 + 0.5), p.b
+            """);
+
+        Assert.Equal([true, 3.0, 2.0, 1.0, 128.0, 0.0], results);
+    }
+
+    [Fact]
     public void Materials_keep_named_values_and_renderers_share_or_own_them()
     {
         using var t = new ToolkitHost();
