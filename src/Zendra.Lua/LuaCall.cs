@@ -12,6 +12,12 @@ public readonly ref struct LuaCall
         Count = state.Api.lua_gettop(L);
     }
 
+    /// <summary>
+    /// What a hand-written host function returns when its arguments do not match: the next
+    /// overload is tried, and after the last the operation's own "invalid arguments" error is raised.
+    /// </summary>
+    public const int NoMatch = -1;
+
     public LuaState State { get; }
 
     /// <summary>The lua_State* of the calling thread (a coroutine's, when called from one).</summary>

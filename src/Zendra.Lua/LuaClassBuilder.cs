@@ -13,11 +13,15 @@ public sealed partial class LuaClassBuilder<T> : LuaClassBuilderBase<LuaClassBui
     public LuaClassBuilder<T> Property<V>(string name, Func<T, V> get, Action<T, V>? set = null)
     {
         string error = $"invalid arguments to method: {FullName}.{name}";
-        Getters[name] = new LuaGetter<T, V>(State, get, error);
+        Getters[name] = State.PartTypes?.Invoke(typeof(V)) == true
+            ? new LuaPartGetter<T, V>(State, get, error)
+            : new LuaGetter<T, V>(State, get, error);
         Declare(name, LuaMemberKind.Property, typeof(V));
         if (set is not null)
         {
-            Setters[name] = new LuaSetter<T, V>(State, set, error);
+            Setters[name] = LuaDelegateSlots.IsDelegate(typeof(V))
+                ? new LuaDelegateSetter<T, V>(State, get, set, error)
+                : new LuaSetter<T, V>(State, set, error);
         }
 
         return this;

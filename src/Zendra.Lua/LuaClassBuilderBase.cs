@@ -57,7 +57,10 @@ public abstract partial class LuaClassBuilderBase<TBuilder>
         Declare(name, LuaMemberKind.StaticProperty, typeof(V));
         if (set is not null)
         {
-            StaticSetters[name] = new LuaStaticSetter<V>(State, set, $"invalid arguments to method: {FullName}.{name}");
+            string error = $"invalid arguments to method: {FullName}.{name}";
+            StaticSetters[name] = LuaDelegateSlots.IsDelegate(typeof(V))
+                ? new LuaStaticDelegateSetter<V>(State, get, set, error)
+                : new LuaStaticSetter<V>(State, set, error);
         }
 
         return (TBuilder)this;

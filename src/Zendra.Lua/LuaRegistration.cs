@@ -97,8 +97,12 @@ public sealed class LuaRegistration : IDisposable
                 api.lua_setfield(L, -2, "eq");
             }
 
-            _state.Objects.PushGc(L);
-            api.lua_setfield(L, -2, "gc");
+            // Inline values hold no host slot, so they need no finalizer.
+            if (instanceType is null || LuaInlineValues.For(instanceType) is null)
+            {
+                _state.Objects.PushGc(L);
+                api.lua_setfield(L, -2, "gc");
+            }
             PushNameSet(L, b.DelegateNames);
             api.lua_setfield(L, -2, "delegates");
             PushNameSet(L, b.ManyResultNames);

@@ -1,3 +1,4 @@
+using Zendra.Lua.Binding;
 using Zendra.Lua.Native;
 using static Zendra.Lua.Native.LuaMacros;
 
@@ -6,10 +7,14 @@ namespace Zendra.Lua;
 // Conversion between host values and Lua values, and raw table access.
 public sealed partial class LuaState
 {
+    /// <summary>How many collections are being turned into tables right now (nested ones count once each).</summary>
+    internal int CollectionDepth;
+
     /// <summary>
     /// Pushes a host value: null → nil, numbers → number, string → string, byte[] → string (raw
     /// bytes), LuaFunction/LuaTable → the referenced value, delegates made from script functions →
-    /// that function, anything else → the object's userdata.
+    /// that function, collections of no registered class → new tables (LuaCollections.PushUntyped),
+    /// anything else → the object's userdata.
     /// </summary>
     internal void Push(nint L, object? value)
     {
@@ -56,6 +61,9 @@ public sealed partial class LuaState
                 break;
             case Delegate del when Delegates.TryGetSource(del, out var source) && !source.IsDisposed:
                 PushReference(L, source);
+                break;
+            case System.Collections.ICollection items when Objects.IsOpaque(items.GetType()):
+                LuaCollections.PushUntyped(this, L, items);
                 break;
             default:
                 Objects.Push(L, value);

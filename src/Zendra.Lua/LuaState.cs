@@ -142,6 +142,49 @@ public sealed partial class LuaState : IDisposable
         Delegates.Register(typeof(D), f => factory(f));
     }
 
+    internal LuaOwnedFunctions Owned { get; } = new();
+
+    /// <summary>
+    /// Types whose values live inside the object they are read from (a control's event): script
+    /// functions tied to such a value are tied to that object. Set before registering classes.
+    /// </summary>
+    public Func<Type, bool>? PartTypes { get; set; }
+
+    /// <summary>
+    /// Ties a script function to the host object that keeps it: <see cref="ReleaseOwned"/> or
+    /// <see cref="ReleaseGoneOwners"/> releases it when that object goes. Script functions stored
+    /// in a delegate-typed field or property of an object are tied to that object by the binding.
+    /// </summary>
+    public void Own(object owner, LuaFunction function)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(function);
+        Owned.Attach(owner, function);
+    }
+
+    /// <summary>Ties the script function a delegate was made from (when it was made from one) to owner.</summary>
+    public void Own(object owner, Delegate? d)
+    {
+        if (d is not null && Delegates.TryGetSource(d, out var f))
+        {
+            Own(owner, f);
+        }
+    }
+
+    /// <summary>Releases every script function tied to owner (it was destroyed); the number released.</summary>
+    public int ReleaseOwned(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return Owned.Release(owner);
+    }
+
+    /// <summary>Releases the functions of every owner for which gone is true; the frame loop calls it once a frame.</summary>
+    public int ReleaseGoneOwners(Func<object, bool> gone)
+    {
+        ArgumentNullException.ThrowIfNull(gone);
+        return Owned.Sweep(gone);
+    }
+
     /// <summary>Releases the script function a delegate was made from (when it was made from one).</summary>
     public bool ReleaseDelegate(Delegate? d)
     {

@@ -84,6 +84,12 @@ public sealed class LuaTypeNames(IReadOnlyList<LuaClassDescription> classes)
             return "table<" + Of(a[0]) + ", " + Of(a[1]) + ">";
         }
 
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(KeyValuePair<,>))
+        {
+            var a = t.GetGenericArguments();
+            return "{ Key: " + Of(a[0]) + ", Value: " + Of(a[1]) + " }";
+        }
+
         for (var b = t.BaseType; b is not null; b = b.BaseType)
         {
             if (_registered.TryGetValue(b, out name))

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Zendra.Bench.Host;
+using Zendra.Host.Script.Bindings;
 using Zendra.Lua;
 using Zendra.Lua.Native;
 
@@ -11,7 +12,8 @@ namespace Zendra.Bench.Script;
 /// <summary>
 /// Reading a transform's position from Lua (a bound property that hands back a Vector3 value),
 /// 1000 reads per call, against a bare lua_CFunction that pushes the same three numbers into a
-/// new table.
+/// new table. Each side runs in a VM of its own with the whole surface registered (the same heap
+/// to collect), so the garbage one side leaves is not collected on the other side's clock.
 /// </summary>
 public class TransformPositionBenchmarks
 {
@@ -19,6 +21,8 @@ public class TransformPositionBenchmarks
     private static LuaApi? s_api;
     private static Vector3 s_position;
     private BenchHost _host = null!;
+    private LuaState _rawVm = null!;
+    private LuaState _boundVm = null!;
     private LuaFunction _raw = null!;
     private LuaFunction _bound = null!;
 
@@ -32,22 +36,33 @@ public class TransformPositionBenchmarks
         var mover = _host.World.CreateObject("Mover");
         mover.Transform.Position = new Vector3(1, 2, 3);
         s_position = mover.Transform.Position;
-        var lua = _host.StartLua();
-        s_api = lua.Api;
-        lua.Api.lua_pushcfunction(lua.Handle, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&RawPosition);
-        lua.Api.lua_setglobal(lua.Handle, "rawposition");
-        lua.DoString($$"""
-            local t = GameObject.Find("Mover").transform
-            local raw = rawposition
-            function RawReads() local v for i = 1, {{Reads}} do v = raw(t) end return v end
-            function BoundReads() local v for i = 1, {{Reads}} do v = t.position end return v end
-            """);
-        _raw = lua.GetFunction("RawReads")!;
-        _bound = lua.GetFunction("BoundReads")!;
+
+        _rawVm = HostBindings.CreateDescribingVm(Runtime);
+        s_api = _rawVm.Api;
+        _rawVm.Api.lua_pushcfunction(_rawVm.Handle, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&RawPosition);
+        _rawVm.Api.lua_setglobal(_rawVm.Handle, "rawposition");
+        _rawVm.SetGlobal("mover", mover.Transform);
+        _raw = Loop(_rawVm, "raw(t)");
+
+        _boundVm = HostBindings.CreateDescribingVm(Runtime);
+        _boundVm.SetGlobal("mover", mover.Transform);
+        _bound = Loop(_boundVm, "t.position");
     }
 
+    private static LuaFunction Loop(LuaState vm, string read) =>
+        (LuaFunction)vm.DoString($$"""
+            local t = mover
+            local raw = rawposition
+            return function() local v for i = 1, {{Reads}} do v = {{read}} end return v end
+            """)[0]!;
+
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _rawVm.Dispose();
+        _boundVm.Dispose();
+        _host.Dispose();
+    }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Reads)]
     public object? RawTableOfThree() => _raw.Invoke();

@@ -63,7 +63,7 @@ public sealed partial class LineRenderer : Renderer
             var b = ToWorld(_positions[i + 1]);
             var t = (i + 0.5f) / segments;
             var width = StartWidth + ((EndWidth - StartWidth) * t);
-            var color = Lerp(StartColor, EndColor, t) * tint;
+            var color = context.Shade(SharedMaterial, (a + b) / 2, Lerp(StartColor, EndColor, t) * tint);
             DrawSegment(context, a, b, width, color, texture);
         }
     }

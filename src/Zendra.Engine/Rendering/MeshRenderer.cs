@@ -21,7 +21,7 @@ public sealed class MeshRenderer : Renderer
 
         var material = SharedMaterial;
         var texture = material?.MainTexture is { IsDestroyed: false } main ? context.Textures.GetHandle(main) : TextureHandle.None;
-        var color = material?.Color ?? Scene.Color.White;
+        var color = context.Shade(material, Transform.Position, material?.Color ?? Scene.Color.White);
         context.DrawLocalTriangles(Transform.LocalToWorldMatrix, mesh.VertexSpan, mesh.UvSpan, mesh.ColorSpan, mesh.TriangleSpan, texture, color);
     }
 

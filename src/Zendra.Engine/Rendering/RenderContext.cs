@@ -15,11 +15,15 @@ public sealed class RenderContext
     {
         Textures = new TextureUploader(world.Renderer);
         Fonts = new FontResolver(world.Renderer);
+        Lighting = new SceneLighting(world.RenderSettings);
     }
 
     public TextureUploader Textures { get; }
 
     public FontResolver Fonts { get; }
+
+    /// <summary>The world's lights, ambient light and fog as renderers apply them.</summary>
+    public SceneLighting Lighting { get; }
 
     internal int LastWorldPassFrame { get; set; } = -1;
 

@@ -73,7 +73,8 @@ public sealed partial class SpriteRenderer : Renderer
             (v0, v1) = (v1, v0);
         }
 
-        context.DrawLocalQuad(matrix, topLeft, topRight, bottomLeft, context.Textures.GetHandle(texture), new Vector4(u0, v0, u1, v1), Color);
+        var color = context.Shade(SharedMaterial, Transform.Position, Color);
+        context.DrawLocalQuad(matrix, topLeft, topRight, bottomLeft, context.Textures.GetHandle(texture), new Vector4(u0, v0, u1, v1), color);
     }
 
     public override bool TryGetWorldBounds(out Vector3 min, out Vector3 max)

@@ -60,7 +60,7 @@ public sealed partial class TextMesh : Renderer
         var (column, row) = Anchor.Fractions();
         var anchor = context.ToRendererPoint(position);
         var rect = new System.Drawing.RectangleF(anchor.X - (measured.X * column), anchor.Y - (measured.Y * row), measured.X, measured.Y);
-        context.Renderer.DrawText(new TextDraw(Text, font, size, Color, rect, Anchor, DrawOrder.World));
+        context.Renderer.DrawText(new TextDraw(Text, font, size, context.Shade(SharedMaterial, position, Color), rect, Anchor, DrawOrder.World));
     }
 
     public override bool TryGetWorldBounds(out Vector3 min, out Vector3 max)

@@ -12,6 +12,7 @@ public sealed class WorldDrawContext
         Renderer = renderer;
         Textures = render.Textures;
         Fonts = render.Fonts;
+        Lighting = render.Lighting;
         Camera = camera;
         ScreenHeight = renderer.ScreenHeight;
     }
@@ -22,6 +23,8 @@ public sealed class WorldDrawContext
 
     public FontResolver Fonts { get; }
 
+    public SceneLighting Lighting { get; }
+
     public Camera Camera { get; private set; }
 
     public int ScreenHeight { get; private set; }
@@ -30,6 +33,9 @@ public sealed class WorldDrawContext
 
     /// <summary>For orthographic cameras: world to renderer pixels in one matrix.</summary>
     public Matrix4x4? WorldToRenderer { get; private set; }
+
+    /// <summary>The colour an object at <paramref name="point"/> drawn with <paramref name="material"/> shows through this camera (lights, fog).</summary>
+    public Color Shade(Material? material, Vector3 point, Color color) => Lighting.Shade(material, point, Camera.Transform.Position, color);
 
     /// <summary>A world point as renderer pixels (origin top left, y down).</summary>
     public Vector2 ToRendererPoint(Vector3 world)

@@ -1,11 +1,12 @@
 namespace Zendra.Engine.Tweening;
 
 /// <summary>Any float through a getter and a setter (read once when the tween starts).</summary>
-public sealed class FloatTween : Tween
+public sealed class FloatTween : Tweener
 {
     private readonly Func<float>? _getter;
     private readonly Action<float> _setter;
     private float _from;
+    private float _to;
 
     public FloatTween(Func<float> getter, Action<float> setter, float to, float duration)
         : base(duration)
@@ -14,7 +15,7 @@ public sealed class FloatTween : Tween
         ArgumentNullException.ThrowIfNull(setter);
         _getter = getter;
         _setter = setter;
-        To = to;
+        _to = to;
     }
 
     /// <summary>From a fixed start value.</summary>
@@ -24,20 +25,28 @@ public sealed class FloatTween : Tween
         ArgumentNullException.ThrowIfNull(setter);
         _setter = setter;
         _from = from;
-        To = to;
+        _to = to;
     }
 
-    public float To { get; }
+    public float To => _to;
 
     public float From => _from;
 
     protected override void Begin()
     {
-        if (_getter is not null)
+        if (_getter is not null && !IsFrom)
         {
             _from = _getter();
         }
     }
 
-    protected override void Apply(float eased) => _setter(_from + ((To - _from) * eased));
+    protected override void TurnRound()
+    {
+        var current = _getter is not null ? _getter() : _from;
+        _from = _to;
+        _to = current;
+        _setter(_from);
+    }
+
+    protected override void Apply(float eased) => _setter(_from + ((_to - _from) * eased));
 }

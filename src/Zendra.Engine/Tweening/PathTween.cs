@@ -4,7 +4,7 @@ using Zendra.Engine.Scene;
 namespace Zendra.Engine.Tweening;
 
 /// <summary>Moves a transform's world position from where it is through the given points.</summary>
-public sealed class PathTween : Tween
+public sealed class PathTween : Tweener
 {
     private readonly Transform _transform;
     private readonly Vector3[] _points;
@@ -40,13 +40,27 @@ public sealed class PathTween : Tween
 
     protected override void Begin()
     {
-        _points[0] = _transform.Position;
+        if (!IsFrom)
+        {
+            _points[0] = _transform.Position;
+        }
+
         _total = 0;
         for (var i = 1; i < _points.Length; i++)
         {
             _total += Vector3.Distance(_points[i - 1], _points[i]);
             _lengths[i] = _total;
         }
+    }
+
+    /// <summary>Backwards: from the last waypoint through the others to where the transform is now.</summary>
+    protected override void TurnRound()
+    {
+        var here = _transform.Position;
+        Array.Reverse(_points, 1, _points.Length - 1);
+        Array.Copy(_points, 1, _points, 0, _points.Length - 1);
+        _points[^1] = here;
+        _transform.Position = _points[0];
     }
 
     protected override void Apply(float eased) => _transform.Position = Evaluate(eased);

@@ -88,6 +88,9 @@ public abstract class Tween
 
     internal Sequence? Parent { get; set; }
 
+    /// <summary>True once the delay is over and the start values were read.</summary>
+    protected bool HasStarted => _started;
+
     public void Pause() => IsPlaying = false;
 
     public void Play() => IsPlaying = true;

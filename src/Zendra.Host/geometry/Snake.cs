@@ -64,7 +64,7 @@ public sealed class Snake
         var s = new LuaStack(call);
         if (call.Count != 1 || s.TypeAt(1) != LuaStack.Table)
         {
-            throw new LuaException("invalid arguments to method: Zendra.Snake.changePointListToLineList");
+            return LuaCall.NoMatch;
         }
 
         s.Reserve(24);
@@ -77,7 +77,7 @@ public sealed class Snake
         var s = new LuaStack(call);
         if (call.Count != 3 || s.TypeAt(1) != LuaStack.Table || s.TypeAt(2) != LuaStack.Number || s.TypeAt(3) != LuaStack.Number)
         {
-            throw new LuaException("invalid arguments to method: Zendra.Snake.getViewListByLineKind1");
+            return LuaCall.NoMatch;
         }
 
         s.Reserve(24);

@@ -126,6 +126,9 @@ public class LuaManager : Manager
 
     protected override void FixedUpdate() => lua?.Routines?.FixedUpdate();
 
+    // Script functions kept by objects destroyed (or tweens killed) this frame are let go.
+    protected override void LateUpdate() => lua?.ReleaseGoneOwners(ScriptOwners.IsGone);
+
     /// <summary>
     /// The game manager closes the VM when it goes, after the scripts' network side has unloaded;
     /// when the whole object goes both are destroyed, this one first, so the VM is left to it.

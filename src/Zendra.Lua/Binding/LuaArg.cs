@@ -24,6 +24,11 @@ internal static class LuaArg<T>
             return s.Api.lua_type(L, i) == LUA_TBOOLEAN;
         }
 
+        if (typeof(T).IsValueType && LuaInlineValue<T>.IsInline)
+        {
+            return s.Objects.TryRead<T>(L, i, out _);
+        }
+
         return Converters.Check(s, L, i);
     }
 
@@ -60,6 +65,12 @@ internal static class LuaArg<T>
             return Unsafe.As<bool, T>(ref v);
         }
 
+        if (typeof(T).IsValueType && LuaInlineValue<T>.IsInline)
+        {
+            s.Objects.TryRead(L, i, out T value);
+            return value;
+        }
+
         return Converters.Get(s, L, i);
     }
 
@@ -89,6 +100,10 @@ internal static class LuaArg<T>
         else if (typeof(T) == typeof(string))
         {
             Zendra.Lua.Native.LuaMacros.lua_pushstring(s.Api, L, Unsafe.As<T, string?>(ref value));
+        }
+        else if (typeof(T).IsValueType && LuaInlineValue<T>.IsInline)
+        {
+            s.Objects.PushValue(L, value);
         }
         else if (Converters.IsCollection)
         {

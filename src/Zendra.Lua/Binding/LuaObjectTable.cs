@@ -7,11 +7,14 @@ namespace Zendra.Lua.Binding;
 /// <summary>
 /// Host objects as userdata. Each userdata holds a slot id; the same live object always yields
 /// the same userdata (a weak-valued id → userdata table on the Lua side) and the slot is freed by
-/// the userdata's __gc.
+/// the userdata's __gc. Small plain values (<see cref="LuaInlineValue{T}"/>) are kept inside their
+/// userdata instead: a second tag, the type's id and the bytes, with no slot and no __gc.
 /// </summary>
 internal sealed unsafe class LuaObjectTable
 {
     private const uint Magic = 0x5A4C5541;
+    private const uint ValueMagic = 0x5A4C5556;
+    private const int ValueOffset = 8;
 
     private readonly LuaState _state;
     private readonly LuaApi _api;
@@ -22,6 +25,8 @@ internal sealed unsafe class LuaObjectTable
     private readonly HashSet<Type> _registered = [];
     private readonly int _weakRef;
     private readonly int _opaqueMetaRef;
+    private readonly int _opaqueValueMetaRef;
+    private int[] _valueMeta = [];
     private readonly int _gcRef;
     private readonly int _tostringRef;
     private readonly int _eqRef;
@@ -50,6 +55,10 @@ internal sealed unsafe class LuaObjectTable
         PushGc(L);
         state.CallHelper(L, "opaque", 2, 1);
         _opaqueMetaRef = _api.luaL_ref(L, LUA_REGISTRYINDEX);
+        PushToString(L);
+        _api.lua_pushnil(L);
+        state.CallHelper(L, "opaque", 2, 1);
+        _opaqueValueMetaRef = _api.luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
     /// <summary>How many host objects and boxed values the VM currently holds.</summary>
@@ -66,6 +75,7 @@ internal sealed unsafe class LuaObjectTable
     {
         _registered.Add(type);
         _metaByType[type] = metaRef;
+        Array.Clear(_valueMeta);
 
         // Subclasses resolved earlier may now have a closer registered ancestor.
         foreach (var t in _metaByType.Keys.Where(t => !_registered.Contains(t)).ToList())
@@ -74,13 +84,16 @@ internal sealed unsafe class LuaObjectTable
         }
     }
 
+    /// <summary>Whether objects of the type have no registered class (and show as opaque userdata).</summary>
+    public bool IsOpaque(Type type) => MetaRefFor(type) == _opaqueMetaRef;
+
     public void Push(nint L, object obj)
     {
         // A boxed value (a vector read from a property) is new on every read and has no identity
         // to keep: it skips the object → userdata map both ways.
         if (obj.GetType().IsValueType)
         {
-            PushValue(L, obj);
+            PushBoxedValue(L, obj);
             return;
         }
 
@@ -111,8 +124,69 @@ internal sealed unsafe class LuaObjectTable
         _api.lua_pop(L, 1);
     }
 
-    private void PushValue(nint L, object value)
+    /// <summary>Pushes a copy of an inline value (T must be one: <see cref="LuaInlineValue{T}.IsInline"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void PushValue<T>(nint L, T value)
     {
+        int id = LuaInlineValue<T>.Id;
+        var box = (uint*)_api.lua_newuserdata(L, (nuint)(ValueOffset + Unsafe.SizeOf<T>()));
+        box[0] = ValueMagic;
+        box[1] = (uint)id;
+        Unsafe.WriteUnaligned((byte*)box + ValueOffset, value);
+        _api.lua_rawgeti(L, LUA_REGISTRYINDEX, ValueMetaRef(id, typeof(T)));
+        _api.lua_setmetatable(L, -2);
+    }
+
+    /// <summary>Reads an inline value of type T at idx; false for anything else.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryRead<T>(nint L, int idx, out T value)
+    {
+        if (_api.lua_type(L, idx) == LUA_TUSERDATA)
+        {
+            var box = (uint*)_api.lua_touserdata(L, idx);
+            if (box[0] == ValueMagic && box[1] == (uint)LuaInlineValue<T>.Id)
+            {
+                value = Unsafe.ReadUnaligned<T>((byte*)box + ValueOffset);
+                return true;
+            }
+        }
+
+        value = default!;
+        return false;
+    }
+
+    /// <summary>The object at idx as a T: an inline value read as such, else a host object of that class.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryGetSelf<T>(nint L, int idx, out T self)
+    {
+        if (typeof(T).IsValueType && LuaInlineValue<T>.IsInline)
+        {
+            return TryRead(L, idx, out self);
+        }
+
+        if (TryGet(L, idx, out object? o) && o is T t)
+        {
+            self = t;
+            return true;
+        }
+
+        self = default!;
+        return false;
+    }
+
+    private void PushBoxedValue(nint L, object value)
+    {
+        if (LuaInlineValues.For(value.GetType()) is { } inline)
+        {
+            var box = (uint*)_api.lua_newuserdata(L, (nuint)(ValueOffset + inline.Size));
+            box[0] = ValueMagic;
+            box[1] = (uint)inline.Id;
+            inline.WriteAt((nint)((byte*)box + ValueOffset), value);
+            _api.lua_rawgeti(L, LUA_REGISTRYINDEX, ValueMetaRef(inline.Id, inline.Type));
+            _api.lua_setmetatable(L, -2);
+            return;
+        }
+
         int id;
         if (_free.Count > 0)
         {
@@ -125,11 +199,36 @@ internal sealed unsafe class LuaObjectTable
             _slots.Add(value);
         }
 
-        var box = (uint*)_api.lua_newuserdata(L, 8);
-        box[0] = Magic;
-        box[1] = (uint)id;
+        var slotBox = (uint*)_api.lua_newuserdata(L, 8);
+        slotBox[0] = Magic;
+        slotBox[1] = (uint)id;
         _api.lua_rawgeti(L, LUA_REGISTRYINDEX, MetaRefFor(value.GetType()));
         _api.lua_setmetatable(L, -2);
+    }
+
+    /// <summary>The metatable of an inline type: its class's (which has no __gc), else an opaque one without __gc.</summary>
+    private int ValueMetaRef(int id, Type type)
+    {
+        var metas = _valueMeta;
+        if ((uint)id < (uint)metas.Length && metas[id] != 0)
+        {
+            return metas[id];
+        }
+
+        return ResolveValueMeta(id, type);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int ResolveValueMeta(int id, Type type)
+    {
+        if (id >= _valueMeta.Length)
+        {
+            Array.Resize(ref _valueMeta, Math.Max(id + 1, _valueMeta.Length * 2));
+        }
+
+        int r = MetaRefFor(type);
+        _valueMeta[id] = r == _opaqueMetaRef ? _opaqueValueMetaRef : r;
+        return _valueMeta[id];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -146,6 +245,11 @@ internal sealed unsafe class LuaObjectTable
                     obj = _slots[id];
                     return obj is not null;
                 }
+            }
+            else if (box[0] == ValueMagic && LuaInlineValues.IsKnownId((int)box[1]))
+            {
+                obj = LuaInlineValues.Box((int)box[1], (nint)((byte*)box + ValueOffset));
+                return true;
             }
         }
 

@@ -94,7 +94,7 @@ function H.class(d)
   for k in pairs(delegates) do
     local text = "invalid arguments to ctor method: " .. fullName .. "." .. k
     local function make(f)
-      if type(f) ~= "function" then error(text, 2) end
+      if type(f) ~= "function" then error(text, 0) end
       return f
     end
     cls[k] = make
@@ -142,6 +142,11 @@ function H.class(d)
   meta.__gc = gc
   if eq ~= nil then meta.__eq = eq end
 
+  -- A class without a constructor refuses New with the same kind of text, and never lends a base's.
+  local function refused()
+    error("invalid arguments to ctor method: " .. fullName .. ".New", 0)
+  end
+
   local base
   local cmeta = {}
   cmeta.__index = function(_, k)
@@ -151,6 +156,7 @@ function H.class(d)
       if r == MARK then error(e, 0) end
       return r
     end
+    if k == "New" then return refused end
     if base ~= nil then return base[k] end
     return nil
   end

@@ -266,6 +266,42 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void A_from_tween_jumps_to_the_given_value_at_once_and_comes_back_to_where_it_was_for_each_kind()
+    {
+        var world = World.CreateHeadless();
+        var hero = world.CreateObject("Hero");
+        hero.Transform.Position = new Vector3(1, 0, 0);
+        var walker = world.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(0, 0, 0);
+        var sprite = world.CreateObject("Sprite").AddComponent<Zendra.Engine.Rendering.SpriteRenderer>();
+        sprite.Color = Color.White;
+        var value = 10f;
+        var move = world.Tweens.Move(hero.Transform, new Vector3(5, 0, 0), 1f).SetDelay(0.5f).SetFrom();
+        var fade = world.Tweens.Color(sprite, new Color(0, 0, 0, 0), 1f).SetFrom();
+        var count = world.Tweens.Float(() => value, v => value = v, 0f, 1f).SetFrom();
+        var path = world.Tweens.Path(walker.Transform, [new Vector3(0, 4, 0), new Vector3(3, 4, 0)], 1f).SetFrom();
+
+        // At once, before any frame and during the delay.
+        Assert.Equal(new Vector3(5, 0, 0), hero.Transform.Position);
+        Assert.Equal(new Color(0, 0, 0, 0), sprite.Color);
+        Assert.Equal(0f, value);
+        Assert.Equal(new Vector3(3, 4, 0), walker.Transform.Position);
+        Step(world, 8);
+        Assert.Equal(new Vector3(5, 0, 0), hero.Transform.Position);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), sprite.Color);
+        Assert.Equal(5f, value);
+        Assert.Equal(new Vector3(0, 3.5f, 0), walker.Transform.Position, new Vector3Tolerance(0.001f));   // 3.5 of the 7 units back
+        Step(world, 16);
+
+        Assert.Equal(new Vector3(1, 0, 0), hero.Transform.Position);
+        Assert.Equal(Color.White, sprite.Color);
+        Assert.Equal(10f, value);
+        Assert.Equal(Vector3.Zero, walker.Transform.Position);
+        Assert.True(move.IsFrom && fade.IsFrom && count.IsFrom && path.IsFrom);
+        Assert.Throws<InvalidOperationException>(() => world.Tweens.Float(0f, 1f, 0f, _ => { }).GotoAndFrom());
+    }
+
+    [Fact]
     public void Kill_by_target_and_kill_with_complete()
     {
         var world = World.CreateHeadless();
@@ -378,5 +414,22 @@ public class TweenEngineTests
         {
             world.Step(Frame);
         }
+    }
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
+
+internal static class StartedTweenExtensions
+{
+    /// <summary>Starts the tween (its delay is over), then asks for SetFrom.</summary>
+    public static Tweener GotoAndFrom(this Tweener tween)
+    {
+        tween.GotoTime(0);
+        return tween.SetFrom();
     }
 }

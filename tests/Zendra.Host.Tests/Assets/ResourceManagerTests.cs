@@ -219,13 +219,15 @@ public sealed class ResourceManagerTests : IDisposable
         using var take = lua.GetFunction("take")!;
 
         _resources.LoadPrefab("UI", ["missing", "notes.txt", "shop"], take);
-        var list = (object[])lua.DoString("return got.list")[0]!;
-        Assert.Equal(2, list.Length);
-        Assert.IsType<TextAsset>(list[0]);
-        Assert.IsType<TemplateAsset>(list[1]);
+        using (var list = (LuaTable)lua.DoString("return got.list")[0]!)
+        {
+            Assert.Equal(2, list.Length);
+            Assert.IsType<TextAsset>(list[1]);
+            Assert.IsType<TemplateAsset>(list[2]);
+        }
 
         _resources.LoadPrefab("ui", ["nothing"], take);
-        Assert.Empty((object[])lua.DoString("return got.list")[0]!);
+        Assert.Equal(0.0, lua.DoString("return #got.list")[0]);
 
         _resources.LoadPrefab("ui", ["shop"], null);
     }

@@ -43,7 +43,9 @@ public class LuaRegistrationTests
                    msg(Zendra.Tools.Describe, true),
                    msg(Zendra.Buffer.New, 1, 2),
                    msg(Zendra.Buffer.New, {}),
-                   msg(Button.Click, 5)
+                   msg(Button.Click, 5),
+                   msg(Button.New),
+                   msg(Zendra.Tools.New, 1)
             """);
         Assert.Equal(new object?[]
         {
@@ -53,6 +55,8 @@ public class LuaRegistrationTests
             "invalid arguments to ctor method: Zendra.Buffer.New",
             "invalid arguments to ctor method: Zendra.Buffer.New",
             "invalid arguments to method: Button.Click",
+            "invalid arguments to ctor method: Button.New",
+            "invalid arguments to ctor method: Zendra.Tools.New",
         }, r);
     }
 
@@ -64,7 +68,7 @@ public class LuaRegistrationTests
         var r = lua.DoString("""
             local b = Zendra.Buffer.New("ab\0c")
             local c = Zendra.Buffer()
-            return b:Length(), c:Length(), tostring(b), Button.New == nil, Zendra.Tools.New == nil
+            return b:Length(), c:Length(), tostring(b), rawget(Button, "New") == nil, rawget(Zendra.Tools, "New") == nil
             """);
         Assert.Equal(new object?[] { 4.0, 0.0, "Buffer(4)", true, true }, r);
         var ex = Assert.Throws<LuaScriptException>(() => lua.DoString("return Component.New()"));
@@ -333,6 +337,52 @@ public class LuaRegistrationTests
         Assert.Equal(false, res[5]);
         Assert.Equal("invalid arguments to method: Point.Add", res[6]);
         Assert.Equal(new Point(3, 4), lua.DoString("return Point(3, 4)")[0]);
+    }
+
+    public readonly record struct Size(double W, double H);
+
+    public readonly record struct Pair(int A, int B);
+
+    public readonly record struct Named(string Name, int N);
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Plain_structs_travel_by_value_without_host_slots_and_others_keep_theirs(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        using (var r = lua.BeginRegistration())
+        {
+            r.Class<Point>(null, "Point", c => c
+                .New((double x, double y) => new Point(x, y))
+                .Property("x", p => p.X));
+            r.Class<Size>(null, "Size", c => c.New((double w, double h) => new Size(w, h)));
+            r.StaticClass(null, "Values", c => c
+                .Static("Width", (Size s) => s.W)
+                .Static("Pair", (int a, int b) => new Pair(a, b))
+                .Static("Sum", (object o) => o is Pair p ? p.A + p.B : -1)
+                .Static("Named", (string n) => new Named(n, 1))
+                .Static("NameOf", (object o) => o is Named n ? n.Name : "?"));
+        }
+
+        int before = lua.HostObjectCount;
+        var res = lua.DoString("""
+            keep = {}
+            for i = 1, 100 do keep[i] = Point(i, 0) end
+            local pair = Values.Pair(2, 3)
+            return keep[100].x, rawequal(keep[1], keep[1]), Values.Width(Size(7, 1)), select(2, pcall(Values.Width, Point(1, 1))),
+                Values.Sum(pair), tostring(pair), type(pair)
+            """);
+        Assert.Equal(new object?[] { 100.0, true, 7.0, "invalid arguments to method: Values.Width", 5.0, new Pair(2, 3).ToString(), "userdata" }, res);
+        Assert.Equal(before, lua.HostObjectCount);
+        Assert.Equal(new Point(100, 0), lua.DoString("return keep[100]")[0]);
+
+        // A struct holding a reference stays a host object: a slot while Lua holds it, freed by its collection.
+        Assert.Equal("n", lua.DoString("named = Values.Named('n') return Values.NameOf(named)")[0]);
+        Assert.Equal(before + 1, lua.HostObjectCount);
+        lua.DoString("named = nil keep = nil");
+        lua.Collect();
+        lua.Collect();
+        Assert.Equal(before, lua.HostObjectCount);
     }
 
     [Theory]

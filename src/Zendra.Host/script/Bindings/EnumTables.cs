@@ -17,6 +17,7 @@ internal static class EnumTables
         Add<NetworkReachability>(r, "NetworkReachability");
         Add<PlatformKind>(r, "PlatformKind");
         Add<LightType>(r, "LightType");
+        Add<FogMode>(r, "FogMode");
         Add<ForceMode2D>(r, "ForceMode2D");
         Add<ForceMode>(r, "ForceMode");
     }

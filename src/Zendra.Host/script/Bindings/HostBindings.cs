@@ -25,6 +25,7 @@ public static class HostBindings
     public static void Register(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        state.PartTypes ??= ScriptOwners.IsPart;
         RegisterClasses(state);
         VectorOperators.Install(state);
         SnakeScript.Install(state);

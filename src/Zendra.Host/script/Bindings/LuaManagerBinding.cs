@@ -11,8 +11,11 @@ internal static partial class LuaManagerBinding
         .Raw("DoFile", DoFile, 2)
         .Raw("CallFunction", CallFunction);
 
-    private static int DoFile(LuaCall call) => call.PushAll(call.Get<LuaManager>(1).DoFile(call.Get<string>(2)));
+    private static int DoFile(LuaCall call) =>
+        Self(call) is { } m && call.Is<string>(2) ? call.PushAll(m.DoFile(call.Get<string>(2))) : LuaCall.NoMatch;
 
     private static int CallFunction(LuaCall call) =>
-        call.PushAll(call.Get<LuaManager>(1).CallFunction(call.Get<string>(2), call.Rest(3)));
+        Self(call) is { } m && call.Is<string>(2) ? call.PushAll(m.CallFunction(call.Get<string>(2), call.Rest(3))) : LuaCall.NoMatch;
+
+    private static LuaManager? Self(LuaCall call) => call.Is<LuaManager>(1) ? call.Get<LuaManager>(1) : null;
 }

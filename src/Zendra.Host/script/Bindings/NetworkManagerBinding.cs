@@ -5,11 +5,13 @@ namespace Zendra.Host.Script.Bindings;
 
 /// <summary>Zendra.NetworkManager for scripts: connection, sending, the event queue and message descriptors.</summary>
 [LuaClass(typeof(NetworkManager), "NetworkManager", "OnInit", "Unload", "Reconnect", "AddEvent", "onMessage", "setDataDes", "SendConnect", "SendMessage",
-    "SendMessageStr", "Close", "isClose", "handlerWay", "sEvents readonly", Module = HostBindings.Module, Order = 280)]
+    "SendMessageStr", "Close", "isClose", "handlerWay", Module = HostBindings.Module, Order = 280)]
 internal static partial class NetworkManagerBinding
 {
-    // CallMethod passes every result through; the decoders fill the script's own table.
+    // CallMethod passes every result through; the decoders fill the script's own table. Scripts read
+    // the event queue as a copy (other threads add to it) and may replace it with a table of pairs.
     static partial void Define(LuaClassBuilder<NetworkManager> c) => c
+        .StaticProperty("sEvents", NetworkManager.EventSnapshot, v => NetworkManager.sEvents = new(v ?? []))
         .Raw("CallMethod", CallMethod)
         .Static("DecodeData", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeData(descriptor, buffer, table))
         .Static("DecodeDataDict", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeDataDict(descriptor, buffer, table));
@@ -17,7 +19,11 @@ internal static partial class NetworkManagerBinding
     /// <summary>manager:CallMethod(func, ...): calls Network[func] with the remaining arguments.</summary>
     private static int CallMethod(LuaCall call)
     {
-        var manager = call.Get<NetworkManager>(1);
+        if (!call.Is<NetworkManager>(1) || call.Get<NetworkManager>(1) is not { } manager || !call.Is<string>(2))
+        {
+            return LuaCall.NoMatch;
+        }
+
         return call.PushAll(manager.CallMethod(call.Get<string>(2), call.Rest(3)));
     }
 

@@ -4,7 +4,7 @@ using Zendra.Lua;
 
 namespace Zendra.Host.Script.Bindings;
 
-/// <summary>The globals RenderSettings (ambient light, fog) and QualitySettings (vertical sync, anti-aliasing) of the running world.</summary>
+/// <summary>The globals RenderSettings (ambient light of lit materials, fog of the world renderers) and QualitySettings (vertical sync, anti-aliasing) of the running world.</summary>
 internal static class RenderSettingsBinding
 {
     [LuaRegistrationStep(189)]
@@ -13,6 +13,7 @@ internal static class RenderSettingsBinding
         r.StaticClass(null, "RenderSettings", c => c
             .StaticProperty("ambientLight", () => Render.AmbientLight, v => Render.AmbientLight = v)
             .StaticProperty("fog", () => Render.Fog, v => Render.Fog = v)
+            .StaticProperty("fogMode", () => (int)Render.FogMode, v => Render.FogMode = Enum.IsDefined((FogMode)v) ? (FogMode)v : throw new ArgumentOutOfRangeException(nameof(v), v, "a fog mode is FogMode.Linear, Exponential or ExponentialSquared"))
             .StaticProperty("fogColor", () => Render.FogColor, v => Render.FogColor = v)
             .StaticProperty("fogDensity", () => Render.FogDensity, v => Render.FogDensity = v)
             .StaticProperty("fogStartDistance", () => Render.FogStartDistance, v => Render.FogStartDistance = v)

@@ -5,14 +5,19 @@ namespace Zendra.Host.Script.Bindings;
 
 /// <summary>
 /// The script functions added to a UI event, kept per event so that removing the listeners also
-/// releases the functions. An event that goes away with its control takes its list with it; the
-/// functions are then released by their finalizers.
+/// releases the functions; they are also tied to the event's control, so destroying the control
+/// releases them (see <see cref="ScriptOwners"/>).
 /// </summary>
 internal static class ScriptListeners
 {
     private static readonly ConditionalWeakTable<object, List<LuaFunction>> s_added = [];
 
-    public static void Add(object uiEvent, LuaFunction function) => s_added.GetOrCreateValue(uiEvent).Add(function);
+    /// <summary>Keeps the function with the event; it is released with the event's control (given, or the one the script read the event from).</summary>
+    public static void Add(object uiEvent, LuaFunction function, object? control = null)
+    {
+        s_added.GetOrCreateValue(uiEvent).Add(function);
+        function.State.Own(control ?? uiEvent, function);
+    }
 
     /// <summary>Releases every script function added to the event.</summary>
     public static void ReleaseAll(object uiEvent)

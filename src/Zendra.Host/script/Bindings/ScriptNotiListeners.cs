@@ -13,6 +13,7 @@ internal static class ScriptNotiListeners
     {
         Action<NotiData> listener = data => manager.RunOnFrame(() => ScriptListeners.Call(function, data));
         s_added.GetOrCreateValue(manager).Add((function, listener));
+        function.State.Own(manager, function);
         return listener;
     }
 

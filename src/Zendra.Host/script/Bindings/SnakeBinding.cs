@@ -20,7 +20,7 @@ internal static partial class SnakeBinding
         {
             if (!call.Is<double>(i))
             {
-                throw new LuaException("invalid arguments to method: Zendra.Snake.rectWithRect");
+                return LuaCall.NoMatch;
             }
         }
 

@@ -9,12 +9,7 @@ internal static partial class TesmoBehaviourBinding
 {
     static partial void AddLineAndMeshOperations(LuaClassBuilder<TesmoBehaviour> c) => c
         .Static("CreateLineMaterial", TesmoBehaviour.CreateLineMaterial)
-        .Raw("newLineObject", call =>
-        {
-            call.Push(TesmoBehaviour.newLineObject(
-                call.Get<float>(1), call.Get<float>(2), call.Get<float>(3), call.Get<float>(4), call.Get<float>(5), call.Get<float>(6), call.Get<float>(7), call.Get<Color>(8)));
-            return 1;
-        })
+        .Raw("newLineObject", NewLineObject, 8)
         .Static("SetImageScale", (GameObject gameObject, float scaleX, float scaleY) => TesmoBehaviour.SetImageScale(gameObject, scaleX, scaleY))
         .Static("SetObjectWidthAndHeight", (GameObject gameObject, float width, float height) => TesmoBehaviour.SetObjectWidthAndHeight(gameObject, width, height))
         .Static("ChangeSpriteObject2ImageObject", (GameObject obj, int width, int height) => TesmoBehaviour.ChangeSpriteObject2ImageObject(obj, width, height))
@@ -22,4 +17,25 @@ internal static partial class TesmoBehaviourBinding
         .Static("CombineAllTexture", (GameObject[] objects) => TesmoBehaviour.CombineAllTexture(objects))
         .Static("CombineAll", (GameObject[] objects) => TesmoBehaviour.CombineAll(objects))
         .StaticProperty("mat", () => TesmoBehaviour.mat, v => TesmoBehaviour.mat = v);
+
+    // Eight arguments: more than the typed overloads take.
+    private static int NewLineObject(LuaCall call)
+    {
+        for (var i = 1; i <= 7; i++)
+        {
+            if (!call.Is<float>(i))
+            {
+                return LuaCall.NoMatch;
+            }
+        }
+
+        if (!call.Is<Color>(8))
+        {
+            return LuaCall.NoMatch;
+        }
+
+        call.Push(TesmoBehaviour.newLineObject(
+            call.Get<float>(1), call.Get<float>(2), call.Get<float>(3), call.Get<float>(4), call.Get<float>(5), call.Get<float>(6), call.Get<float>(7), call.Get<Color>(8)));
+        return 1;
+    }
 }

@@ -106,7 +106,7 @@ internal static partial class TesmoBehaviourBinding
 
         if (!ok)
         {
-            throw new ArgumentException("invalid arguments to method: Zendra.TesmoBehaviour.getScreenLengthByWorldData");
+            return LuaCall.NoMatch;
         }
 
         call.Push(TesmoBehaviour.getScreenLengthByWorldData(

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zendra.Engine.Rendering;
 using Zendra.Engine.Scene;
 using Zendra.Engine.Tweening;
 using Zendra.Engine.UI;
@@ -9,10 +10,12 @@ namespace Zendra.Host.Script.Bindings;
 
 /// <summary>
 /// The engine's tweening for scripts: the global Tweens (making tweens on the running world),
-/// Tween and Sequence (settings, callbacks, control), and the Ease, LoopType and PathType values.
+/// Tween, Tweener (one value: From) and Sequence (settings, callbacks, control), and the Ease,
+/// LoopType and PathType values.
 /// </summary>
 [LuaClass(typeof(Tween), "Tween", "Kill", "Complete", "Pause", "Play", "Restart", "isActive=IsActive", "isComplete=IsComplete", "isPlaying=IsPlaying",
     "elapsed=Elapsed", "duration=Duration readonly", "completedLoops=CompletedLoops", Order = 48)]
+[LuaClass(typeof(Tweener), "Tweener", "From=SetFrom", "isFrom=IsFrom", Order = 48)]
 [LuaClass(typeof(Sequence), "Sequence", "Append", "Join", "Insert", "AppendInterval", Order = 48)]
 internal static partial class TweeningBinding
 {
@@ -33,7 +36,9 @@ internal static partial class TweeningBinding
         .Static("Scale", (Transform t, Vector3 to, float d) => (Tween)Engine().Scale(t, to, d))
         .Static("Rotate", (Transform t, Vector3 euler, float d) => (Tween)Engine().Rotate(t, euler, d))
         .Static("Color", (Graphic g, Color to, float d) => (Tween)Engine().Color(g, to, d))
-        .Static("Float", (float from, float to, float d, LuaFunction f) => (Tween)Engine().Float(from, to, d, Setter(f)))
+        .Static("Color", (SpriteRenderer r, Color to, float d) => (Tween)Engine().Color(r, to, d))
+        .Static("Float", (float from, float to, float d, LuaFunction f) => Owned(Engine().Float(from, to, d, Setter(f)), f))
+        .Static("To", (LuaFunction getter, LuaFunction setter, float to, float d) => Owned(Engine().Float(Getter(getter), Setter(setter), to, d), getter, setter))
         .Static("Path", (Transform t, Vector3[] points, float d) => (Tween)Engine().Path(t, Points(points), d))
         .Static("Path", (Transform t, Vector3[] points, float d, int pathType) => (Tween)Engine().Path(t, Points(points), d, (PathType)pathType))
         .Static("Sequence", () => Engine().Sequence())
@@ -49,28 +54,55 @@ internal static partial class TweeningBinding
         .Instance("SetDelay", (Tween t, float seconds) => t.SetDelay(seconds))
         .Instance("SetUpdate", (Tween t, bool ignoreTimeScale) => t.SetUpdate(ignoreTimeScale))
         .Instance("SetAutoKill", (Tween t, bool autoKill) => t.SetAutoKill(autoKill))
-        .Instance("OnComplete", (Tween t, LuaFunction? f) => t.OnComplete(Action(f)))
-        .Instance("OnUpdate", (Tween t, LuaFunction? f) => t.OnUpdate(Action(f)))
-        .Instance("OnStepComplete", (Tween t, LuaFunction? f) => t.OnStepComplete(Action(f)))
-        .Instance("OnKill", (Tween t, LuaFunction? f) => t.OnKill(Action(f)))
+        .Instance("OnComplete", (Tween t, LuaFunction? f) => t.OnComplete(Action(t, f)))
+        .Instance("OnUpdate", (Tween t, LuaFunction? f) => t.OnUpdate(Action(t, f)))
+        .Instance("OnStepComplete", (Tween t, LuaFunction? f) => t.OnStepComplete(Action(t, f)))
+        .Instance("OnKill", (Tween t, LuaFunction? f) => t.OnKill(Action(t, f)))
         .Instance("Goto", (Tween t, float seconds) => t.GotoTime(seconds));
 
     static partial void Define(LuaClassBuilder<Sequence> c) => c
-        .Instance("AppendCallback", (Sequence s, LuaFunction f) => s.AppendCallback(Action(f)!))
-        .Instance("InsertCallback", (Sequence s, float at, LuaFunction f) => s.InsertCallback(at, Action(f)!));
+        .Instance("AppendCallback", (Sequence s, LuaFunction f) => s.AppendCallback(Action(s, f)!))
+        .Instance("InsertCallback", (Sequence s, float at, LuaFunction f) => s.InsertCallback(at, Action(s, f)!));
 
     // A script's nil is no list of points.
     private static Vector3[] Points(Vector3[]? points) => points ?? throw new ArgumentNullException(nameof(points));
 
     private static TweenEngine Engine() => HostRuntime.RequireWorld().Tweens;
 
-    private static Action? Action(LuaFunction? f) => f is null ? null : () =>
+    // Script callbacks, getters and setters go with their tween: released once it is killed.
+    private static Tween Owned(Tween t, params LuaFunction?[] functions)
     {
-        if (!f.IsDisposed)
+        foreach (var f in functions)
         {
-            f.Call();
+            f?.State.Own(t, f);
         }
-    };
+
+        return t;
+    }
+
+    private static Action? Action(Tween t, LuaFunction? f)
+    {
+        if (f is null)
+        {
+            return null;
+        }
+
+        Owned(t, f);
+        return () =>
+        {
+            if (!f.IsDisposed)
+            {
+                f.Call();
+            }
+        };
+    }
+
+    // A released getter reads 0: the tween is over by then.
+    private static Func<float> Getter(LuaFunction f)
+    {
+        ArgumentNullException.ThrowIfNull(f, "getter");
+        return () => f.IsDisposed ? 0 : f.Invoke<float>();
+    }
 
     private static Action<float> Setter(LuaFunction f)
     {

@@ -24,6 +24,11 @@ internal static partial class UtilBinding
     /// <summary>Integers when both ends are whole numbers (max exclusive), else floats (both inclusive).</summary>
     private static int Random(LuaCall call)
     {
+        if (!call.Is<double>(1) || !call.Is<double>(2))
+        {
+            return LuaCall.NoMatch;
+        }
+
         var min = call.Get<double>(1);
         var max = call.Get<double>(2);
         if (IsWhole(min) && IsWhole(max))
@@ -40,6 +45,11 @@ internal static partial class UtilBinding
 
     private static int CallMethod(LuaCall call)
     {
+        if (!call.Is<string>(1) || !call.Is<string>(2))
+        {
+            return LuaCall.NoMatch;
+        }
+
         var module = call.Get<string>(1);
         var func = call.Get<string>(2);
         return call.PushAll(Util.CallMethod(module, func, call.Rest(3)));

@@ -61,24 +61,32 @@ internal static class WidgetBindings
 
     private static void Handlers<D>(LuaClassBuilder<ScriptHandlers<D>> c, Func<LuaFunction, D> make)
         where D : Delegate => c
-        .Instance("Add", (ScriptHandlers<D> h, LuaFunction f) => h.AddScript(f, make(f)))
+        .Instance("Add", (ScriptHandlers<D> h, LuaFunction f) => AddScript(h, f, make(f)))
         .Instance("Remove", (ScriptHandlers<D> h, LuaFunction f) => h.RemoveScript(f))
         .Instance("Clear", h => h.Clear())
         .Property("Count", h => h.Count);
+
+    // Released with the widget the list was read from.
+    private static void AddScript<D>(ScriptHandlers<D> h, LuaFunction f, D handler)
+        where D : Delegate
+    {
+        h.AddScript(f, handler);
+        f.State.Own(h, f);
+    }
 
     // Eight arguments after self: more than the typed overloads take.
     private static int StartTween(LuaCall call)
     {
         if (!call.Is<TweenValue>(1) || !call.Is<LuaFunction?>(9))
         {
-            throw new LuaException("invalid arguments to method: Zendra.TweenValue.StartTween");
+            return LuaCall.NoMatch;
         }
 
         for (var i = 2; i <= 8; i++)
         {
             if (!call.Is<float>(i))
             {
-                throw new LuaException("invalid arguments to method: Zendra.TweenValue.StartTween");
+                return LuaCall.NoMatch;
             }
         }
 

@@ -27,7 +27,9 @@ public partial class TesmoBehaviour
         s_buttons.Add(go, luafunc);
         var button = go.GetComponent<Button>() ?? throw new InvalidOperationException("AddClick: '" + go.Name + "' has no Button");
 
-        // A click after RemoveClick reaches the released function, which refuses to run.
+        // A click after RemoveClick reaches the released function, which refuses to run. The
+        // function goes with the button too.
+        luafunc.State.Own(button, luafunc);
         button.OnClick.AddListener(() => luafunc.Call(go));
     }
 
@@ -66,7 +68,7 @@ public partial class TesmoBehaviour
         var button = gameObj.GetComponent<Button>() ?? gameObj.AddComponent<Button>();
         button.OnClick.RemoveAllListeners();
         ScriptListeners.ReleaseAll(button.OnClick);
-        ScriptListeners.Add(button.OnClick, function);
+        ScriptListeners.Add(button.OnClick, function, button);
         button.OnClick.AddListener(() => ScriptListeners.Call(function));
     }
 
@@ -76,7 +78,7 @@ public partial class TesmoBehaviour
         Require(gameObj, nameof(AddSliderEvent));
         if (gameObj.GetComponent<Slider>() is { } slider && function is not null)
         {
-            ScriptListeners.Add(slider.OnValueChanged, function);
+            ScriptListeners.Add(slider.OnValueChanged, function, slider);
             slider.OnValueChanged.AddListener(v => ScriptListeners.Call(function, v));
         }
     }
@@ -87,7 +89,7 @@ public partial class TesmoBehaviour
         Require(gameObj, nameof(AddToggleEvent));
         if (gameObj.GetComponent<Toggle>() is { } toggle && function is not null)
         {
-            ScriptListeners.Add(toggle.OnValueChanged, function);
+            ScriptListeners.Add(toggle.OnValueChanged, function, toggle);
             toggle.OnValueChanged.AddListener(v => ScriptListeners.Call(function, v));
         }
     }
@@ -98,7 +100,7 @@ public partial class TesmoBehaviour
         Require(obj, nameof(OnInputFieldEditEnd));
         if (obj.GetComponent<InputField>() is { } input && luafunc is not null)
         {
-            ScriptListeners.Add(input.OnEndEdit, luafunc);
+            ScriptListeners.Add(input.OnEndEdit, luafunc, input);
             input.OnEndEdit.AddListener(text => ScriptListeners.Call(luafunc, text));
         }
     }

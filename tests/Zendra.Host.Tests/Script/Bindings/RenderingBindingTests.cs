@@ -3,6 +3,7 @@ using Zendra.Engine.Audio;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.Tests.UI;
+using Zendra.Lua;
 
 namespace Zendra.Host.Tests.Script.Bindings;
 
@@ -102,5 +103,94 @@ public sealed class RenderingBindingTests
 
         Assert.Equal([0.3, true, 0.5, 0.0, 4.0], results.Select(r => r is double d ? Math.Round(d, 4) : r));
         Assert.True(t.Host.World.RenderSettings.Fog);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_script_builds_meshes_combines_them_at_their_transforms_and_a_mesh_renderer_draws_the_result(LuaRuntimeKind runtime)
+    {
+        using var t = new ToolkitHost(runtime);
+        var results = t.Run("""
+            local function triangle()
+              local m = Mesh.New()
+              m.vertices = { Vector3.New(0, 0, 0), Vector3.New(1, 0, 0), Vector3.New(0, 1, 0) }
+              m.uv = { Vector2.New(0, 0), Vector2.New(1, 0), Vector2.New(0, 1) }
+              m.colors = { Color.red, Color.green, Color.blue }
+              m.triangles = { 0, 1, 2 }
+              return m
+            end
+            local left, right = GameObject.New("Left"), GameObject.New("Right")
+            right.transform.position = Vector3.New(3, 0, 0)
+            local both = Mesh.New()
+            both:CombineMeshes({ triangle(), triangle() }, { left.transform, right.transform })
+            local board = GameObject.New("Board")
+            board:AddComponent("MeshFilter").sharedMesh = both
+            local r = board:AddComponent("MeshRenderer")
+            r.sharedMaterial = Material.New("Unlit/Texture")
+            r.sharedMaterial.color = Color.New(1, 1, 1, 0.5)
+            local cam = GameObject.New("Camera")
+            cam.transform.position = Vector3.New(0, 0, -10)
+            cam:AddComponent("Camera")
+            local bad = pcall(function() both.triangles = { 0, 1, 9 } end)
+            return both.vertexCount, both.vertices[5].x, #both.triangles, both.triangles[6], both.colors[6].b, r.bounds.size.x, bad
+            """);
+        t.Step();
+
+        Assert.Equal([6.0, 4.0, 6.0, 5.0, 1.0, 4.0, false], results);
+        var frame = ((HeadlessRenderer)t.Host.World.Renderer).LastFrame;
+        var drawn = Assert.Single(frame, d => d.Triangles is not null).Triangles!;
+        Assert.Equal([0, 1, 2, 3, 4, 5], drawn.Indices);
+        Assert.Equal(new Zendra.Engine.Scene.Color(0, 0, 1, 0.5f), drawn.Colors[5]);
+        Assert.True(drawn.Positions[4].X > drawn.Positions[1].X, "the right triangle is drawn to the right");
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_scripted_light_and_ambient_shade_a_lit_sprite_and_fog_set_from_lua_fades_it(LuaRuntimeKind runtime)
+    {
+        using var t = new ToolkitHost(runtime);
+        t.Run("""
+            local cam = GameObject.New("Camera")
+            cam.transform.position = Vector3.New(0, 0, -10)
+            cam:AddComponent("Camera")
+            RenderSettings.ambientLight = Color.New(0.2, 0.2, 0.2, 1)
+            local lamp = GameObject.New("Lamp")
+            lamp.transform.position = Vector3.New(0, 0, -5)
+            lamp.transform:LookAt(Vector3.New(0, 0, 0))
+            lamp = lamp:AddComponent("Light")
+            lamp.type = LightType.Spot
+            lamp.color = Color.New(1, 0.5, 0, 1)
+            lamp.range = 10
+            lamp.spotAngle = 60
+            local go = GameObject.New("Crate")
+            local r = go:AddComponent("SpriteRenderer")
+            r.sprite = Sprite.Create(Texture2D.New(4, 4), Rect.New(0, 0, 4, 4), Vector2.New(0.5, 0.5))
+            r.sharedMaterial = Material.New("Sprites/Diffuse")
+            """);
+        t.Step();
+        var lit = SpriteColour(t);
+        t.Run("""
+            RenderSettings.fog = true
+            RenderSettings.fogMode = FogMode.Exponential
+            RenderSettings.fogDensity = 0.1
+            RenderSettings.fogColor = Color.New(0, 0, 1, 1)
+            GameObject.Find("Lamp"):GetComponent("Light").enabled = false
+            """);
+        t.Step();
+        var fogged = SpriteColour(t);
+        var wrong = t.Run("return pcall(function() RenderSettings.fogMode = 7 end)")[0];
+
+        // 5 units into a range of 10: (1 - 0.5)² of the light, on top of the ambient.
+        Assert.Equal(new Zendra.Engine.Scene.Color(0.45f, 0.325f, 0.2f, 1f), lit);
+        // Ambient only, then e^-(0.1 × 10) of it shows through a blue fog.
+        var v = (float)Math.Exp(-1);
+        Assert.Equal(new Zendra.Engine.Scene.Color(MathF.Round(0.2f * v, 3), MathF.Round(0.2f * v, 3), MathF.Round((0.2f * v) + (1 - v), 3), 1f), fogged);
+        Assert.Equal(false, wrong);
+    }
+
+    private static Zendra.Engine.Scene.Color SpriteColour(ToolkitHost t)
+    {
+        var c = ((HeadlessRenderer)t.Host.World.Renderer).LastFrame.Last(d => d.Kind == DrawCallKind.Quad).Quad.Color;
+        return new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
     }
 }

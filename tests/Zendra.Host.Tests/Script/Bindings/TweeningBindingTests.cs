@@ -74,6 +74,31 @@ public sealed class TweeningBindingTests
         Assert.Equal(0.0, lua.DoString("return Tweens.count")[0]);
     }
 
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_scripted_from_tween_drops_a_panel_in_and_a_sprite_renderer_fades(LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime);
+        var lua = Vm();
+        var r = lua.DoString("""
+            panel = GameObject.New("Panel")
+            panel.transform.localPosition = Vector3.New(0, 0, 0)
+            drop = Tweens.LocalMove(panel.transform, Vector3.New(0, 8, 0), 1):From():SetEase(Ease.Linear)
+            local glow = GameObject.New("Glow"):AddComponent("SpriteRenderer")
+            fade = Tweens.Color(glow, Color.New(1, 1, 1, 0), 1)
+            sprite = glow
+            local late = Tweens.Float(0, 1, 1, function() end)
+            late:Goto(0.5)
+            local ok, err = pcall(late.From, late)
+            return panel.transform.localPosition.y, drop.isFrom, tostring(fade.isFrom), ok, err
+            """);
+
+        Assert.Equal([8.0, true, "false", false], r.Take(4));
+        Assert.Contains("From is set before the tween starts", (string)r[4]!, StringComparison.Ordinal);
+        Step(host, 12);
+        Assert.Equal([2.0, 0.25], lua.DoString("return panel.transform.localPosition.y, sprite.color.a"));
+    }
+
     [Fact]
     public void Ease_and_loop_values_are_there_by_name_and_wrong_arguments_name_the_operation()
     {

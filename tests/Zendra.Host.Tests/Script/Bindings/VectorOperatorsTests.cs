@@ -99,7 +99,7 @@ public sealed class VectorOperatorsTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
-    public void Each_read_value_is_its_own_copy_and_its_slot_is_freed_after_collection(LuaRuntimeKind runtime)
+    public void Each_read_value_is_its_own_copy_and_holds_no_host_slot(LuaRuntimeKind runtime)
     {
         using var t = new ToolkitHost(runtime);
         t.Run("mover = GameObject.New('Mover').transform mover.position = Vector3.New(1, 2, 3)");
@@ -117,8 +117,9 @@ public sealed class VectorOperatorsTests
         t.Lua.Collect();
         t.Lua.Collect();
 
+        // Values travel inside their userdata: fifty kept vectors hold no host object.
         Assert.Equal([false, true, 1.0, 9.0], results);
-        Assert.InRange(held, 50, 52);
+        Assert.InRange(held, 0, 1);
         Assert.InRange(t.Lua.HostObjectCount - before, 0, 1);
     }
 }

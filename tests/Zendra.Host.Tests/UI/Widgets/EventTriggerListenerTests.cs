@@ -71,4 +71,37 @@ public sealed class EventTriggerListenerTests
         Assert.Equal(["click Thing", "select"], t.Strings("calls"));
         Assert.Single(go.GetComponents<EventTriggerListener>());
     }
+
+    [Fact]
+    public void Scripts_call_every_pointer_entry_with_their_own_record()
+    {
+        using var t = new ToolkitHost();
+        t.Host.World.CreateObject("Thing");
+        t.Step();
+        t.Run("""
+            calls = {}
+            local l = EventTriggerListener.Get(GameObject.Find("Thing"))
+            local function at(name) return function(go, p) table.insert(calls, name .. " " .. go.name .. " " .. p.x .. "," .. p.y) end end
+            local function plain(name) return function(go) table.insert(calls, name .. " " .. go.name) end end
+            l.onDown, l.onBeginDrag, l.onDrag = at("down"), at("begin"), at("drag")
+            l.onEnter, l.onExit, l.onUp, l.onClick, l.onEndDrag = plain("enter"), plain("exit"), plain("up"), plain("click"), plain("end")
+            local e = PointerEventData.New()
+            e.position = Vector2.New(10, 20)
+            l:OnPointerEnter(e)
+            l:OnPointerDown(e)
+            l:OnBeginDrag(e)
+            e.position = Vector2.New(40, 25)
+            l:OnDrag(e)
+            l:OnEndDrag(e)
+            l:OnPointerUp(e)
+            l:OnPointerClick(e)
+            l:OnPointerExit(e)
+            l:OnDrag(nil)
+            """);
+
+        Assert.Equal(
+        [
+            "enter Thing", "down Thing 10,20", "begin Thing 10,20", "drag Thing 40,25", "end Thing", "up Thing", "click Thing", "exit Thing", "drag Thing 0,0",
+        ], t.Strings("calls"));
+    }
 }

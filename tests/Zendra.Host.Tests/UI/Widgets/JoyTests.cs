@@ -178,6 +178,55 @@ public sealed class JoyTests
         Assert.Equal(["bg or circle is null"], log.Messages.Where(m => m.Contains("bg or circle", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Scripts_wire_the_images_move_the_press_area_and_the_press_point()
+    {
+        using var host = new HostFixture(profile: PlatformProfileForTouch);
+        using var log = new LogRecorder();
+        var ui = Build(host, wired: false);
+        var lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua).lua!;
+        lua.SetGlobal("joy", ui.Joy);
+        lua.DoString("""
+            local root = joy.gameObject
+            joy.bg = root.transform:Find("bg").gameObject
+            joy.circle = root.transform:Find("bg/circle").gameObject
+            joy.joyAreaStart = Vector2.New(390, 290)
+            joy.joyAreaEnd = Vector2.New(600, 500)
+            root:SetActive(true)
+            """);
+        host.World.Step(Frame);
+        lua.DoString(Recorder);
+
+        Touch(host, 1, s_knob - new Vector2(20, 0), TouchPhase.Began);     // left of the moved area
+        Touch(host, 1, s_knob - new Vector2(20, 0), TouchPhase.Ended);
+        Assert.Equal("", Log(lua));
+
+        lua.DoString("joy.dymic = true");
+        Touch(host, 2, s_knob, TouchPhase.Began);
+        var pressed = lua.DoString("local p = joy.startPos; joy.startPos = Vector2.New(370, 300); return p.x, p.y");
+        Touch(host, 2, s_knob + new Vector2(30, 0), TouchPhase.Moved);      // measured from the script's point
+
+        Assert.Equal([400.0, 300.0], pressed);
+        Assert.Equal("touch 400 300|move 1 0 0.6|drag 370 300>430 300=60 0", Log(lua));
+        Assert.Equal(new Vector3(60, 0, 0), ui.Circle.LocalPosition);
+        Assert.DoesNotContain(log.Messages, m => m.Contains("bg or circle", StringComparison.Ordinal));
+
+        // The move handlers: one more added and taken away again, then all of them dropped.
+        var counts = lua.DoString("""
+            local function h() end
+            joy.onMove:Add(h)
+            local added = joy.onMove.Count
+            joy.onMove:Remove(h)
+            local removed = joy.onMove.Count
+            joy.onMove:Clear()
+            log = {}
+            return added, removed, joy.onMove.Count
+            """);
+        Touch(host, 2, s_knob + new Vector2(50, 0), TouchPhase.Moved);
+        Assert.Equal([2.0, 1.0, 0.0], counts);
+        Assert.Equal("drag 370 300>450 300=80 0", Log(lua));
+    }
+
     private static Engine.Platform.PlatformProfile PlatformProfileForTouch => Engine.Platform.PlatformProfile.Android;
 
     private static void Touch(HostFixture host, int finger, Vector2 position, TouchPhase phase)
@@ -196,7 +245,7 @@ public sealed class JoyTests
         return lua;
     }
 
-    private static Stick Build(HostFixture host)
+    private static Stick Build(HostFixture host, bool wired = true)
     {
         var ui = new UiBuilder(host.World);
         ui.CreateEventSystem();
@@ -206,6 +255,11 @@ public sealed class JoyTests
         var back = ui.CreateImage("bg", root, s_knob - new Vector2(640, 360), new Vector2(200, 200));
         var knob = ui.CreateImage("circle", back.Transform, Vector2.Zero, new Vector2(80, 80));
         var joy = root.GameObject.AddComponent<Joy>();
+        if (!wired)
+        {
+            return new Stick(joy, canvas.Transform, back, knob, knob.Transform);
+        }
+
         joy.bg = back.GameObject;
         joy.circle = knob.GameObject;
         joy.joyAreaStart = new Vector2(100, 100);
