@@ -1787,11 +1787,15 @@ Outline = {}
 ---@field onValueChanged UiEventString read-only
 ---@field onEndEdit UiEventString read-only
 ---@field text string
+---@field onValidateInput InputField.OnValidateInput
+---@field OnValidateInput fun(func: fun(text: string, charIndex: integer, addedChar: userdata)): InputField.OnValidateInput
 InputField = {}
 
 function InputField:ActivateInputField() end
 
 function InputField:DeactivateInputField() end
+
+---@alias InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: userdata)
 
 ---@class Scrollbar : Selectable
 ---@field value number
@@ -2182,6 +2186,19 @@ function AssetBundle:Contains(name) end
 ---@param unloadAllLoadedObjects boolean
 function AssetBundle:Unload(unloadAllLoadedObjects) end
 
+---@param path string
+---@return AssetBundleCreateRequest
+function AssetBundle.LoadFromFileAsync(path) end
+
+---@param bytes string
+---@return AssetBundleCreateRequest
+function AssetBundle.LoadFromMemoryAsync(bytes) end
+
+---@param bytes string
+---@param source string
+---@return AssetBundleCreateRequest
+function AssetBundle.LoadFromMemoryAsync(bytes, source) end
+
 ---@param name string
 ---@return any
 function AssetBundle:LoadAsset(name) end
@@ -2200,11 +2217,24 @@ function AssetBundle:LoadAssetAsync(name) end
 ---@return AssetBundleRequest
 function AssetBundle:LoadAssetAsync(name, kind) end
 
----@class AssetBundleRequest
+---@class AsyncOperation
 ---@field isDone boolean read-only
----@field asset any read-only
 ---@field progress number read-only
+AsyncOperation = {}
+
+---@class AssetBundleRequest : AsyncOperation
+---@field asset any read-only
 AssetBundleRequest = {}
+
+---@class AssetBundleCreateRequest : AsyncOperation
+---@field assetBundle AssetBundle read-only
+AssetBundleCreateRequest = {}
+
+---@class TextAsset
+---@field name string read-only
+---@field text string read-only
+---@field bytes string read-only
+TextAsset = {}
 
 ---@class RenderSettings
 ---@field ambientLight Color

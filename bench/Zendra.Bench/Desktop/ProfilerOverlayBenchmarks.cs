@@ -8,20 +8,18 @@ namespace Zendra.Bench.Desktop;
 /// <summary>
 /// One frame of the demo game (its source folder, headless, the host and its scripts running) with
 /// the profiler overlay hidden (baseline: nothing measured) and shown (every phase and script call
-/// timed, its lines drawn). Each case runs in its own process, as the host starts once per process.
+/// timed, its lines drawn).
 /// </summary>
 public class ProfilerOverlayBenchmarks
 {
     private DesktopSession _session = null!;
+    private ProfilerOverlay _overlay = null!;
     private string _data = null!;
 
-    [GlobalSetup(Target = nameof(OverlayHidden))]
-    public void SetupHidden() => Setup(overlay: false);
-
-    [GlobalSetup(Target = nameof(OverlayShown))]
-    public void SetupShown() => Setup(overlay: true);
-
-    private void Setup(bool overlay)
+    // One session for both cases (the host starts once per process), so the paired mode can
+    // alternate them: each case shows or hides the overlay on its first frame.
+    [GlobalSetup]
+    public void Setup()
     {
         Log.ConsoleSink = false;
         _data = Directory.CreateTempSubdirectory("zendra-bench-overlay-").FullName;
@@ -32,10 +30,7 @@ public class ProfilerOverlayBenchmarks
             _session.Step();
         }
 
-        if (overlay)
-        {
-            _session.World.Find("GameManager")!.GetComponent<ProfilerOverlay>()!.Toggle();
-        }
+        _overlay = _session.World.Find("GameManager")!.GetComponent<ProfilerOverlay>()!;
     }
 
     [GlobalCleanup]
@@ -46,8 +41,18 @@ public class ProfilerOverlayBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public bool OverlayHidden() => _session.Step();
+    public bool OverlayHidden() => Step(visible: false);
 
     [Benchmark]
-    public bool OverlayShown() => _session.Step();
+    public bool OverlayShown() => Step(visible: true);
+
+    private bool Step(bool visible)
+    {
+        if (_overlay.Visible != visible)
+        {
+            _overlay.Toggle();
+        }
+
+        return _session.Step();
+    }
 }

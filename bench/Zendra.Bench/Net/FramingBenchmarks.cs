@@ -5,29 +5,33 @@ using Zendra.Host.Net;
 namespace Zendra.Bench.Net;
 
 /// <summary>
-/// The receive path over 1 MiB of small frames (24-byte bodies) arriving in 2048-byte reads:
-/// framing plus queueing every message (the messages of each read together, as the read path
-/// does), against copying each body into its own array at offsets
-/// known in advance (the one copy per message that any receive path makes). A plain copy of the
-/// reads into one buffer is shown for scale.
+/// The receive path over 1 MiB of frames: the bytes land in the framer's receive block the way a
+/// socket read puts them there, are framed, and the messages of each read are queued together
+/// through the network manager's queue (as the read path does); the queue is emptied at the end.
+/// Baseline: a plain memcpy of the same bytes in the same pieces. Copying each body into its own
+/// new array (what the framing did before) is shown for scale.
 /// </summary>
 public class FramingBenchmarks
 {
-    private const int BodySize = 24;
     private const int StreamSize = 1 << 20;
-    private const int Frames = StreamSize / (4 + BodySize);
 
-    private readonly byte[] _read = new byte[SocketClient.MAX_READ];
-    private readonly byte[][] _copies = new byte[Frames][];
-    private readonly byte[] _flat = new byte[Frames * (4 + BodySize)];
     private readonly List<ByteBuffer> _received = [];
     private byte[] _stream = [];
+    private byte[] _flat = [];
+    private byte[][] _copies = [];
     private MessageFramer _framer = null!;
+
+    [Params(24, 256, 1024, 8192)]
+    public int BodySize { get; set; }
+
+    private int Frames => StreamSize / (4 + BodySize);
 
     [GlobalSetup]
     public void Setup()
     {
         _stream = new byte[Frames * (4 + BodySize)];
+        _flat = new byte[_stream.Length];
+        _copies = new byte[Frames][];
         var random = new Random(7);
         for (var i = 0; i < Frames; i++)
         {
@@ -40,7 +44,42 @@ public class FramingBenchmarks
         _framer = new MessageFramer(_received.Add);
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    /// <summary>The same bytes copied in receive-block pieces, as the socket's own copy into the block.</summary>
+    [Benchmark(Baseline = true)]
+    public int Memcpy()
+    {
+        for (var offset = 0; offset < _stream.Length; offset += MessageFramer.BlockSize)
+        {
+            var n = Math.Min(MessageFramer.BlockSize, _stream.Length - offset);
+            Buffer.BlockCopy(_stream, offset, _flat, offset, n);
+        }
+
+        return _flat.Length;
+    }
+
+    [Benchmark]
+    public int FrameAndQueue()
+    {
+        for (var offset = 0; offset < _stream.Length;)
+        {
+            var area = _framer.ReceiveArea();
+            var n = Math.Min(area.Count, _stream.Length - offset);
+            _stream.AsSpan(offset, n).CopyTo(area);
+            offset += n;
+            _framer.OnReceived(n);
+
+            // As the socket read path does: the messages of one read go into the queue together.
+            NetworkManager.AddMessages(_received);
+            _received.Clear();
+        }
+
+        var queued = NetworkManager.EventCount;
+        NetworkManager.ClearEvents();
+        return queued;
+    }
+
+    /// <summary>For scale: one new array per body, at offsets known in advance (no framing, no queue).</summary>
+    [Benchmark]
     public int CopyEachBody()
     {
         for (var i = 0; i < Frames; i++)
@@ -49,36 +88,5 @@ public class FramingBenchmarks
         }
 
         return _copies.Length;
-    }
-
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public int FrameAndQueue()
-    {
-        for (var offset = 0; offset < _stream.Length; offset += SocketClient.MAX_READ)
-        {
-            var n = Math.Min(SocketClient.MAX_READ, _stream.Length - offset);
-            Buffer.BlockCopy(_stream, offset, _read, 0, n);
-            _framer.OnReceive(_read, n);
-
-            // As the socket read path does: the messages of one read go into the queue together.
-            NetworkManager.AddMessages(_received);
-            _received.Clear();
-        }
-
-        var queued = NetworkManager.sEvents.Count;
-        NetworkManager.ClearEvents();
-        return queued;
-    }
-
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public int CopyReadsOnly()
-    {
-        for (var offset = 0; offset < _stream.Length; offset += SocketClient.MAX_READ)
-        {
-            var n = Math.Min(SocketClient.MAX_READ, _stream.Length - offset);
-            Buffer.BlockCopy(_stream, offset, _flat, offset, n);
-        }
-
-        return _flat.Length;
     }
 }

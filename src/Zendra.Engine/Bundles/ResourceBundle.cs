@@ -24,6 +24,9 @@ public sealed class ResourceBundle : IDisposable
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private ZipArchive? _zip;
 
+    /// <summary>The asynchronous load being served (under the gate), told about the bytes read.</summary>
+    private AsyncLoad? _reportTo;
+
     private ResourceBundle(string source, ZipArchive zip, BundleIndex index)
     {
         Source = source;
@@ -76,6 +79,20 @@ public sealed class ResourceBundle : IDisposable
         return Open(stream, path);
     }
 
+    /// <summary>Opens the bundle file on a worker thread; poll the request's done flag, then take its bundle.</summary>
+    public static BundleOpenRequest LoadFromFileAsync(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return new BundleOpenRequest(Task.Run(() => LoadFromFile(path)));
+    }
+
+    /// <summary>Opens a bundle held in memory on a worker thread.</summary>
+    public static BundleOpenRequest LoadFromMemoryAsync(byte[] bytes, string source = "(memory)")
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return new BundleOpenRequest(Task.Run(() => LoadFromMemory(bytes, source)));
+    }
+
     /// <summary>Opens a bundle held in memory; <paramref name="source"/> names it in log lines.</summary>
     public static ResourceBundle? LoadFromMemory(byte[] bytes, string source = "(memory)")
     {
@@ -99,7 +116,10 @@ public sealed class ResourceBundle : IDisposable
     /// The asset named <paramref name="name"/> as <paramref name="kind"/>, or null when the bundle has
     /// none, it is of another kind, or its bytes cannot be read (logged).
     /// </summary>
-    public object? LoadAsset(string name, BundleAssetKind kind = BundleAssetKind.Any)
+    public object? LoadAsset(string name, BundleAssetKind kind = BundleAssetKind.Any) => LoadAsset(name, kind, null);
+
+    /// <summary>As <see cref="LoadAsset(string, BundleAssetKind)"/>, telling <paramref name="request"/> about the bytes read.</summary>
+    internal object? LoadAsset(string name, BundleAssetKind kind, AsyncLoad? request)
     {
         ArgumentNullException.ThrowIfNull(name);
         lock (_gate)
@@ -122,7 +142,19 @@ public sealed class ResourceBundle : IDisposable
                 return cached;
             }
 
-            var loaded = Materialize(asset, resolvedKind);
+            // A nested load (a skeleton's atlas) keeps reporting to the outer request.
+            var outer = _reportTo;
+            _reportTo = request ?? outer;
+            object? loaded;
+            try
+            {
+                loaded = Materialize(asset, resolvedKind);
+            }
+            finally
+            {
+                _reportTo = outer;
+            }
+
             if (loaded is not null)
             {
                 _loaded[(asset.Name, resolvedKind)] = loaded;
@@ -163,7 +195,7 @@ public sealed class ResourceBundle : IDisposable
     public BundleAssetRequest LoadAssetAsync(string name, BundleAssetKind kind = BundleAssetKind.Any)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return new BundleAssetRequest(Task.Run(() => LoadAsset(name, kind)));
+        return new BundleAssetRequest(request => LoadAsset(name, kind, request));
     }
 
     /// <summary>
@@ -331,10 +363,10 @@ public sealed class ResourceBundle : IDisposable
     private byte[] Read(BundleAssetEntry asset)
     {
         var entry = _zip!.GetEntry(asset.Entry) ?? throw new InvalidDataException("its entry is missing");
-        return ReadEntry(entry, asset.Size, MaxEntrySize);
+        return ReadEntry(entry, asset.Size, MaxEntrySize, _reportTo);
     }
 
-    private static byte[] ReadEntry(ZipArchiveEntry entry, long size, long limit)
+    private static byte[] ReadEntry(ZipArchiveEntry entry, long size, long limit, AsyncLoad? report = null)
     {
         if (size < 0 || size > limit)
         {
@@ -343,7 +375,23 @@ public sealed class ResourceBundle : IDisposable
 
         var bytes = new byte[size];
         using var stream = entry.Open();
-        stream.ReadExactly(bytes);
+        if (report is null)
+        {
+            stream.ReadExactly(bytes);
+        }
+        else
+        {
+            // In slices, so a big entry shows its progress.
+            const int Slice = 64 * 1024;
+            for (var read = 0; read < bytes.Length;)
+            {
+                var slice = Math.Min(Slice, bytes.Length - read);
+                stream.ReadExactly(bytes, read, slice);
+                read += slice;
+                report.Report((float)read / bytes.Length);
+            }
+        }
+
         if (stream.ReadByte() != -1)
         {
             throw new InvalidDataException($"entry {entry.FullName} is longer than its recorded size");

@@ -32,9 +32,17 @@ public sealed class FrameProfile
     }
 
     /// <summary>Closes the phase that began at the last mark: its time without the scripts' goes to <paramref name="phase"/>.</summary>
-    internal void Mark(FramePhase phase)
+    internal void Mark(FramePhase phase) => Mark(phase, Stopwatch.GetTimestamp());
+
+    internal void EndFrame()
     {
         var now = Stopwatch.GetTimestamp();
+        Mark(FramePhase.Other, now);
+        Last = _current with { Total = Ms(now - _frameStart) };
+    }
+
+    private void Mark(FramePhase phase, long now)
+    {
         var scripts = ScriptTicks?.Invoke() ?? 0;
         var scriptPart = scripts - _scriptsAtPhaseStart;
         var hostPart = Math.Max(0, now - _phaseStart - scriptPart);
@@ -49,12 +57,6 @@ public sealed class FrameProfile
         _current = _current with { Scripts = _current.Scripts + Ms(scriptPart) };
         _phaseStart = now;
         _scriptsAtPhaseStart = scripts;
-    }
-
-    internal void EndFrame()
-    {
-        Mark(FramePhase.Other);
-        Last = _current with { Total = Ms(Stopwatch.GetTimestamp() - _frameStart) };
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -24,6 +24,12 @@ public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerCl
 
     public UiEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Checks one typed character: gets the text, the caret index and the character; returns the character to insert, '\0' for none.</summary>
+    public delegate char OnValidateInput(string text, int charIndex, char addedChar);
+
+    /// <summary>Asked for every typed character that passes the content type and the limit.</summary>
+    public OnValidateInput? ValidateInput { get; set; }
+
     [Persist("textComponent", Order = 1, Then = nameof(UpdateDisplay))]
     public Text? TextComponent { get; set; }
 
@@ -226,6 +232,11 @@ public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerCl
         }
 
         if (CharacterLimit > 0 && _text.Length >= CharacterLimit)
+        {
+            return;
+        }
+
+        if (ValidateInput is { } validate && (c = validate(_text, _caret, c)) == '\0')
         {
             return;
         }

@@ -16,12 +16,23 @@ internal static class DevOverlay
     /// <summary>One label a line, from <paramref name="top"/> down, across the screen less a margin.</summary>
     public static void DrawLines(Gui gui, int screenWidth, float top, EngineColor colour, IReadOnlyList<string> lines)
     {
-        var height = gui.FontSize + 4;
-        var width = Math.Max(200, screenWidth - 16);
         gui.Color = colour;
         for (var i = 0; i < lines.Count; i++)
         {
-            gui.Label(new RectangleF(8, top + (i * height), width, height), lines[i]);
+            gui.Label(Row(gui, screenWidth, top, i, 1), lines[i]);
         }
+    }
+
+    /// <summary>The same column as one label: <paramref name="text"/> holds its lines joined by '\n'.</summary>
+    public static void DrawBlock(Gui gui, int screenWidth, float top, EngineColor colour, string text, int lineCount)
+    {
+        gui.Color = colour;
+        gui.Label(Row(gui, screenWidth, top, 0, lineCount), text);
+    }
+
+    private static RectangleF Row(Gui gui, int screenWidth, float top, int first, int count)
+    {
+        var height = gui.FontSize + 4;
+        return new RectangleF(8, top + (first * height), Math.Max(200, screenWidth - 16), count * height);
     }
 }

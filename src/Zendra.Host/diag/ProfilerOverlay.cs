@@ -22,15 +22,20 @@ public sealed class ProfilerOverlay : Behaviour
 
     private const double TextRefreshSeconds = 0.25;
 
-    // Keyed by the name's instance (a function keeps its name string): no string hashing per call.
-    private readonly Dictionary<string, CallStats> _window = new(ReferenceEqualityComparer.Instance);
+    // Calls kept before they are folded in early (the fold is otherwise once a second).
+    private const int FoldAt = 4096;
 
-    // The VM writes each timed call here; they are folded into _window once a frame.
+    // The last second's calls by name; an entry is kept (and reset) while its name is called.
+    private readonly Dictionary<string, CallStats> _window = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, CallStats>> _ranked = [];
+
+    // The VM writes each timed call here; they are folded into _window once a second.
     private readonly LuaCallTimes _calls = new();
     private LuaState? _timedState;
     private double _windowTime;
-    private IReadOnlyList<string> _slowest = [];
+    private string[] _slowest = [];
     private double _sinceText;
+    private string _text = string.Empty;
 
     /// <summary>Counts draw calls and textures; the program puts it between the world and its renderer.</summary>
     public CountingRenderer? Counters { get; set; }
@@ -53,6 +58,7 @@ public sealed class ProfilerOverlay : Behaviour
         _slowest = [];
         _windowTime = 0;
         Lines = [];
+        _text = string.Empty;
     }
 
     protected override void Update()
@@ -67,22 +73,30 @@ public sealed class ProfilerOverlay : Behaviour
             return;
         }
 
-        // The VM may be made again (a restart of the scripts): time the one in use.
-        if (!ReferenceEquals(Lua(), _timedState))
+        // Each frame costs only the clock: the calls are folded and ranked once a second.
+        if (_timedState is not { IsDisposed: false })
         {
             Attach(Lua());
         }
 
-        Fold();
+        if (_calls.Count >= FoldAt)
+        {
+            Fold();
+        }
+
         _windowTime += World.Time.UnscaledDeltaTime;
         if (_windowTime >= 1)
         {
-            _slowest = [.. _window.GroupBy(p => p.Key, p => p.Value, StringComparer.Ordinal)
-                .Select(g => (Name: g.Key, Stats: CallStats.Merge(g)))
-                .OrderByDescending(e => e.Stats.MaxTicks).Take(SlowestShown).Select(e => e.Stats.Describe(e.Name))];
-            _window.Clear();
+            Fold();
+            _slowest = Rank();
             _windowTime = 0;
             _sinceText = TextRefreshSeconds;
+
+            // The VM may be made again (a restart of the scripts): time the one in use.
+            if (!ReferenceEquals(Lua(), _timedState))
+            {
+                Attach(Lua());
+            }
         }
     }
 
@@ -100,23 +114,70 @@ public sealed class ProfilerOverlay : Behaviour
         {
             _sinceText = 0;
             Lines = Describe();
+            _text = string.Join('\n', Lines);
         }
 
-        DevOverlay.DrawLines(gui, World.Renderer.ScreenWidth, 40, new EngineColor(1f, 0.85f, 0.2f, 1f), Lines);
+        // One label for all lines: a frame between two refreshes only hands the same text on.
+        DevOverlay.DrawBlock(gui, World.Renderer.ScreenWidth, 40, new EngineColor(1f, 0.85f, 0.2f, 1f), _text, Lines.Count);
     }
 
-    private List<string> Describe()
+    private string[] Describe()
     {
         var t = World.Profile.Last;
         var memory = _timedState is { IsDisposed: false } state ? state.MemoryBytes / 1024 : 0;
-        var lines = new List<string>(4 + _slowest.Count)
+        var lines = new string[3 + Math.Max(1, _slowest.Length)];
+        lines[0] = string.Create(CultureInfo.InvariantCulture, $"frame {t.Total:0.00} ms = scripts {t.Scripts:0.00} + update {t.Update:0.00} + physics {t.Physics:0.00} + drawing {t.Drawing:0.00} + GUI {t.Gui:0.00} + other {t.Other:0.00}");
+        lines[1] = Counters is { } counters
+            ? string.Create(CultureInfo.InvariantCulture, $"Lua memory {memory} KB   draw calls {counters.LastFrameDrawCalls}   textures {counters.LiveTextures}")
+            : string.Create(CultureInfo.InvariantCulture, $"Lua memory {memory} KB   draw calls ?   textures ?");
+        lines[2] = "slowest script calls, last second (F3 hides):";
+        if (_slowest.Length == 0)
         {
-            string.Create(CultureInfo.InvariantCulture, $"frame {t.Total:0.00} ms = scripts {t.Scripts:0.00} + update {t.Update:0.00} + physics {t.Physics:0.00} + drawing {t.Drawing:0.00} + GUI {t.Gui:0.00} + other {t.Other:0.00}"),
-            string.Create(CultureInfo.InvariantCulture, $"Lua memory {memory} KB   draw calls {Counters?.LastFrameDrawCalls.ToString(CultureInfo.InvariantCulture) ?? "?"}   textures {Counters?.LiveTextures.ToString(CultureInfo.InvariantCulture) ?? "?"}"),
-            "slowest script calls, last second (F3 hides):",
-        };
-        lines.AddRange(_slowest.Count == 0 ? ["  (measuring)"] : _slowest.Select(s => "  " + s));
+            lines[3] = "  (measuring)";
+        }
+
+        for (var i = 0; i < _slowest.Length; i++)
+        {
+            lines[3 + i] = "  " + _slowest[i];
+        }
+
         return lines;
+    }
+
+    /// <summary>The slowest calls of the window as shown; the window is reset for the next second.</summary>
+    private string[] Rank()
+    {
+        _ranked.Clear();
+        foreach (var entry in _window)
+        {
+            if (entry.Value.Count > 0)
+            {
+                _ranked.Add(entry);
+            }
+        }
+
+        _ranked.Sort(static (a, b) => b.Value.MaxTicks.CompareTo(a.Value.MaxTicks));
+        var shown = new string[Math.Min(SlowestShown, _ranked.Count)];
+        for (var i = 0; i < shown.Length; i++)
+        {
+            shown[i] = _ranked[i].Value.Describe(_ranked[i].Key);
+        }
+
+        // Names not called for a second go; the others keep their entry for the next one.
+        foreach (var entry in _window)
+        {
+            if (entry.Value.Count == 0)
+            {
+                _window.Remove(entry.Key);
+            }
+            else
+            {
+                entry.Value.Reset();
+            }
+        }
+
+        _ranked.Clear();
+        return shown;
     }
 
     protected override void OnDestroy()
@@ -166,33 +227,28 @@ public sealed class ProfilerOverlay : Behaviour
     private sealed class CallStats
     {
         private long _total;
-        private int _count;
 
         public long MaxTicks { get; private set; }
 
-        public static CallStats Merge(IEnumerable<CallStats> parts)
-        {
-            var merged = new CallStats();
-            foreach (var part in parts)
-            {
-                merged.MaxTicks = Math.Max(merged.MaxTicks, part.MaxTicks);
-                merged._total += part._total;
-                merged._count += part._count;
-            }
-
-            return merged;
-        }
+        public int Count { get; private set; }
 
         public void Add(long ticks)
         {
             MaxTicks = Math.Max(MaxTicks, ticks);
             _total += ticks;
-            _count++;
+            Count++;
+        }
+
+        public void Reset()
+        {
+            MaxTicks = 0;
+            _total = 0;
+            Count = 0;
         }
 
         public string Describe(string name) => string.Create(
             CultureInfo.InvariantCulture,
-            $"{name}  max {Ms(MaxTicks):0.000} ms  total {Ms(_total):0.00} ms  ×{_count}");
+            $"{name}  max {Ms(MaxTicks):0.000} ms  total {Ms(_total):0.00} ms  ×{Count}");
 
         private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
     }

@@ -14,7 +14,13 @@ public sealed class ByteBuffer
     private const int InitialCapacity = 32;
 
     private byte[] _stream;
+
+    // Where the stream starts in _stream: a received message views its slice of a receive block.
+    private int _offset;
     private int _length;
+
+    // The pooled receive block _stream belongs to, while this buffer views it.
+    private ReceiveBlock? _block;
     private int _position;
     private Mode _mode;
 
@@ -45,6 +51,28 @@ public sealed class ByteBuffer
         }
     }
 
+    /// <summary>
+    /// A reading buffer over <paramref name="count"/> bytes of a receive block from
+    /// <paramref name="offset"/>, without copying them; the buffer counts as one of the block's users
+    /// until it is closed, let go (<see cref="Retire"/>) or copied out (<see cref="Detach"/>).
+    /// </summary>
+    internal static ByteBuffer View(ReceiveBlock block, int offset, int count) => new(block, offset, count);
+
+    // Private: the binding's "New" offers scripts the public constructors only.
+    private ByteBuffer(ReceiveBlock block, int offset, int count)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, block.Bytes.Length - offset);
+        block.AddUser();
+        _block = block;
+        _stream = block.Bytes;
+        _offset = offset;
+        _length = count;
+        _mode = Mode.Reading;
+    }
+
     private enum Mode
     {
         Writing,
@@ -61,10 +89,43 @@ public sealed class ByteBuffer
     /// <summary>Number of bytes left after the read position.</summary>
     public int Remaining => _length - _position;
 
+    /// <summary>Whether this buffer still views a pooled receive block rather than owning its bytes.</summary>
+    internal bool IsView => _block is not null;
+
+    /// <summary>
+    /// Copies the viewed bytes into an array of the buffer's own and lets go of the receive block,
+    /// so the buffer stays valid for whoever keeps it; the read position is kept.
+    /// </summary>
+    internal void Detach()
+    {
+        if (_block is not { } block)
+        {
+            return;
+        }
+
+        _stream = _stream.AsSpan(_offset, _length).ToArray();
+        _offset = 0;
+        _block = null;
+        block.Release();
+    }
+
+    /// <summary>Closes a viewing buffer nobody else can hold any more, giving its bytes back to the block's pool.</summary>
+    internal void Retire()
+    {
+        if (_block is not null)
+        {
+            Close();
+        }
+    }
+
     public void Close()
     {
+        var block = _block;
+        _block = null;
+        block?.Release();
         _mode = Mode.Closed;
         _stream = [];
+        _offset = 0;
         _length = 0;
         _position = 0;
     }
@@ -169,7 +230,7 @@ public sealed class ByteBuffer
     public byte[] getAllBytes()
     {
         EnsureOpen();
-        return _stream.AsSpan(0, _length).ToArray();
+        return _stream.AsSpan(_offset, _length).ToArray();
     }
 
     /// <summary>Nothing is held back by the writer, so there is nothing to push; kept for callers that flush.</summary>
@@ -206,7 +267,7 @@ public sealed class ByteBuffer
             throw new EndOfStreamException("needed " + count + " bytes to read, only " + had + " left");
         }
 
-        var span = _stream.AsSpan(_position, count);
+        var span = _stream.AsSpan(_offset + _position, count);
         _position += count;
         return span;
     }
@@ -215,7 +276,7 @@ public sealed class ByteBuffer
     {
         EnsureReading();
         var n = Math.Min(count, _length - _position);
-        var span = _stream.AsSpan(_position, n);
+        var span = _stream.AsSpan(_offset + _position, n);
         _position += n;
         return span;
     }

@@ -9,9 +9,11 @@ internal static class ByteDump
 {
     public const int MaxBytes = 256;
 
-    public static string Text(byte[] data, int length)
+    public static string Text(byte[] data, int length) => Text(data.AsSpan(0, Math.Clamp(length, 0, data.Length)));
+
+    public static string Text(ReadOnlySpan<byte> data)
     {
-        var total = Math.Clamp(length, 0, data.Length);
+        var total = data.Length;
         var count = Math.Min(total, MaxBytes);
         var text = new StringBuilder((count * 4) + 32);
         for (var i = 0; i < count; i++)
@@ -29,4 +31,7 @@ internal static class ByteDump
 
     /// <summary>Logs the dump (without the writer's stack, which would outweigh the line).</summary>
     public static void Print(byte[] data, int length) => Log.Write(LogType.Log, Text(data, length), string.Empty);
+
+    /// <inheritdoc cref="Print(byte[], int)"/>
+    public static void Print(ReadOnlySpan<byte> data) => Log.Write(LogType.Log, Text(data), string.Empty);
 }

@@ -10,6 +10,9 @@ internal struct DispatchBudget(int count, double milliseconds)
     private readonly int _count = count;
     private int _taken;
 
+    /// <summary>How many more events the count allows (the first always goes); the time may end it sooner.</summary>
+    public readonly int Left => Math.Max(_count, 1) - _taken;
+
     /// <summary>Whether one more event may be handed on; counts it when so.</summary>
     public bool Next()
     {

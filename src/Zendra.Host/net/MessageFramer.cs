@@ -6,22 +6,31 @@ namespace Zendra.Host.Net;
 
 /// <summary>
 /// Cuts the game server's byte stream into messages: each frame is a 4-byte big-endian body
-/// length followed by the body. Bytes of an unfinished frame are kept for the next read.
+/// length followed by the body. The socket reads straight into the framer's receive block
+/// (<see cref="ReceiveArea"/>, then <see cref="OnReceived"/>), and each message is a reading
+/// <see cref="ByteBuffer"/> over its slice of that block, so no body is copied. A block that
+/// messages view is never written again while they do: the next read goes into another block
+/// (<see cref="ReceiveBlock"/>), and the old one goes back to the pool once its last message is
+/// let go. Bytes of an unfinished frame are kept for the next read.
 /// One framer belongs to one connection and is used only by that connection's read path.
 /// </summary>
 public sealed class MessageFramer
 {
-    private const int LengthSize = 4;
-    private const int InitialCapacity = SocketClient.MAX_READ * 2;
+    /// <summary>Size of a receive block, and so the most one read asks for.</summary>
+    public const int BlockSize = 64 * 1024;
 
-    /// <summary>An accumulator larger than this is given back once it holds little again.</summary>
-    private const int ShrinkAbove = 64 * 1024;
+    private const int LengthSize = 4;
+
+    /// <summary>With less room than this left at the end of a block, the next read goes to the front of a block.</summary>
+    private const int MinReadRoom = SocketClient.MAX_READ;
 
     private readonly Action<ByteBuffer> _onMessage;
     private readonly Func<int> _maxFrameLength;
-    private byte[] _memStream = new byte[InitialCapacity];
+    // The block reads land in (the framer is one of its users), and its bytes.
+    private ReceiveBlock? _block;
+    private byte[] _bytes = [];
+    private int _start;
     private int _length;
-    private int _position;
 
     /// <param name="onMessage">Receives each message whose type byte is not 0, positioned at that byte.</param>
     /// <param name="maxFrameLength">The longest body accepted (read at each frame); <see cref="AppConst.MaxFrameLength"/> when omitted.</param>
@@ -32,11 +41,11 @@ public sealed class MessageFramer
         _maxFrameLength = maxFrameLength ?? (() => AppConst.MaxFrameLength);
     }
 
-    /// <summary>Bytes held after the current position.</summary>
-    public long RemainingBytes() => _length - _position;
+    /// <summary>Bytes held that do not form a whole frame yet.</summary>
+    public long RemainingBytes() => _length - _start;
 
-    /// <summary>The accumulator's size in bytes (what it holds in memory, used or not).</summary>
-    public int Capacity => _memStream.Length;
+    /// <summary>The receive block's size in bytes (what it holds in memory, used or not).</summary>
+    public int Capacity => _bytes.Length;
 
     /// <summary>
     /// Set when a frame announced a body longer than the maximum: the stream cannot be trusted any
@@ -44,96 +53,73 @@ public sealed class MessageFramer
     /// </summary>
     public string? ProtocolError { get; private set; }
 
-    /// <summary>Drops everything held, such as the rest of a stream that could not be framed, and gives back a grown accumulator.</summary>
+    /// <summary>Drops everything held, such as the rest of a stream that could not be framed, and gives back a grown block.</summary>
     public void Clear()
     {
+        _start = 0;
         _length = 0;
-        _position = 0;
-        if (_memStream.Length > InitialCapacity)
+        if (_block is { } block && (block.IsShared || _bytes.Length > BlockSize))
         {
-            _memStream = new byte[InitialCapacity];
+            DropBlock();
         }
+    }
+
+    /// <summary>
+    /// Where the next read should put its bytes: free room at the end of the receive block, large
+    /// enough for an announced frame that is not complete yet. Empty after a protocol error.
+    /// </summary>
+    public ArraySegment<byte> ReceiveArea()
+    {
+        if (ProtocolError is not null)
+        {
+            return ArraySegment<byte>.Empty;
+        }
+
+        var frame = PendingFrameSize();
+        if (frame > 0 ? _start + frame > _bytes.Length : _bytes.Length - _length < MinReadRoom)
+        {
+            MoveHeldBytes(Math.Max(BlockSize, frame));
+        }
+
+        return new ArraySegment<byte>(_bytes, _length, _bytes.Length - _length);
+    }
+
+    /// <summary>Frames the <paramref name="count"/> bytes a read has just put at the start of <see cref="ReceiveArea"/>.</summary>
+    public void OnReceived(int count)
+    {
+        if (ProtocolError is not null)
+        {
+            return;
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, _bytes.Length - _length);
+        var readStart = _length;
+        _length += count;
+        Frame(readStart, count);
     }
 
     /// <summary>Adds <paramref name="length"/> received bytes and hands on every frame they complete, in order.</summary>
     public void OnReceive(byte[] bytes, int length)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (ProtocolError is not null)
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, bytes.Length);
+        var done = 0;
+        do
         {
-            return;
-        }
-
-        Append(bytes, length);
-        _position = 0;
-        var readDumped = false;
-        var maxLength = _maxFrameLength();
-
-        while (RemainingBytes() > LengthSize)
-        {
-            var messageLen = BinaryPrimitives.ReadInt32BigEndian(_memStream.AsSpan(_position, LengthSize));
-            _position += LengthSize;
-
-            if (messageLen == 0)
+            var area = ReceiveArea();
+            if (area.Count == 0)
             {
-                // No message is empty: this is noise, so drop one byte and look for a frame at the next one.
-                // Written without the writer's stack: a read of noise holds thousands of these windows.
-                Log.Write(LogType.Error, "messaageLen is 0  length= " + length + "  RemainingBytes()" + RemainingBytes(), string.Empty);
-                ByteDump.Print(_memStream.AsSpan(_position - LengthSize, LengthSize).ToArray(), LengthSize);
-
-                // The read itself once, however many zero windows it holds.
-                if (!readDumped)
-                {
-                    ByteDump.Print(bytes, length);
-                    readDumped = true;
-                }
-
-                _position -= LengthSize - 1;
-                continue;
-            }
-
-            if (messageLen > maxLength)
-            {
-                // Buffering it would let the peer hold any amount of memory; the stream is not ours to trust.
-                ProtocolError = "frame length " + messageLen + " exceeds the maximum of " + maxLength + " bytes: protocol error";
-                _length = 0;
-                _position = 0;
-                _memStream = [];
                 return;
             }
 
-            if (messageLen > 0 && RemainingBytes() < messageLen)
-            {
-                _position -= LengthSize;
-                break;
-            }
-
-            try
-            {
-                if (messageLen < 0)
-                {
-                    throw new InvalidDataException("frame length " + messageLen + " is negative");
-                }
-
-                var body = _memStream.AsSpan(_position, messageLen);
-                _position += messageLen;
-
-                // Type 0 is dropped before anything is made for it.
-                if (body[0] != 0)
-                {
-                    _onMessage(new ByteBuffer(body.ToArray()));
-                }
-            }
-            catch (Exception e)
-            {
-                // The stream has lost its frame boundaries; what is held cannot be trusted.
-                Clear();
-                Log.Error("----------------SocketClient error-----------------" + e.Message + "-----------" + e.StackTrace);
-                return;
-            }
+            var piece = Math.Min(area.Count, length - done);
+            bytes.AsSpan(done, piece).CopyTo(area);
+            done += piece;
+            OnReceived(piece);
         }
-
-        Compact();
+        while (done < length);
     }
 
     /// <summary>Hands one message body on, unless its type byte is 0.</summary>
@@ -149,43 +135,120 @@ public sealed class MessageFramer
         _onMessage(buffer);
     }
 
-    private void Append(byte[] bytes, int length)
+    private void Frame(int readStart, int count)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, bytes.Length);
-        // In 64 bits: doubling past 1 GiB must not wrap into a size smaller than needed.
-        var needed = (long)_length + length;
-        if (needed > Array.MaxLength)
+        var readDumped = false;
+        var maxLength = _maxFrameLength();
+        while (_length - _start > LengthSize)
         {
-            throw new InvalidDataException("receive accumulator would exceed " + Array.MaxLength + " bytes");
+            var messageLen = BinaryPrimitives.ReadInt32BigEndian(_bytes.AsSpan(_start, LengthSize));
+            if (messageLen == 0)
+            {
+                // No message is empty: this is noise, so drop one byte and look for a frame at the next one.
+                // Written without the writer's stack: a read of noise holds thousands of these windows.
+                Log.Write(LogType.Error, "messaageLen is 0  length= " + count + "  RemainingBytes()" + (_length - _start - LengthSize), string.Empty);
+                ByteDump.Print(_bytes.AsSpan(_start, LengthSize));
+
+                // The read itself once, however many zero windows it holds.
+                if (!readDumped)
+                {
+                    ByteDump.Print(_bytes.AsSpan(readStart, count));
+                    readDumped = true;
+                }
+
+                _start++;
+                continue;
+            }
+
+            if (messageLen > maxLength)
+            {
+                // Buffering it would let the peer hold any amount of memory; the stream is not ours to trust.
+                ProtocolError = "frame length " + messageLen + " exceeds the maximum of " + maxLength + " bytes: protocol error";
+                _start = 0;
+                _length = 0;
+                DropBlock();
+                return;
+            }
+
+            if (messageLen > 0 && _length - _start - LengthSize < messageLen)
+            {
+                break;
+            }
+
+            try
+            {
+                if (messageLen < 0)
+                {
+                    throw new InvalidDataException("frame length " + messageLen + " is negative");
+                }
+
+                var body = _start + LengthSize;
+                _start = body + messageLen;
+
+                // Type 0 is dropped before anything is made for it.
+                if (_bytes[body] != 0)
+                {
+                    _onMessage(ByteBuffer.View(_block!, body, messageLen));
+                }
+            }
+            catch (Exception e)
+            {
+                // The stream has lost its frame boundaries; what is held cannot be trusted.
+                Clear();
+                Log.Error("----------------SocketClient error-----------------" + e.Message + "-----------" + e.StackTrace);
+                return;
+            }
         }
 
-        if (needed > _memStream.Length)
+        if (_start == _length && _block is { IsShared: false })
         {
-            Array.Resize(ref _memStream, (int)Math.Min(Math.Max(needed, _memStream.Length * 2L), Array.MaxLength));
+            _start = 0;
+            _length = 0;
         }
-
-        Buffer.BlockCopy(bytes, 0, _memStream, _length, length);
-        _length = (int)needed;
     }
 
-    private void Compact()
+    /// <summary>4 + the announced body length of the frame held, once its length field is complete and acceptable; 0 otherwise.</summary>
+    private int PendingFrameSize()
     {
-        var remaining = _length - _position;
-        if (remaining > 0 && _position > 0)
+        if (_length - _start < LengthSize)
         {
-            Buffer.BlockCopy(_memStream, _position, _memStream, 0, remaining);
+            return 0;
         }
 
-        _length = remaining;
-        _position = 0;
+        var messageLen = BinaryPrimitives.ReadInt32BigEndian(_bytes.AsSpan(_start, LengthSize));
+        return messageLen > 0 && messageLen <= _maxFrameLength() ? LengthSize + messageLen : 0;
+    }
 
-        // After a large frame the accumulator gives its memory back.
-        if (_memStream.Length > ShrinkAbove && remaining <= _memStream.Length / 4)
+    /// <summary>
+    /// Puts the held bytes at the front of a block of <paramref name="capacity"/> bytes: the same
+    /// one when no message views it and it has that size, another one otherwise (so a block grown
+    /// for a large frame is let go once that frame is done).
+    /// </summary>
+    private void MoveHeldBytes(int capacity)
+    {
+        var held = _length - _start;
+        if (_block is { IsShared: false } && _bytes.Length == capacity)
         {
-            var smaller = new byte[Math.Max(InitialCapacity, remaining * 2)];
-            Buffer.BlockCopy(_memStream, 0, smaller, 0, remaining);
-            _memStream = smaller;
+            _bytes.AsSpan(_start, held).CopyTo(_bytes);
         }
+        else
+        {
+            var block = ReceiveBlock.Rent(capacity);
+            _bytes.AsSpan(_start, held).CopyTo(block.Bytes);
+            _block?.Release();
+            _block = block;
+            _bytes = block.Bytes;
+        }
+
+        _start = 0;
+        _length = held;
+    }
+
+    /// <summary>The framer stops using its block; the block's messages keep it as long as they need it.</summary>
+    private void DropBlock()
+    {
+        _block?.Release();
+        _block = null;
+        _bytes = [];
     }
 }

@@ -27,6 +27,18 @@ public class NetworkManager : Manager
     private static DescriptorPlan[] s_plans = [];
     private static TaskCompletionSource? s_room;
 
+    // Bumped whenever the queue is emptied or replaced: events a dispatch has taken out are then void too.
+    private static int s_generation;
+
+    // Once code outside the manager holds the queue object, its messages are copied out of the
+    // receive blocks (they may be kept anywhere), so no pooled block is read after its reuse.
+    private static bool s_queueExposed;
+
+    /// <summary>Events are taken from the queue this many at a time, under one hold of its lock.</summary>
+    private const int TakeBatch = 256;
+
+    private readonly KeyValuePair<int, object?>[] _taken = new KeyValuePair<int, object?>[TakeBatch];
+
     private readonly FrameTables _tableList = new();
     private SocketClient? _socket;
 
@@ -41,10 +53,12 @@ public class NetworkManager : Manager
     public static int handlerWay { get; set; } = 1;
 
     /// <summary>A copy of the waiting events, oldest first, taken under the queue lock (what scripts read).</summary>
+    /// <remarks>The messages in it may be kept by the reader, so they are copied out of their receive blocks.</remarks>
     public static KeyValuePair<int, object?>[] EventSnapshot()
     {
         lock (s_eventLock)
         {
+            DetachQueued();
             return [.. s_events];
         }
     }
@@ -56,6 +70,7 @@ public class NetworkManager : Manager
         {
             lock (s_eventLock)
             {
+                ExposeQueue();
                 return s_events;
             }
         }
@@ -66,6 +81,8 @@ public class NetworkManager : Manager
             lock (s_eventLock)
             {
                 s_events = value;
+                s_generation++;
+                ExposeQueue();
             }
         }
     }
@@ -176,6 +193,12 @@ public class NetworkManager : Manager
         isClose = true;
         handlerWay = 1;
         ClearEvents();
+        lock (s_eventLock)
+        {
+            s_events = new Queue<KeyValuePair<int, object?>>();
+            s_queueExposed = false;
+        }
+
         s_plans = [];
         s_dataDesArray = [];
     }
@@ -194,6 +217,8 @@ public class NetworkManager : Manager
     /// <summary>Queues an event; any thread may call it.</summary>
     public static void AddEvent(int @event, object? data)
     {
+        // A message queued again (by the scripts, say) may be kept by its sender: it owns its bytes from now on.
+        (data as ByteBuffer)?.Detach();
         int size;
         lock (s_eventLock)
         {
@@ -221,23 +246,105 @@ public class NetworkManager : Manager
         {
             foreach (var message in messages)
             {
+                if (s_queueExposed)
+                {
+                    message.Detach();
+                }
+
                 s_events.Enqueue(new KeyValuePair<int, object?>(Protocal.MessagePreByte, message));
             }
+        }
+    }
+
+    /// <summary>Takes the oldest events, up to the room in <paramref name="into"/>, under one hold of the lock.</summary>
+    internal static int TakeEvents(Span<KeyValuePair<int, object?>> into, out int generation)
+    {
+        lock (s_eventLock)
+        {
+            var taken = 0;
+            while (taken < into.Length && s_events.TryDequeue(out into[taken]))
+            {
+                taken++;
+            }
+
+            if (s_room is not null && s_events.Count <= AppConst.SocketQueueLimit / 2)
+            {
+                ReleaseReaders();
+            }
+
+            generation = s_generation;
+            return taken;
         }
     }
 
     /// <summary>Takes the oldest event, if there is one.</summary>
     internal static bool TryTakeEvent(out KeyValuePair<int, object?> next)
     {
+        next = default;
+        return TakeEvents(new Span<KeyValuePair<int, object?>>(ref next), out _) == 1;
+    }
+
+    /// <summary>
+    /// Puts events taken but not dispatched back in front of the queue, in their order; when the
+    /// queue was emptied or replaced since they were taken they are dropped with it.
+    /// </summary>
+    internal static void PutBack(ReadOnlySpan<KeyValuePair<int, object?>> events, int generation)
+    {
         lock (s_eventLock)
         {
-            var taken = s_events.TryDequeue(out next);
-            if (s_room is not null && s_events.Count <= AppConst.SocketQueueLimit / 2)
+            if (generation != s_generation)
             {
-                ReleaseReaders();
+                RetireAll(events);
+                return;
             }
 
-            return taken;
+            var behind = s_events.ToArray();
+            s_events.Clear();
+            foreach (var e in events)
+            {
+                s_events.Enqueue(e);
+            }
+
+            foreach (var e in behind)
+            {
+                s_events.Enqueue(e);
+            }
+        }
+    }
+
+    /// <summary>Whether the queue was emptied or replaced since <paramref name="generation"/> was read.</summary>
+    private static bool QueueChangedSince(int generation) => Volatile.Read(ref s_generation) != generation;
+
+    /// <summary>Copies every queued message out of its receive block, from now on too; the caller holds the lock.</summary>
+    private static void ExposeQueue()
+    {
+        if (s_queueExposed)
+        {
+            return;
+        }
+
+        s_queueExposed = true;
+        DetachQueued();
+    }
+
+    /// <summary>Copies the queued messages out of their receive blocks; the caller holds the lock.</summary>
+    private static void DetachQueued()
+    {
+        foreach (var e in s_events)
+        {
+            (e.Value as ByteBuffer)?.Detach();
+        }
+    }
+
+    /// <summary>Lets go of the receive blocks of messages nobody will read.</summary>
+    private static void RetireAll(ReadOnlySpan<KeyValuePair<int, object?>> events)
+    {
+        foreach (var e in events)
+        {
+            if (e.Key == Protocal.MessagePreByte)
+            {
+                (e.Value as ByteBuffer)?.Retire();
+            }
         }
     }
 
@@ -282,7 +389,19 @@ public class NetworkManager : Manager
     {
         lock (s_eventLock)
         {
+            if (!s_queueExposed)
+            {
+                foreach (var e in s_events)
+                {
+                    if (e.Key == Protocal.MessagePreByte)
+                    {
+                        (e.Value as ByteBuffer)?.Retire();
+                    }
+                }
+            }
+
             s_events.Clear();
+            s_generation++;
             ReleaseReaders();
         }
     }
@@ -298,57 +417,107 @@ public class NetworkManager : Manager
     private void DispatchEvents()
     {
         var budget = new DispatchBudget(AppConst.SocketDispatchCount, AppConst.SocketDispatchMilliseconds);
-        if (handlerWay == 1)
+        var raw = handlerWay == 1;
+        if (!raw)
         {
-            var onSocket = OnSocketFunction();
-            while (budget.Next() && TryTakeEvent(out var next))
+            if (lua is null || lua.IsDisposed)
             {
-                if (next.Key == Protocal.MessagePreByte)
-                {
-                    CallOnSocket(onSocket, (ByteBuffer)next.Value!);
-                }
-                else
-                {
-                    CallOnSocket(onSocket, next.Key);
-                    Log.Info("Socket event " + next.Key);
-                }
+                // A VM that was closed and made again is picked up, rather than decoding into the dead one.
+                lua = LuaManager?.lua;
             }
 
-            return;
+            ReleaseTables();
         }
 
-        if (lua is null || lua.IsDisposed)
+        var onSocket = OnSocketFunction();
+        var taken = _taken.AsSpan();
+        while (budget.Left > 0)
         {
-            // A VM that was closed and made again is picked up, rather than decoding into the dead one.
-            lua = LuaManager?.lua;
-        }
-
-        ReleaseTables();
-        var function = OnSocketFunction();
-        while (budget.Next() && TryTakeEvent(out var next))
-        {
-            if (next.Key != Protocal.MessagePreByte)
+            var count = TakeEvents(taken[..Math.Min(taken.Length, budget.Left)], out var generation);
+            if (count == 0)
             {
-                CallOnSocket(function, next.Key);
-                Log.Info("Socket event " + next.Key);
-                continue;
+                return;
             }
 
-            var buffer = (ByteBuffer)next.Value!;
+            var done = 0;
+            try
+            {
+                while (done < count)
+                {
+                    if (!budget.Next())
+                    {
+                        return;
+                    }
+
+                    var next = taken[done];
+                    done++;
+                    if (next.Key != Protocal.MessagePreByte)
+                    {
+                        CallOnSocket(onSocket, next.Key);
+                        Log.Info("Socket event " + next.Key);
+                    }
+                    else if (raw)
+                    {
+                        DispatchRaw(onSocket, (ByteBuffer)next.Value!);
+                    }
+                    else
+                    {
+                        DispatchDecoded(onSocket, (ByteBuffer)next.Value!);
+                    }
+
+                    if (QueueChangedSince(generation))
+                    {
+                        // The scripts emptied or replaced the queue: what this dispatch took out goes with it.
+                        RetireAll(taken[done..count]);
+                        done = count;
+                    }
+                }
+            }
+            finally
+            {
+                // Taken but not handed on (the time ran out, or a script call failed): first in line next frame.
+                if (done < count)
+                {
+                    PutBack(taken[done..count], generation);
+                }
+
+                taken[..count].Clear();
+            }
+        }
+    }
+
+    /// <summary>A message as its buffer; the buffer then owns its bytes, since the scripts may keep it.</summary>
+    private void DispatchRaw(LuaFunction? onSocket, ByteBuffer buffer)
+    {
+        try
+        {
+            CallOnSocket(onSocket, buffer);
+        }
+        finally
+        {
+            buffer.Detach();
+        }
+    }
+
+    /// <summary>A message decoded into a table; its buffer never reaches the scripts and is let go afterwards.</summary>
+    private void DispatchDecoded(LuaFunction? onSocket, ByteBuffer buffer)
+    {
+        try
+        {
             int type = buffer.ReadByte();
             if (type > s_plans.Length)
             {
                 Log.Error("on Net Messaage data error  type is " + type);
-                continue;
+                return;
             }
 
             try
             {
                 var vm = lua ?? throw new InvalidOperationException("no script VM to decode messages into");
                 using var message = DecodeMessage(vm, type, buffer, _tableList);
-                if (function is { IsDisposed: false })
+                if (onSocket is { IsDisposed: false })
                 {
-                    function.Invoke<int, LuaTable, object?>(Protocal.Message, message);
+                    onSocket.Invoke<int, LuaTable, object?>(Protocal.Message, message);
                 }
                 else
                 {
@@ -362,6 +531,10 @@ public class NetworkManager : Manager
                 var bytes = buffer.getAllBytes();
                 PrintBytes(bytes, bytes.Length);
             }
+        }
+        finally
+        {
+            buffer.Retire();
         }
     }
 

@@ -12,7 +12,10 @@ namespace Zendra.Host.Net;
 /// </summary>
 public sealed class SocketClient
 {
-    /// <summary>The most any single read asks for.</summary>
+    /// <summary>
+    /// The room a read is given at least (unless the frame it completes needs less); a read asks
+    /// for what is free in the framer's receive block, up to <see cref="MessageFramer.BlockSize"/>.
+    /// </summary>
     public const int MAX_READ = 2048;
 
     private readonly object _gate = new();

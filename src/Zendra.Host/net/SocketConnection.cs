@@ -5,8 +5,8 @@ using Zendra.Host.Core;
 namespace Zendra.Host.Net;
 
 /// <summary>
-/// One connection attempt with everything that belongs to it: the socket, its stream, the
-/// receive accumulator and the read array. Its completions run on socket threads and report
+/// One connection attempt with everything that belongs to it: the socket, its stream and the
+/// framer, whose receive block each read fills directly. Its completions run on socket threads and report
 /// through the owning <see cref="SocketClient"/>, which ignores a connection it no longer holds.
 /// </summary>
 internal sealed class SocketConnection
@@ -14,10 +14,10 @@ internal sealed class SocketConnection
     private readonly SocketClient _owner;
     private readonly Socket _client;
     private readonly MessageFramer _framer;
-    private readonly byte[] _byteBuffer = new byte[SocketClient.MAX_READ];
     private readonly object _sendGate = new();
     private readonly List<ByteBuffer> _received = [];
     private volatile NetworkStream? _outStream;
+    private ArraySegment<byte> _readArea;
     private Task _sendTail = Task.CompletedTask;
 
     public SocketConnection(SocketClient owner)
@@ -114,8 +114,9 @@ internal sealed class SocketConnection
         Task<int> reading;
         lock (stream)
         {
-            Array.Clear(_byteBuffer);
-            reading = stream.ReadAsync(_byteBuffer, 0, SocketClient.MAX_READ);
+            // Straight into the framer's block: the bytes are framed where they land.
+            _readArea = _framer.ReceiveArea();
+            reading = stream.ReadAsync(_readArea.Array!, _readArea.Offset, _readArea.Count);
         }
 
         reading.ContinueWith(OnRead, stream, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
@@ -148,12 +149,12 @@ internal sealed class SocketConnection
 
             try
             {
-                _framer.OnReceive(_byteBuffer, n);
+                _framer.OnReceived(n);
             }
             catch (Exception e)
             {
                 _framer.Clear();
-                ByteDump.Print(_byteBuffer, n);
+                ByteDump.Print(_readArea.AsSpan(0, n));
                 Log.Info(e.ToString());
             }
             finally

@@ -6,18 +6,21 @@ namespace Zendra.Lua.Binding;
 /// Script functions tied to the host object that keeps them (a component whose field holds a
 /// callback, a control whose event has script listeners, a tween with script callbacks), so that
 /// they are released when that object goes instead of whenever the collector finds them. Owners
-/// are held weakly: an owner that is only collected takes its list with it, and its functions
-/// are then released by their finalizers as before. A part (an event or handler list that lives
+/// are held weakly: the functions of an owner that was only collected are released by the next
+/// sweep. A part (an event or handler list that lives
 /// inside a control) stands for the object it was read from.
 /// </summary>
 internal sealed class LuaOwnedFunctions
 {
-    private readonly ConditionalWeakTable<object, List<LuaFunction>> _byOwner = [];
+    private readonly ConditionalWeakTable<object, Entry> _byOwner = [];
     private readonly ConditionalWeakTable<object, object> _partOf = [];
-    private readonly List<WeakReference<object>> _owners = [];
+
+    // The sweep walks these directly: no table lookup per owner and frame.
+    private readonly List<Entry> _entries = [];
+    private int _nextPrune = 64;
 
     /// <summary>How many owners hold functions (live or not yet swept).</summary>
-    public int OwnerCount => _owners.Count;
+    public int OwnerCount => _entries.Count;
 
     /// <summary>Notes that part (a control's event read through a property) belongs to owner.</summary>
     public void NotePart(object part, object owner)
@@ -34,38 +37,36 @@ internal sealed class LuaOwnedFunctions
     public void Attach(object target, LuaFunction function)
     {
         var owner = OwnerOf(target);
-        if (!_byOwner.TryGetValue(owner, out var functions))
+        if (!_byOwner.TryGetValue(owner, out var entry))
         {
-            functions = [];
-            _byOwner.Add(owner, functions);
-            _owners.Add(new WeakReference<object>(owner));
+            entry = new Entry(owner);
+            _byOwner.Add(owner, entry);
+            _entries.Add(entry);
+
+            // Without a host sweeping, collected owners are still let go now and then.
+            if (_entries.Count >= _nextPrune)
+            {
+                Sweep(static _ => false);
+                _nextPrune = Math.Max(64, _entries.Count * 2);
+            }
         }
 
         // Released ones leave, so an owner whose callback is replaced often stays small.
-        functions.RemoveAll(static f => f.IsDisposed);
-        functions.Add(function);
+        entry.Functions.RemoveAll(static f => f.IsDisposed);
+        entry.Functions.Add(function);
     }
 
     /// <summary>Releases every function tied to owner; the number released.</summary>
     public int Release(object owner)
     {
-        if (!_byOwner.TryGetValue(owner, out var functions))
+        if (!_byOwner.TryGetValue(owner, out var entry))
         {
             return 0;
         }
 
+        // The emptied entry leaves the list at the next sweep.
         _byOwner.Remove(owner);
-        int released = 0;
-        foreach (var f in functions)
-        {
-            if (!f.IsDisposed)
-            {
-                f.Dispose();
-                released++;
-            }
-        }
-
-        return released;
+        return entry.ReleaseAll();
     }
 
     /// <summary>Releases the functions of every owner that gone says is gone; the number released.</summary>
@@ -73,24 +74,55 @@ internal sealed class LuaOwnedFunctions
     {
         int released = 0;
         int kept = 0;
-        for (int i = 0; i < _owners.Count; i++)
+        for (int i = 0; i < _entries.Count; i++)
         {
-            var weak = _owners[i];
-            if (!weak.TryGetTarget(out var owner) || !_byOwner.TryGetValue(owner, out _))
+            var entry = _entries[i];
+            if (entry.Functions.Count == 0)
             {
+                continue;
+            }
+
+            // An owner that was only collected: its functions are let go here rather than by finalizers.
+            if (!entry.Owner.TryGetTarget(out var owner))
+            {
+                released += entry.ReleaseAll();
                 continue;
             }
 
             if (gone(owner))
             {
-                released += Release(owner);
+                _byOwner.Remove(owner);
+                released += entry.ReleaseAll();
                 continue;
             }
 
-            _owners[kept++] = weak;
+            _entries[kept++] = entry;
         }
 
-        _owners.RemoveRange(kept, _owners.Count - kept);
+        _entries.RemoveRange(kept, _entries.Count - kept);
         return released;
+    }
+
+    private sealed class Entry(object owner)
+    {
+        public WeakReference<object> Owner { get; } = new(owner);
+
+        public List<LuaFunction> Functions { get; } = [];
+
+        public int ReleaseAll()
+        {
+            int released = 0;
+            foreach (var f in Functions)
+            {
+                if (!f.IsDisposed)
+                {
+                    f.Dispose();
+                    released++;
+                }
+            }
+
+            Functions.Clear();
+            return released;
+        }
     }
 }

@@ -135,6 +135,50 @@ public sealed class ResourceBundleTests
     }
 
     [Fact]
+    public void A_load_tells_its_request_the_share_of_bytes_read_which_only_moves_forward_and_reads_1_once_done()
+    {
+        var writer = new BundleWriter();
+        var big = new byte[300_000];
+        new Random(7).NextBytes(big);
+        writer.Add("data/big.bytes", BundleAssetKind.Text, big);
+        using var bundle = ResourceBundle.LoadFromMemory(writer.ToArray())!;
+        var open = new TaskCompletionSource<ResourceBundle?>();
+        var probe = new BundleOpenRequest(open.Task);
+
+        Assert.Equal(0f, probe.Progress);
+        var text = (TextAsset?)bundle.LoadAsset("big", BundleAssetKind.Text, probe);
+        var afterRead = probe.Progress;
+        probe.Report(0.5f);
+        var afterBackward = probe.Progress;
+        open.SetResult(null);
+
+        Assert.Equal(big, text!.Bytes);
+        Assert.Equal(0.99f, afterRead);        // every byte read; done is only when the work has ended
+        Assert.Equal(0.99f, afterBackward);
+        Assert.Equal(1f, probe.Progress);
+        Assert.True(probe.IsDone);
+    }
+
+    [Fact]
+    public void A_bundle_opened_on_a_worker_thread_is_there_once_done_and_a_bad_one_gives_null()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Write("icons.resb", SampleBundle());
+
+        var fromFile = ResourceBundle.LoadFromFileAsync(path);
+        var fromMemory = ResourceBundle.LoadFromMemoryAsync(SampleBundle(), "copy.resb");
+        var broken = ResourceBundle.LoadFromMemoryAsync([1, 2, 3], "broken.resb");
+
+        Assert.True(fromFile.WaitDone(TimeSpan.FromSeconds(10)) && fromMemory.WaitDone(TimeSpan.FromSeconds(10)) && broken.WaitDone(TimeSpan.FromSeconds(10)));
+        Assert.Equal("icons.resb", fromFile.Bundle!.Name);
+        Assert.Equal(8, fromMemory.Bundle!.GetAllAssetNames().Length);
+        Assert.Null(broken.Bundle);
+        Assert.Equal(1f, broken.Progress);
+        fromFile.Bundle.Dispose();
+        fromMemory.Bundle.Dispose();
+    }
+
+    [Fact]
     public void Opening_from_a_file_reads_the_same_assets_as_from_bytes()
     {
         using var folder = new TempFolder();

@@ -33,15 +33,24 @@ public sealed class ProfilerOverlayTests
         host.Step(61);
 
         Assert.True(overlay.Visible);
-        var lines = Drawn.Texts(host.World).Select(t => t.Text).ToList();
+        var lines = Drawn.Texts(host.World).SelectMany(t => t.Text.Split('\n')).ToList();
         Assert.Matches(@"^frame \d+\.\d\d ms = scripts \d+\.\d\d \+ update \d+\.\d\d \+ physics \d+\.\d\d \+ drawing \d+\.\d\d \+ GUI \d+\.\d\d \+ other \d+\.\d\d$", lines[0]);
         Assert.Matches(@"^Lua memory [1-9]\d* KB   draw calls \?   textures \?$", lines[1]);
         Assert.StartsWith("UpdateBeat  max ", overlay.Slowest[0], StringComparison.Ordinal);
         Assert.Contains(lines, l => l.StartsWith("  UpdateBeat  max ", StringComparison.Ordinal));
         Assert.True(host.World.Profile.Last.Scripts > 0);
 
+        // Each second is counted afresh: the next list holds one second of calls, not two.
+        var firstSecond = CallCount(overlay.Slowest[0]);
+        host.Step(60);
+        Assert.StartsWith("UpdateBeat  max ", overlay.Slowest[0], StringComparison.Ordinal);
+        Assert.InRange(CallCount(overlay.Slowest[0]), firstSecond - 1, firstSecond + 1);
+
         overlay.Toggle();
         Assert.Null(lua.CallTimed);
         Assert.False(host.World.Profile.Enabled);
     }
+
+    private static int CallCount(string slowestLine) =>
+        int.Parse(slowestLine[(slowestLine.LastIndexOf('×') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
 }

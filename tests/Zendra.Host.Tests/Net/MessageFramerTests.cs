@@ -101,27 +101,43 @@ public class MessageFramerTests
     }
 
     [Fact]
-    public void Any_stream_of_frames_cut_anywhere_yields_the_same_messages_in_order()
+    public void Any_stream_of_frames_cut_anywhere_yields_the_same_messages_in_order_and_kept_messages_keep_their_bytes()
     {
-        var body = Gen.Select(Gen.Byte[1, 255], Gen.Byte.Array[0, 300], (type, rest) => (byte[])[type, .. rest]);
-        var cuts = Gen.Int[1, 3000].Array[0, 40];
-        Gen.Select(body.List[1, 30], cuts).Sample((bodies, cutPoints) =>
+        // Mostly small bodies, now and then one larger than a receive block.
+        var rest = Gen.Frequency((9, Gen.Byte.Array[0, 3000]), (1, Gen.Byte.Array[MessageFramer.BlockSize - 8, MessageFramer.BlockSize + 3000]));
+        var body = Gen.Select(Gen.Byte[1, 255], rest, (type, tail) => (byte[])[type, .. tail]);
+        var cuts = Gen.Int[0, 400_000].Array[0, 40];
+        Gen.Select(body.List[1, 60], cuts, Gen.Bool).Sample((bodies, cutPoints, direct) =>
         {
-            var received = new List<byte[]>();
-            var framer = new MessageFramer(b => received.Add(b.getAllBytes()));
+            // Every message is kept until the end: bytes of a block messages view must never be written again.
+            var received = new List<ByteBuffer>();
+            var framer = new MessageFramer(received.Add);
             var stream = bodies.SelectMany(b => (byte[])[.. BigEndianLength(b.Length), .. b]).ToArray();
 
             var start = 0;
             foreach (var cut in cutPoints.Select(c => c % (stream.Length + 1)).Order().Append(stream.Length))
             {
-                // Each chunk arrives the way a socket read would hand it over: in a reused array.
-                var chunk = new byte[SocketClient.MAX_READ * 2];
                 var length = cut - start;
                 while (length > 0)
                 {
-                    var piece = Math.Min(length, SocketClient.MAX_READ);
-                    stream.AsSpan(start, piece).CopyTo(chunk);
-                    framer.OnReceive(chunk, piece);
+                    int piece;
+                    if (direct)
+                    {
+                        // As the socket does: the read lands in the framer's own block.
+                        var area = framer.ReceiveArea();
+                        piece = Math.Min(length, area.Count);
+                        stream.AsSpan(start, piece).CopyTo(area);
+                        framer.OnReceived(piece);
+                    }
+                    else
+                    {
+                        // As a reader with its own reused array hands it over.
+                        var chunk = new byte[SocketClient.MAX_READ * 2];
+                        piece = Math.Min(length, SocketClient.MAX_READ);
+                        stream.AsSpan(start, piece).CopyTo(chunk);
+                        framer.OnReceive(chunk, piece);
+                    }
+
                     start += piece;
                     length -= piece;
                 }
@@ -130,7 +146,7 @@ public class MessageFramerTests
             Assert.Equal(bodies.Count, received.Count);
             for (var i = 0; i < bodies.Count; i++)
             {
-                Assert.Equal(bodies[i], received[i]);
+                Assert.Equal(bodies[i], received[i].getAllBytes());
             }
 
             Assert.Equal(0, framer.RemainingBytes());
@@ -177,7 +193,7 @@ public class MessageFramerTests
         Assert.Null(framer.ProtocolError);
         Assert.Equal([body.Length, 1], _messages.Select(m => m.Length));
         Assert.True(grown >= body.Length, "the accumulator held the whole frame");
-        Assert.Equal(SocketClient.MAX_READ * 2, framer.Capacity);
+        Assert.Equal(MessageFramer.BlockSize, framer.Capacity);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed partial class NetworkManagerTests
 
         // The read path fills the queue up to its limit and then stops reading.
         WaitQueued(queueLimit);
-        var bound = queueLimit + (SocketClient.MAX_READ / 9) + 2;
+        var bound = queueLimit + (MessageFramer.BlockSize / 9) + 2;
         var largest = 0;
         var frames = 0;
         long seen = 0;

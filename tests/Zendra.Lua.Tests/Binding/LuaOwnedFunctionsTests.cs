@@ -109,4 +109,21 @@ public class LuaOwnedFunctionsTests
         Assert.True(a.Listeners.Added.TrueForAll(f => f.IsDisposed));
         Assert.Equal([false, false, true, 1.0], lua.DoString("return alive('a1'), alive('a2'), alive('b1'), refs() - base"));
     }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void The_functions_of_an_owner_that_was_only_collected_go_at_the_next_sweep(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        lua.DoString("""
+            base = refs()
+            do local h = T.Holder.New() h.callback = keep("lost", function() end) end
+            collectgarbage()
+            """);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.Equal(1, lua.ReleaseGoneOwners(_ => false));
+        Assert.Equal([false, 0.0], lua.DoString("return alive('lost'), refs() - base"));
+    }
 }

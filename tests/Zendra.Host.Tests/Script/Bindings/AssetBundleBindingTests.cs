@@ -38,4 +38,35 @@ public sealed class AssetBundleBindingTests
         Assert.Equal("hello bundle", Assert.IsType<TextAsset>(asset).Text);
         Assert.True((bool)t.Run("return b.isUnloaded")[0]!);
     }
+
+    [Fact]
+    public void A_script_opens_a_bundle_asynchronously_waits_on_the_frame_loop_and_loads_from_it()
+    {
+        using var t = new ToolkitHost();
+        var writer = new BundleWriter();
+        writer.Add("levels/one.txt", BundleAssetKind.Text, Encoding.UTF8.GetBytes("level one"));
+        var path = Path.Combine(t.Host.PackageFolder, "levels.bundle");
+        writer.WriteFile(path);
+        t.Lua.SetGlobal("path", path);
+        t.Lua.SetGlobal("bytes", File.ReadAllBytes(path));
+        var started = t.Run("""
+            open = AssetBundle.LoadFromFileAsync(path)
+            copy = AssetBundle.LoadFromMemoryAsync(bytes)
+            local p = open.progress
+            return p >= 0 and p <= 1, tostring(open.assetBundle == nil or open.isDone)
+            """);
+        Assert.True(t.StepUntil(() => t.Run("return open.isDone and copy.isDone")[0] is true));
+        var done = t.Run("""
+            local b = open.assetBundle
+            req = b:LoadAssetAsync("one")
+            return open.progress, b.name, copy.assetBundle:Contains("levels/one.txt")
+            """);
+        Assert.True(t.StepUntil(() => t.Run("return req.isDone")[0] is true));
+        var asset = t.Run("return req.progress, req.asset.text, #req.asset.bytes, req.asset.name");
+
+        Assert.Equal([true, "true"], started);
+        Assert.Equal([1.0, "levels.bundle", true], done);
+        Assert.Equal([1.0, "level one", 9.0, "one"], asset);
+        t.Run("open.assetBundle:Unload(false) copy.assetBundle:Unload(false)");
+    }
 }

@@ -125,6 +125,35 @@ public sealed partial class UiBindingsTests
         Assert.Equal(true, lua.DoString("return seen.read[1] == 0.25 and seen.read[2] == true and seen.read[3] == 'zed'")[0]);
     }
 
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_script_validation_callback_changes_or_drops_each_typed_character(LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime);
+        var ui = BuildPanel(host);
+        var lua = Vm();
+        lua.DoString("""
+            calls = {}
+            local input = GameObject.Find("Canvas/Panel/Name"):GetComponent("InputField")
+            -- Letters upper-cased, digits as codes, anything else dropped (nil, "" or 0).
+            input.onValidateInput = function(text, index, c)
+              calls[#calls + 1] = text .. "@" .. index .. ":" .. c
+              if c:match("%a") then return c:upper() end
+              if c:match("%d") then return string.byte(c) end
+              if c == "-" then return "" end
+              if c == "+" then return 0 end
+            end
+            """);
+
+        Click(host, ui.Name.GameObject);
+        ((HeadlessInput)host.World.Backends.Input).Type("a1-+ b");
+        host.Step();
+
+        Assert.Equal("A1B", ui.Name.Text);
+        Assert.Equal("@0:a,A@1:1,A1@2:-,A1@2:+,A1@2: ,A1@2:b", lua.DoString("return table.concat(calls, ',')")[0]);
+        Assert.Equal(true, lua.DoString("local input = GameObject.Find('Canvas/Panel/Name'):GetComponent('InputField') input.onValidateInput = nil return input.onValidateInput == nil")[0]);
+    }
+
     [Fact]
     public void Scripts_add_ui_components_by_name_and_a_graphic_makes_the_object_a_rect()
     {
