@@ -360,6 +360,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
         }
 
         string args = string.Join(", ", invoke.Parameters.Select((_, i) => "a" + (i + 1)));
-        lines.Add($"c.Delegate<{d.ToDisplayString(s_plainType)}>({Literal(d.Name)}, f => ({args}) => f.Call({args}));");
+        // Up to three arguments the typed call runs it without boxing or arrays.
+        string call = invoke.Parameters.Length <= 3 ? "Run" : "Call";
+        lines.Add($"c.Delegate<{d.ToDisplayString(s_plainType)}>({Literal(d.Name)}, f => ({args}) => f.{call}({args}));");
     }
 }

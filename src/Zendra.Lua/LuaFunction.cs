@@ -75,6 +75,44 @@ public sealed class LuaFunction : LuaReference
         }
     }
 
+    /// <summary>Calls the function and drops its results: no boxing, no argument or result arrays.</summary>
+    public void Run()
+    {
+        var s = State;
+        nint L = s.BeginCall(Checked(), 0, out int top);
+        s.EndCall(L, top, 0);
+    }
+
+    /// <summary>Calls the function and drops its results: no boxing, no argument or result arrays.</summary>
+    public void Run<A1>(A1 a1)
+    {
+        var s = State;
+        nint L = s.BeginCall(Checked(), 1, out int top);
+        LuaArg<A1>.Push(s, L, a1);
+        s.EndCall(L, top, 1);
+    }
+
+    /// <summary>Calls the function and drops its results: no boxing, no argument or result arrays.</summary>
+    public void Run<A1, A2>(A1 a1, A2 a2)
+    {
+        var s = State;
+        nint L = s.BeginCall(Checked(), 2, out int top);
+        LuaArg<A1>.Push(s, L, a1);
+        LuaArg<A2>.Push(s, L, a2);
+        s.EndCall(L, top, 2);
+    }
+
+    /// <summary>Calls the function and drops its results: no boxing, no argument or result arrays.</summary>
+    public void Run<A1, A2, A3>(A1 a1, A2 a2, A3 a3)
+    {
+        var s = State;
+        nint L = s.BeginCall(Checked(), 3, out int top);
+        LuaArg<A1>.Push(s, L, a1);
+        LuaArg<A2>.Push(s, L, a2);
+        LuaArg<A3>.Push(s, L, a3);
+        s.EndCall(L, top, 3);
+    }
+
     /// <summary>Calls the function and returns its first result (or null).</summary>
     public object? Invoke(params object?[] args)
     {

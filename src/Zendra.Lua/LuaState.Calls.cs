@@ -82,7 +82,12 @@ public sealed partial class LuaState
     /// <summary>Pushes the error handler and the function; arguments follow. Returns the main thread.</summary>
     internal nint BeginCall(int reference, int nargs, out int top)
     {
-        ThrowIfDisposed();
+        if (_main == 0)
+        {
+            throw new ObjectDisposedException(nameof(LuaState));
+        }
+
+        // The owner thread has been prepared for the runtime (at creation, or when the VM moved to it).
         EnterThread();
         if (_pendingCount != 0)
         {
@@ -129,11 +134,14 @@ public sealed partial class LuaState
         }
 
         R result;
-        if (Api.lua_type(L, -1) == LUA_TNIL)
+        int resultType = Api.lua_type(L, -1);
+        if (resultType == LUA_TNIL)
         {
             result = default!;
         }
-        else if (LuaArg<R>.Check(this, L, -1))
+        else if (typeof(R) == typeof(double) || typeof(R) == typeof(float) || typeof(R) == typeof(int) || typeof(R) == typeof(long)
+            ? resultType == LUA_TNUMBER
+            : LuaArg<R>.Check(this, L, -1))
         {
             result = LuaArg<R>.Get(this, L, -1);
         }
@@ -207,6 +215,7 @@ public sealed partial class LuaState
             }
 
             _ownerThread = me;
+            _runtime.EnsureThread();
         }
     }
 
@@ -233,10 +242,19 @@ public sealed partial class LuaState
         }
 
         int n = Api.lua_gettop(L) - top - 1;
-        object?[] results = n == 0 ? [] : new object?[n];
-        for (int i = 0; i < n; i++)
+        object?[] results;
+        if (n == 1)
         {
-            results[i] = ToObject(L, top + 2 + i);
+            // The common single result: a number is boxed without the general conversion.
+            results = [Api.lua_type(L, -1) == LUA_TNUMBER ? LuaNumberBoxes.Box(Api.lua_tonumber(L, -1)) : ToObject(L, -1)];
+        }
+        else
+        {
+            results = n == 0 ? [] : new object?[n];
+            for (int i = 0; i < n; i++)
+            {
+                results[i] = ToObject(L, top + 2 + i);
+            }
         }
 
         Api.lua_settop(L, top);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Zendra.Lua.Native.LuaMacros;
 
 namespace Zendra.Lua;
@@ -34,6 +35,45 @@ public sealed partial class LuaState
         {
             Api.lua_settop(L, top);
         }
+    }
+
+    /// <summary>
+    /// The function func of the script table at the dotted path module, as
+    /// <see cref="GetFunction(string)"/> finds "module.func". Recent pairs are remembered by the
+    /// identity of the two strings (callers pass the same literals or names each time), so a
+    /// repeated call neither joins nor hashes strings.
+    /// </summary>
+    public LuaFunction? GetFunction(string module, string func)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        ArgumentNullException.ThrowIfNull(func);
+        ThrowIfDisposed();
+        ref var slot = ref _recentMethods[((RuntimeHelpers.GetHashCode(module) * 31) + RuntimeHelpers.GetHashCode(func)) & (RecentMethods - 1)];
+        if (ReferenceEquals(slot.Module, module) && ReferenceEquals(slot.Func, func) && slot.Function is { IsDisposed: false } recent)
+        {
+            return recent;
+        }
+
+        var f = GetFunction(module + "." + func);
+        slot = f is null ? default : new RecentMethod(module, func, f);
+        return f;
+    }
+
+    /// <summary>
+    /// Calls module.func (see <see cref="GetFunction(string, string)"/>) with in-line arguments and
+    /// no argument array; a function that returns nothing returns the shared empty array. When there
+    /// is none, logs "Lua function {module}.{func} not exists" and returns null.
+    /// </summary>
+    public object?[]? CallFunction(string module, string func, params ReadOnlySpan<object?> args)
+    {
+        var f = GetFunction(module, func);
+        if (f is null)
+        {
+            Log(LuaLogLevel.Warning, $"Lua function {module}.{func} not exists");
+            return null;
+        }
+
+        return f.Call(args);
     }
 
     /// <summary>

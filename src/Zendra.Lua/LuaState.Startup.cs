@@ -41,6 +41,42 @@ public sealed partial class LuaState
         }
     }
 
+    // LuaJIT places its machine code within 1 GB of its library, where the .NET runtime's
+    // reservations (its code range and the GC's) leave only a few MiB free, found by probing
+    // random addresses. Until a first area is placed, every trace aborts ("failed to allocate mcode
+    // memory") after its probes and each hot loop iteration costs microseconds: far slower than the
+    // interpreter. At start, fresh hot loops (each a few more probes) run until a trace exists;
+    // if none can be made the compiler is turned off.
+    private const string MachineCodeProbe = """
+        if not (jit and jit.status()) then return false end
+        local util, load = require("jit.util"), loadstring or load
+        for attempt = 1, 40 do
+          load("local x = 0 for i = 1, 300 do x = x + i end return x", "=jit probe")()
+          if util.traceinfo(1) ~= nil then return false end
+        end
+        jit.off()
+        jit.flush()
+        return true
+        """;
+
+    /// <summary>Turns LuaJIT's compiler off (with a warning) when it cannot allocate machine code.</summary>
+    private void CheckMachineCode()
+    {
+        nint L = _main;
+        if (Api.luaL_loadbuffer(L, System.Text.Encoding.UTF8.GetBytes(MachineCodeProbe), "=jit probe") != 0 || Api.lua_pcall(L, 0, 1, 0) != 0)
+        {
+            Api.lua_settop(L, 0);
+            return;
+        }
+
+        bool turnedOff = Api.lua_toboolean(L, -1) != 0;
+        Api.lua_settop(L, 0);
+        if (turnedOff)
+        {
+            Log(LuaLogLevel.Warning, "LuaJIT could not allocate machine code near its library: the JIT compiler is off for this VM");
+        }
+    }
+
     /// <summary>Runs an embedded script with nargs arguments already pushed, leaving nresults results.</summary>
     private void RunEmbedded(string name, int nargs, int nresults)
     {

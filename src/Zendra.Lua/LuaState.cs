@@ -18,6 +18,8 @@ public sealed partial class LuaState : IDisposable
     private readonly List<GCHandle> _handles = [];
     private readonly ConcurrentQueue<int> _pendingReleases = new();
     private readonly Dictionary<string, LuaFunction> _functionCache = new(StringComparer.Ordinal);
+    private const int RecentMethods = 64;
+    private readonly RecentMethod[] _recentMethods = new RecentMethod[RecentMethods];
     private readonly Action<LuaLogLevel, string>? _log;
     private readonly int _helpersRef;
     private readonly int _handlerRef;
@@ -51,6 +53,10 @@ public sealed partial class LuaState : IDisposable
             Api.luaL_openlibs(_main);
             OpenNativeModules();
             Api.lua_settop(_main, 0);
+            if (Options.Runtime == LuaRuntimeKind.LuaJit)
+            {
+                CheckMachineCode();
+            }
 
             Api.lua_pushlightuserdata(_main, s_errorMarker);
             PushCallable(_main, new LuaHostLog(this));
@@ -66,7 +72,7 @@ public sealed partial class LuaState : IDisposable
             InstallLoader();
 
             // The parameterless action is known without registration.
-            RegisterDelegate<Action>(f => () => f.Call());
+            RegisterDelegate<Action>(f => f.Run);
             Api.lua_settop(_main, 0);
         }
         catch
@@ -246,6 +252,7 @@ public sealed partial class LuaState : IDisposable
             }
 
             _functionCache.Clear();
+            Array.Clear(_recentMethods);
             Api.lua_close(L);
             _main = 0;
         }
@@ -291,4 +298,7 @@ public sealed partial class LuaState : IDisposable
 
         _runtime.EnsureThread();
     }
+
+    /// <summary>A module and function name pair remembered by <see cref="GetFunction(string, string)"/>.</summary>
+    private readonly record struct RecentMethod(string Module, string Func, LuaFunction Function);
 }

@@ -67,6 +67,47 @@ public class LuaStateTests
 
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void CallFunction_by_module_and_name_matches_the_dotted_name(LuaRuntimeKind kind)
+    {
+        var log = new List<string>();
+        using var lua = Runtimes.Create(kind, log);
+        lua.DoString("Game = { inner = { } } function Game.OnInitOK(a, b) return a * b end function Game.inner.f() end");
+        string module = string.Concat("Ga", "me");
+
+        Assert.Equal(new object?[] { 6.0 }, lua.CallFunction("Game", "OnInitOK", 2, 3));
+        Assert.Equal(new object?[] { 12.0 }, lua.CallFunction(module, "OnInitOK", 3, 4));
+        Assert.Same(lua.GetFunction("Game.OnInitOK"), lua.GetFunction("Game", "OnInitOK"));
+        Assert.Empty(lua.CallFunction("Game.inner", "f")!);
+
+        // A disposed function is looked up again.
+        lua.GetFunction("Game", "OnInitOK")!.Dispose();
+        Assert.Equal(new object?[] { 2.0 }, lua.CallFunction("Game", "OnInitOK", 1, 2));
+
+        Assert.Null(lua.CallFunction("Network", "OnSocket", 100));
+        Assert.Equal(["Warning: Lua function Network.OnSocket not exists"], log);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Run_calls_with_typed_arguments_and_drops_the_results(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        lua.DoString("seen = {} function f(...) seen[#seen + 1] = table.concat({ tostring(select('#', ...)), ... }, ',') return 1, 2 end function bad() error('boom') end");
+        var f = lua.GetFunction("f")!;
+        f.Run();
+        f.Run(1.5);
+        f.Run("a", 2);
+        f.Run("a", true.ToString(), 3);
+        var ex = Assert.Throws<LuaScriptException>(() => lua.GetFunction("bad")!.Run(1));
+        f.Dispose();
+
+        Assert.Equal(new object?[] { "0", "1,1.5", "2,a,2", "3,a,True,3" }, lua.DoString("return unpack(seen)"));
+        Assert.EndsWith("boom", ex.Message, StringComparison.Ordinal);
+        Assert.Equal("the Lua function has been disposed", Assert.Throws<LuaException>(() => f.Run(1)).Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Name_lookup_reads_without_metamethods(LuaRuntimeKind kind)
     {
         using var lua = Runtimes.Create(kind);
@@ -200,5 +241,33 @@ public class LuaStateTests
         thread.Join();
         Assert.Null(failure);
         Assert.Equal("{\"n\":100}", result);
+    }
+
+    [Fact]
+    public void LuaJit_VMs_compile_hot_loops_or_run_with_the_compiler_off()
+    {
+        // Several live VMs at once compete for the few MiB where machine code can go: none may be
+        // left with a compiler that aborts every trace (a hot loop costing microseconds an iteration).
+        var log = new List<string>();
+        var vms = Enumerable.Range(0, 6).Select(_ => Runtimes.Create(LuaRuntimeKind.LuaJit, log)).ToList();
+        try
+        {
+            foreach (var lua in vms)
+            {
+                var state = lua.DoString("""
+                    local x = 0
+                    for i = 1, 1000 do x = x + i end
+                    return jit.status(), require("jit.util").traceinfo(1) ~= nil
+                    """);
+                Assert.True(state[0] is false || state[1] is true, "the compiler is on but made no trace");
+            }
+
+            int off = vms.Count(lua => lua.DoString("return jit.status()")[0] is false);
+            Assert.Equal(off, log.Count(l => l == "Warning: LuaJIT could not allocate machine code near its library: the JIT compiler is off for this VM"));
+        }
+        finally
+        {
+            vms.ForEach(v => v.Dispose());
+        }
     }
 }

@@ -100,6 +100,7 @@ public class HostCallsLuaBenchmarks
     private LuaState _lua = null!;
     private LuaFunction _add = null!;
     private int _ref;
+    private int _hRef;
 
     [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
     public LuaRuntimeKind Runtime { get; set; }
@@ -113,6 +114,9 @@ public class HostCallsLuaBenchmarks
         var api = _lua.Api;
         api.lua_getglobal(_lua.Handle, "add");
         _ref = api.luaL_ref(_lua.Handle, LUA_REGISTRYINDEX);
+        _lua.DoString("function benchhandler(e) return e end");
+        api.lua_getglobal(_lua.Handle, "benchhandler");
+        _hRef = api.luaL_ref(_lua.Handle, LUA_REGISTRYINDEX);
     }
 
     [GlobalCleanup]
@@ -138,6 +142,34 @@ public class HostCallsLuaBenchmarks
 
     [Benchmark]
     public object? FunctionCall() => _add.Call(1.0, 2.0)[0];
+
+    /// <summary>The raw call with what every host call adds: the traceback handler and restoring the stack top.</summary>
+    [Benchmark]
+    public double RawPcallWithHandler()
+    {
+        var api = _lua.Api;
+        nint L = _lua.Handle;
+        int top = api.lua_gettop(L);
+        api.lua_rawgeti(L, LUA_REGISTRYINDEX, _hRef);
+        api.lua_rawgeti(L, LUA_REGISTRYINDEX, _ref);
+        api.lua_pushnumber(L, 1);
+        api.lua_pushnumber(L, 2);
+        if (api.lua_pcall(L, 2, 1, top + 1) != 0)
+        {
+            throw new InvalidOperationException();
+        }
+
+        double r = api.lua_tonumber(L, -1);
+        api.lua_settop(L, top);
+        return r;
+    }
+
+    /// <summary>Only the allocations of FunctionCall: the caller's two argument boxes and a one-element result array.</summary>
+    [Benchmark]
+    public object ArgumentBoxesAndResultArray() => OneResult(1.0, 2.0);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static object?[] OneResult(params ReadOnlySpan<object?> args) => [args[0]];
 
     [Benchmark]
     public double FunctionInvokeTyped() => _add.Invoke<double, double, double>(1.0, 2.0);

@@ -185,16 +185,22 @@ public sealed class Util
     /// Calls the function func of the global script table module. Without a script manager (or
     /// once its VM is closed), or when the function is missing, nothing is called and the result is null.
     /// </summary>
-    public static object?[]? CallMethod(string module, string func, params object?[] args)
+    public static object?[]? CallMethod(string module, string func, params object?[] args) => CallMethod(module, func, (ReadOnlySpan<object?>)args);
+
+    /// <summary>
+    /// The same with in-line arguments: no argument array, no joined name (the function is cached
+    /// by module and name), and a function that returns nothing gives the shared empty array.
+    /// </summary>
+    public static object?[]? CallMethod(string module, string func, params ReadOnlySpan<object?> args)
     {
         var luaManager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
-        if (luaManager?.lua is null)
+        if (luaManager?.lua is not { } lua)
         {
             // No script manager, or its VM has been closed: there is nothing to call.
             return null;
         }
 
-        return luaManager.CallFunction(module + "." + func, args);
+        return lua.CallFunction(module, func, args);
     }
 
     /// <summary>Host garbage collection, unused assets, then the script VM's collection.</summary>

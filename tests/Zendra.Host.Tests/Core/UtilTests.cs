@@ -139,6 +139,34 @@ public sealed class UtilTests
         Assert.Contains("Lua function Network.OnSocket not exists", log.Messages);
     }
 
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void CallMethod_with_in_line_arguments_allocates_nothing_and_sees_a_replaced_module(LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime);
+        var lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
+        lua.lua!.DoString("calls = 0 Game = { OnTick = function(name) calls = calls + #name end }");
+        const string Name = "tick";
+        for (int i = 0; i < 100; i++)
+        {
+            Util.CallMethod("Game", "OnTick", Name);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            Util.CallMethod("Game", "OnTick", Name);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A function found by its name stays the one called, as with the dotted name.
+        lua.lua.DoString("Game.OnTick = function() calls = -1 end");
+        Util.CallMethod("Game", "OnTick", Name);
+        Assert.Equal(0, allocated);
+        Assert.Equal((1100.0 * 4) + 4, lua.lua.GetGlobal("calls"));
+    }
+
     [Fact]
     public void Child_Peer_and_ClearChild_walk_the_hierarchy()
     {
