@@ -2062,6 +2062,7 @@ MeshRenderer = {}
 ---@field startColor Color
 ---@field endColor Color
 ---@field positionCount integer
+---@field useWorldSpace boolean
 LineRenderer = {}
 
 ---@param index integer
@@ -2071,6 +2072,9 @@ function LineRenderer:GetPosition(index) end
 ---@param index integer
 ---@param position Vector3
 function LineRenderer:SetPosition(index, position) end
+
+---@param points Vector3[]
+function LineRenderer:SetPositions(points) end
 
 ---@class TextMesh : Renderer
 ---@field text string
