@@ -53,10 +53,12 @@ public class NetworkManager : Manager
     public static int handlerWay { get; set; } = 1;
 
     /// <summary>A copy of the waiting events, oldest first, taken under the queue lock (what scripts read).</summary>
+    /// <remarks>The messages in it may be kept by the reader, so they are copied out of their receive blocks.</remarks>
     public static KeyValuePair<int, object?>[] EventSnapshot()
     {
         lock (s_eventLock)
         {
+            DetachQueued();
             return [.. s_events];
         }
     }
@@ -322,6 +324,12 @@ public class NetworkManager : Manager
         }
 
         s_queueExposed = true;
+        DetachQueued();
+    }
+
+    /// <summary>Copies the queued messages out of their receive blocks; the caller holds the lock.</summary>
+    private static void DetachQueued()
+    {
         foreach (var e in s_events)
         {
             (e.Value as ByteBuffer)?.Detach();

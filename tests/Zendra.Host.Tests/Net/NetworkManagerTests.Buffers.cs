@@ -82,19 +82,46 @@ public sealed partial class NetworkManagerTests
         NetEvents.Await(peer);
     }
 
-    [Fact]
-    public void Messages_the_host_reaches_through_sEvents_stay_readable_after_they_are_decoded()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Messages_reached_through_sEvents_stay_readable_after_they_are_decoded(bool byScript)
     {
         UseDecodingDescriptor();
+        Lua.DoString("""
+            function Network.OnSocket(code, msg) end
+            function Network.hex(bytes)
+              local out = {}
+              for i = 1, #bytes do out[i] = string.format("%02X", bytes:byte(i)) end
+              return table.concat(out, " ")
+            end
+            """);
         var peer = ServeOnce([.. Enumerable.Range(0, 3).SelectMany(DecodingFrame)]);
         WaitQueued(4);
 
-        var held = NetworkManager.sEvents.Where(e => e.Key == Protocal.MessagePreByte).Select(e => (ByteBuffer)e.Value!).ToList();
+        // A script keeps the buffers of the copy it reads, or the host holds the live queue's.
+        List<ByteBuffer> held = [];
+        if (byScript)
+        {
+            Lua.DoString("""
+                Network.held = {}
+                for _, e in ipairs(Zendra.NetworkManager.sEvents) do
+                  if e.Key == 105 then Network.held[#Network.held + 1] = e.Value end
+                end
+                """);
+        }
+        else
+        {
+            held = [.. NetworkManager.sEvents.Where(e => e.Key == Protocal.MessagePreByte).Select(e => (ByteBuffer)e.Value!)];
+        }
+
         _host.Step();
 
-        Assert.Equal(
-            Enumerable.Range(0, 3).Select(i => Hex.Of([.. DecodingFrame(i).Skip(4)])),
-            held.Select(b => Hex.Of(b.getAllBytes())));
+        var expected = Enumerable.Range(0, 3).Select(i => Hex.Of([.. DecodingFrame(i).Skip(4)])).ToList();
+        var got = byScript
+            ? [.. Enumerable.Range(1, 3).Select(i => (string)Lua.DoString($"return Network.hex(Network.held[{i}]:getAllBytes())")[0]!)]
+            : held.Select(b => Hex.Of(b.getAllBytes())).ToList();
+        Assert.Equal(expected, got);
         Manager.Close();
         NetEvents.Await(peer);
     }
