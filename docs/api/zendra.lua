@@ -732,6 +732,14 @@ function Collision:GetContact(i) end
 ---@field otherCollider Collider read-only
 ContactPoint = {}
 
+---@class Physics
+---@field gravity Vector3
+Physics = {}
+
+---@class Physics2D
+---@field gravity Vector2
+Physics2D = {}
+
 ---@class IPointerOverUI
 ---@field Instance IPointerOverUI read-only
 IPointerOverUI = {}
@@ -1788,14 +1796,14 @@ Outline = {}
 ---@field onEndEdit UiEventString read-only
 ---@field text string
 ---@field onValidateInput InputField.OnValidateInput
----@field OnValidateInput fun(func: fun(text: string, charIndex: integer, addedChar: userdata)): InputField.OnValidateInput
+---@field OnValidateInput fun(func: fun(text: string, charIndex: integer, addedChar: string): string): InputField.OnValidateInput
 InputField = {}
 
 function InputField:ActivateInputField() end
 
 function InputField:DeactivateInputField() end
 
----@alias InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: userdata)
+---@alias InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: string): string
 
 ---@class Scrollbar : Selectable
 ---@field value number
