@@ -36,7 +36,15 @@ public sealed class Animation
             return 0f;
         }
 
-        return loop ? trackTime % Duration : MathF.Min(trackTime, Duration);
+        if (!loop)
+        {
+            return MathF.Min(trackTime, Duration);
+        }
+
+        // The remainder by floor division (as the state counts completed loops), not the slower
+        // library remainder; kept within [0, duration) against rounding.
+        var local = trackTime - (MathF.Floor(trackTime / Duration) * Duration);
+        return local < 0f ? 0f : local < Duration ? local : 0f;
     }
 
     public void Reset(Skeleton skeleton)
@@ -63,18 +71,19 @@ public sealed class Animation
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         var time = LocalTime(trackTime, loop);
+        var locals = skeleton.Locals;
         var rotates = _rotates;
         var hints = keyHints[..KeyHintCount];
         for (var i = 0; i < rotates.Length; i++)
         {
-            rotates[i].Apply(skeleton, time, alpha, ref hints[i]);
+            rotates[i].Apply(locals, time, alpha, ref hints[i]);
         }
 
         var translates = _translates;
         hints = hints[rotates.Length..];
         for (var i = 0; i < translates.Length; i++)
         {
-            translates[i].Apply(skeleton, time, alpha, ref hints[i]);
+            translates[i].Apply(locals, time, alpha, ref hints[i]);
         }
 
         foreach (var timeline in _others)

@@ -98,19 +98,19 @@ public sealed class MeshAttachment : RenderedAttachment
         var vertices = Vertices;
         if (!Weighted)
         {
-            var bone = slot.Bone;
+            ref readonly var bone = ref slot.Skeleton.Worlds[slot.BoneIndex];
             for (var i = 0; i < vertices.Length; i += 2)
             {
                 var x = vertices[i];
                 var y = vertices[i + 1];
-                positions[i] = (bone.A * x) + (bone.B * y) + bone.WorldX;
-                positions[i + 1] = (bone.C * x) + (bone.D * y) + bone.WorldY;
+                positions[i] = (bone.A * x) + (bone.B * y) + bone.X;
+                positions[i + 1] = (bone.C * x) + (bone.D * y) + bone.Y;
             }
 
             return;
         }
 
-        var bones = slot.Skeleton.BoneArray;
+        var bones = slot.Skeleton.Worlds;
         var v = 0;
         for (var w = 0; w < positions.Length && v < vertices.Length; w += 2)
         {
@@ -118,12 +118,12 @@ public sealed class MeshAttachment : RenderedAttachment
             float wx = 0f, wy = 0f;
             for (var k = 0; k < count; k++, v += 4)
             {
-                var bone = bones[(int)vertices[v]];
+                ref readonly var bone = ref bones[(int)vertices[v]];
                 var x = vertices[v + 1];
                 var y = vertices[v + 2];
                 var weight = vertices[v + 3];
-                wx += ((bone.A * x) + (bone.B * y) + bone.WorldX) * weight;
-                wy += ((bone.C * x) + (bone.D * y) + bone.WorldY) * weight;
+                wx += ((bone.A * x) + (bone.B * y) + bone.X) * weight;
+                wy += ((bone.C * x) + (bone.D * y) + bone.Y) * weight;
             }
 
             positions[w] = wx;

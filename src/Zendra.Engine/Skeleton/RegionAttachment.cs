@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Zendra.Engine.Skeleton;
 
@@ -11,6 +14,10 @@ public sealed class RegionAttachment : RenderedAttachment
 {
     private static readonly int[] s_quad = [0, 1, 2, 2, 3, 0];
     private readonly float[] _offsets = new float[8];
+
+    // The corners' x and y apart, four lanes each, so that posing them is a few vector operations.
+    private Vector128<float> _cornerX;
+    private Vector128<float> _cornerY;
     private readonly float[] _uvs = new float[8];
 
     public RegionAttachment(string name, AtlasRegion? region)
@@ -56,6 +63,9 @@ public sealed class RegionAttachment : RenderedAttachment
             _offsets[i + 1] = (local[i] * sin) + (local[i + 1] * cos) + Y;
         }
 
+        _cornerX = Vector128.Create(_offsets[0], _offsets[2], _offsets[4], _offsets[6]);
+        _cornerY = Vector128.Create(_offsets[1], _offsets[3], _offsets[5], _offsets[7]);
+
         if (Region is { } region)
         {
             Set(0, region.Map(0f, 1f));
@@ -75,15 +85,28 @@ public sealed class RegionAttachment : RenderedAttachment
     public override void ComputeWorldVertices(Slot slot, Span<float> positions)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        WriteWorldVertices(slot.Bone, MemoryMarshal.Cast<float, Vector2>(positions));
+        WriteWorldVertices(slot.Skeleton.Worlds[slot.BoneIndex], MemoryMarshal.Cast<float, Vector2>(positions));
     }
 
     /// <summary>The four corners as the bone is posed now; the mesh builder calls this directly (no virtual call, no checks per corner).</summary>
-    internal void WriteWorldVertices(Bone bone, Span<Vector2> corners)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void WriteWorldVertices(in BoneWorld bone, Span<Vector2> corners)
     {
-        var o = _offsets.AsSpan(0, 8);
         var c = corners[..4];
-        float a = bone.A, b = bone.B, cc = bone.C, d = bone.D, wx = bone.WorldX, wy = bone.WorldY;
+        if (Sse.IsSupported)
+        {
+            // x of the four corners in one vector, y in another, then interleaved into (x, y) pairs:
+            // the same multiplications and additions in the same order as the lines below.
+            var x = (Vector128.Create(bone.A) * _cornerX) + (Vector128.Create(bone.B) * _cornerY) + Vector128.Create(bone.X);
+            var y = (Vector128.Create(bone.C) * _cornerX) + (Vector128.Create(bone.D) * _cornerY) + Vector128.Create(bone.Y);
+            ref var first = ref Unsafe.As<Vector2, float>(ref c[0]);
+            Sse.UnpackLow(x, y).StoreUnsafe(ref first);
+            Sse.UnpackHigh(x, y).StoreUnsafe(ref first, 4);
+            return;
+        }
+
+        var o = _offsets.AsSpan(0, 8);
+        float a = bone.A, b = bone.B, cc = bone.C, d = bone.D, wx = bone.X, wy = bone.Y;
         c[0] = new Vector2((a * o[0]) + (b * o[1]) + wx, (cc * o[0]) + (d * o[1]) + wy);
         c[1] = new Vector2((a * o[2]) + (b * o[3]) + wx, (cc * o[2]) + (d * o[3]) + wy);
         c[2] = new Vector2((a * o[4]) + (b * o[5]) + wx, (cc * o[4]) + (d * o[5]) + wy);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zendra.Engine.Skeleton;
 
 /// <summary>A bone's rotation, in degrees added to its setup rotation; keys blend the short way round.</summary>
@@ -12,25 +14,19 @@ public sealed class RotateTimeline(int frameCount, int boneIndex) : CurveTimelin
     }
 
     /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, from the key found last time (kept per track entry).</summary>
-    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
+    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint) => Apply(skeleton.Locals, time, alpha, ref hint);
+
+    /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, on a skeleton's packed pose (the animation's loop over its rotations).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Apply(BoneLocal[] locals, float time, float alpha, ref int hint)
     {
-        var frame = FrameAt(time, ref hint, out var percent);
-        if (frame < 0)
+        if (Evaluate(time, ref hint, out var angle, out _))
         {
-            return;
+            locals[BoneIndex].Rotation += Wrap(angle) * alpha;
         }
-
-        var value = ValueAt(frame, 0);
-        if (percent != 0f)
-        {
-            value += Wrap(ValueAt(frame + 1, 0) - value) * percent;
-        }
-
-        skeleton.BoneArray[BoneIndex].Rotation += Wrap(value) * alpha;
     }
 
-    protected override void Interpolate(ReadOnlySpan<float> from, ReadOnlySpan<float> to, float percent, Span<float> result) =>
-        result[0] = from[0] + (Wrap(to[0] - from[0]) * percent);
+    protected override float Delta(float from, float to) => Wrap(to - from);
 
     /// <summary>An angle brought into (-180, 180].</summary>
     internal static float Wrap(float degrees)

@@ -10,9 +10,10 @@ public sealed class ScaleTimeline(int frameCount, int boneIndex) : CurveTimeline
         Span<float> value = stackalloc float[2];
         if (Sample(time, value))
         {
-            var bone = skeleton.BoneArray[BoneIndex];
-            bone.ScaleX += bone.Data.ScaleX * (value[0] - 1f) * alpha;
-            bone.ScaleY += bone.Data.ScaleY * (value[1] - 1f) * alpha;
+            ref var bone = ref skeleton.Locals[BoneIndex];
+            ref readonly var setup = ref skeleton.SetupLocals[BoneIndex];
+            bone.ScaleX += setup.ScaleX * (value[0] - 1f) * alpha;
+            bone.ScaleY += setup.ScaleY * (value[1] - 1f) * alpha;
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Zendra.Engine.Scene;
 
 namespace Zendra.Engine.Skeleton;
@@ -8,18 +10,36 @@ namespace Zendra.Engine.Skeleton;
 /// </summary>
 public sealed class Skeleton
 {
+    private const float DegreesToRadians = MathF.PI / 180f;
+
     private readonly Bone[] _bones;
     private readonly Slot[] _slots;
     private readonly Slot[] _drawOrder;
 
+    // The pose, packed: one entry per bone in data order (every parent before its children).
+    private readonly BoneLocal[] _setup;
+    private readonly BoneLocal[] _locals;
+    private readonly BoneWorld[] _worlds;
+    private readonly int[] _parents;
+
     public Skeleton(SkeletonData data)
     {
         Data = data ?? throw new ArgumentNullException(nameof(data));
-        _bones = new Bone[data.Bones.Count];
+        var count = data.Bones.Count;
+        _bones = new Bone[count];
+        _setup = new BoneLocal[count];
+        _locals = new BoneLocal[count];
+        _worlds = new BoneWorld[count];
+        _parents = new int[count];
         foreach (var boneData in data.Bones)
         {
-            _bones[boneData.Index] = new Bone(boneData, this, boneData.Parent is { } p ? _bones[p.Index] : null);
+            var index = boneData.Index;
+            _bones[index] = new Bone(boneData, this, boneData.Parent is { } p ? _bones[p.Index] : null);
+            _parents[index] = boneData.Parent?.Index ?? -1;
+            _setup[index] = BoneLocal.Setup(boneData);
         }
+
+        SetBonesToSetupPose();
 
         _slots = new Slot[data.Slots.Count];
         foreach (var slotData in data.Slots)
@@ -39,6 +59,15 @@ public sealed class Skeleton
     internal Bone[] BoneArray => _bones;
 
     internal Slot[] SlotArray => _slots;
+
+    /// <summary>Each bone's local transform, by bone index: what timelines write.</summary>
+    internal BoneLocal[] Locals => _locals;
+
+    /// <summary>Each bone's setup transform, taken from the data when the skeleton was made.</summary>
+    internal BoneLocal[] SetupLocals => _setup;
+
+    /// <summary>Each bone's world transform, by bone index, as of the last <see cref="UpdateWorldTransform()"/>.</summary>
+    internal BoneWorld[] Worlds => _worlds;
 
     public IReadOnlyList<Slot> Slots => _slots;
 
@@ -64,12 +93,78 @@ public sealed class Skeleton
 
     public void Update(float delta) => Time += delta;
 
-    public void UpdateWorldTransform()
+    /// <summary>Every bone's world transform, in one forward pass (parents come before their children).</summary>
+    public void UpdateWorldTransform() => UpdateBoneWorlds(0, _locals.Length);
+
+    /// <summary>World transforms of bones <paramref name="start"/> up to <paramref name="end"/>; their parents must be up to date.</summary>
+    internal void UpdateBoneWorlds(int start, int end)
     {
-        foreach (var bone in _bones)
+        var locals = _locals;
+        for (var group = start; group < end; group += 4)
         {
-            bone.UpdateWorldTransform();
+            // Sines and cosines of four bones at once, then each bone in order (a parent may be in the same four).
+            var count = Math.Min(4, end - group);
+            var rotations = Vector128.Create(
+                locals[group].Rotation,
+                count > 1 ? locals[group + 1].Rotation : 0f,
+                count > 2 ? locals[group + 2].Rotation : 0f,
+                count > 3 ? locals[group + 3].Rotation : 0f);
+            FastTrig.SinCosDegrees(rotations, out var sines, out var cosines);
+            for (var k = 0; k < count; k++)
+            {
+                UpdateBoneWorld(group + k, sines.GetElement(k), cosines.GetElement(k));
+            }
         }
+    }
+
+    /// <summary>One bone's world transform from its local one (of which <paramref name="sin"/> and <paramref name="cos"/> are the rotation's) and its parent's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void UpdateBoneWorld(int i, float sin, float cos)
+    {
+        ref readonly var local = ref _locals[i];
+        float la, lb, lc, ld;
+        if (local.ShearX == 0f && local.ShearY == 0f)
+        {
+            // The y axis is the x axis turned a quarter: one sine and cosine serve both.
+            la = cos * local.ScaleX;
+            lb = -sin * local.ScaleY;
+            lc = sin * local.ScaleX;
+            ld = cos * local.ScaleY;
+        }
+        else
+        {
+            var (sinX, cosX) = MathF.SinCos((local.Rotation + local.ShearX) * DegreesToRadians);
+            var (sinY, cosY) = MathF.SinCos((local.Rotation + 90f + local.ShearY) * DegreesToRadians);
+            la = cosX * local.ScaleX;
+            lb = cosY * local.ScaleY;
+            lc = sinX * local.ScaleX;
+            ld = sinY * local.ScaleY;
+        }
+
+        var worlds = _worlds;
+        ref var world = ref worlds[i];
+        var parent = _parents[i];
+        if (parent < 0)
+        {
+            var sx = ScaleX;
+            var sy = ScaleY;
+            world.A = la * sx;
+            world.B = lb * sx;
+            world.C = lc * sy;
+            world.D = ld * sy;
+            world.X = (local.X * sx) + X;
+            world.Y = (local.Y * sy) + Y;
+            return;
+        }
+
+        ref readonly var p = ref worlds[parent];
+        float pa = p.A, pb = p.B, pc = p.C, pd = p.D;
+        world.X = (pa * local.X) + (pb * local.Y) + p.X;
+        world.Y = (pc * local.X) + (pd * local.Y) + p.Y;
+        world.A = (pa * la) + (pb * lc);
+        world.B = (pa * lb) + (pb * ld);
+        world.C = (pc * la) + (pd * lc);
+        world.D = (pc * lb) + (pd * ld);
     }
 
     public void SetToSetupPose()
@@ -78,13 +173,7 @@ public sealed class Skeleton
         SetSlotsToSetupPose();
     }
 
-    public void SetBonesToSetupPose()
-    {
-        foreach (var bone in _bones)
-        {
-            bone.SetToSetupPose();
-        }
-    }
+    public void SetBonesToSetupPose() => _setup.CopyTo(_locals, 0);
 
     /// <summary>Setup colours, attachments and draw order.</summary>
     public void SetSlotsToSetupPose()

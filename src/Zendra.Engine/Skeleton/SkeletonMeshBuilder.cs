@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Zendra.Engine.Scene;
 
 namespace Zendra.Engine.Skeleton;
@@ -51,37 +53,55 @@ public sealed class SkeletonMeshBuilder
     public void Build(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        var tint = skeleton.Color;
+        var tint = AsVector(skeleton.Color);
         var drawOrder = skeleton.DrawOrder;
-        var layout = _layout;
+        var worlds = skeleton.Worlds;
+        var layout = _layout.AsSpan(0, _layoutCount);
         var k = 0;
         var i = 0;
         for (; i < drawOrder.Length; i++)
         {
             var slot = drawOrder[i];
-            if (slot.Attachment is not RenderedAttachment attachment)
+            var shown = slot.Attachment;
+            if (shown is null)
             {
                 continue;
             }
 
-            var color = tint * slot.Color * attachment.Color;
-            if (color.A <= 0f)
+            Vector128<float> color;
+            if (k < layout.Length && ReferenceEquals(layout[k].Attachment, shown))
             {
+                // The same attachment as the last build's next one: its type and place are known.
+                ref var entry = ref layout[k];
+                color = tint * AsVector(slot.Color) * AsVector(entry.Attachment.Color);
+                if (color.GetElement(3) <= 0f)
+                {
+                    continue;
+                }
+
+                k++;
+                if (entry.Region is { } region)
+                {
+                    region.WriteWorldVertices(worlds[slot.BoneIndex], _positions.AsSpan(entry.VertexStart, 4));
+                }
+                else
+                {
+                    WritePositions(slot, entry.Attachment, entry.VertexStart, entry.VertexCount);
+                }
+
+                if (!Vector128.EqualsAll(entry.Color, color))
+                {
+                    _colors.AsSpan(entry.VertexStart, entry.VertexCount).Fill(Unsafe.BitCast<Vector128<float>, Color>(color));
+                    entry.Color = color;
+                }
+
                 continue;
             }
 
-            if (k >= _layoutCount || !ReferenceEquals(layout[k].Attachment, attachment))
+            // Something else than last time: from here on the build appends, unless it draws nothing.
+            if (shown is RenderedAttachment other && (tint * AsVector(slot.Color) * AsVector(other.Color)).GetElement(3) > 0f)
             {
                 break;
-            }
-
-            ref var entry = ref layout[k++];
-            WritePositions(slot, attachment, entry.VertexStart, entry.VertexCount);
-            var last = entry.Color;
-            if (last.R != color.R || last.G != color.G || last.B != color.B || last.A != color.A)
-            {
-                _colors.AsSpan(entry.VertexStart, entry.VertexCount).Fill(color);
-                entry.Color = color;
             }
         }
 
@@ -100,13 +120,15 @@ public sealed class SkeletonMeshBuilder
                 continue;
             }
 
-            var color = tint * slot.Color * attachment.Color;
-            if (color.A > 0f)
+            var color = tint * AsVector(slot.Color) * AsVector(attachment.Color);
+            if (color.GetElement(3) > 0f)
             {
                 Append(slot, attachment, color);
             }
         }
     }
+
+    private static Vector128<float> AsVector(Color color) => Unsafe.BitCast<Color, Vector128<float>>(color);
 
     /// <summary>Keeps the first <paramref name="count"/> appended attachments of the last build and drops the rest.</summary>
     private void Truncate(int count)
@@ -143,7 +165,7 @@ public sealed class SkeletonMeshBuilder
     {
         if (attachment is RegionAttachment region)
         {
-            region.WriteWorldVertices(slot.Bone, _positions.AsSpan(first, count));
+            region.WriteWorldVertices(slot.Skeleton.Worlds[slot.BoneIndex], _positions.AsSpan(first, count));
         }
         else
         {
@@ -151,7 +173,7 @@ public sealed class SkeletonMeshBuilder
         }
     }
 
-    private void Append(Slot slot, RenderedAttachment attachment, Color color)
+    private void Append(Slot slot, RenderedAttachment attachment, Vector128<float> color)
     {
         var count = attachment.VertexCount;
         var triangles = attachment.Triangles;
@@ -174,9 +196,9 @@ public sealed class SkeletonMeshBuilder
         var first = VertexCount;
         WritePositions(slot, attachment, first, count);
         Ensure(ref _layout, _layoutCount + 1);
-        _layout[_layoutCount++] = new LayoutEntry(attachment, color, first, count, IndexCount, BatchCount - 1);
+        _layout[_layoutCount++] = new LayoutEntry(attachment, attachment as RegionAttachment, color, first, count, IndexCount, BatchCount - 1);
         attachment.Uvs.CopyTo(MemoryMarshal.Cast<Vector2, float>(_uvs.AsSpan(first, count)));
-        _colors.AsSpan(first, count).Fill(color);
+        _colors.AsSpan(first, count).Fill(Unsafe.BitCast<Vector128<float>, Color>(color));
         var offset = first - batch.VertexStart;
         for (var i = 0; i < triangles.Length; i++)
         {
@@ -196,6 +218,6 @@ public sealed class SkeletonMeshBuilder
         }
     }
 
-    /// <summary>One appended attachment: its colour and where its vertices, indices and batch are.</summary>
-    private record struct LayoutEntry(RenderedAttachment Attachment, Color Color, int VertexStart, int VertexCount, int IndexStart, int Batch);
+    /// <summary>One appended attachment (and the same as a region, when it is one): its colour and where its vertices, indices and batch are.</summary>
+    private record struct LayoutEntry(RenderedAttachment Attachment, RegionAttachment? Region, Vector128<float> Color, int VertexStart, int VertexCount, int IndexStart, int Batch);
 }

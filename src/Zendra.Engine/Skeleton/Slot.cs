@@ -9,12 +9,16 @@ public sealed class Slot
     {
         Data = data;
         Bone = bone;
+        BoneIndex = bone.Data.Index;
         Color = data.Color;
     }
 
     public SlotData Data { get; }
 
     public Bone Bone { get; }
+
+    /// <summary>The bone's index into the skeleton's packed pose.</summary>
+    internal int BoneIndex { get; }
 
     public Skeleton Skeleton => Bone.Skeleton;
 

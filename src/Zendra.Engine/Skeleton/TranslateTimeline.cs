@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zendra.Engine.Skeleton;
 
 /// <summary>A bone's position, as x and y added to its setup position.</summary>
@@ -12,24 +14,17 @@ public sealed class TranslateTimeline(int frameCount, int boneIndex) : CurveTime
     }
 
     /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, from the key found last time (kept per track entry).</summary>
-    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
+    internal void Apply(Skeleton skeleton, float time, float alpha, ref int hint) => Apply(skeleton.Locals, time, alpha, ref hint);
+
+    /// <summary>As <see cref="Apply(Skeleton, float, float)"/>, on a skeleton's packed pose (the animation's loop over its positions).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Apply(BoneLocal[] locals, float time, float alpha, ref int hint)
     {
-        var frame = FrameAt(time, ref hint, out var percent);
-        if (frame < 0)
+        if (Evaluate(time, ref hint, out var x, out var y))
         {
-            return;
+            ref var bone = ref locals[BoneIndex];
+            bone.X += x * alpha;
+            bone.Y += y * alpha;
         }
-
-        var x = ValueAt(frame, 0);
-        var y = ValueAt(frame, 1);
-        if (percent != 0f)
-        {
-            x += (ValueAt(frame + 1, 0) - x) * percent;
-            y += (ValueAt(frame + 1, 1) - y) * percent;
-        }
-
-        var bone = skeleton.BoneArray[BoneIndex];
-        bone.X += x * alpha;
-        bone.Y += y * alpha;
     }
 }

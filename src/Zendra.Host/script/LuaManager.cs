@@ -41,6 +41,9 @@ public class LuaManager : Manager
             UsesIdentityEquality = HostBindings.UsesIdentityEquality,
         });
         HostBindings.Register(lua);
+
+        // Scripts' Debugger lines go to the engine's log stream, like the binding layer's own.
+        Debugger.logger = LuaLog.Write;
     }
 
     /// <summary>Search paths, script bundle, entry script and its "Main", then the looper.</summary>

@@ -151,11 +151,47 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void Playing_frame_by_frame_poses_as_sampling_each_key_afresh()
+    {
+        // Each entry remembers the keys it found last frame; forward steps, jumps, loops and a
+        // time set back must all pose as the timelines sampled alone (a search from scratch) do.
+        var (skeleton, state) = Create();
+        var entry = state.SetAnimation(0, "dance", true);
+        var animation = entry.Animation;
+        var rotate = animation.Timelines.OfType<RotateTimeline>().Single();
+        var translate = animation.Timelines.OfType<TranslateTimeline>().Single();
+        var steps = Enumerable.Repeat(1 / 60f, 100).Concat([0.37f, 0.9f, 1.3f]).Concat(Enumerable.Repeat(0.05f, 30));
+        var step = 0;
+        Span<float> angle = stackalloc float[1];
+        Span<float> position = stackalloc float[2];
+        foreach (var delta in steps)
+        {
+            if (++step == 110)
+            {
+                entry.TrackTime = 0.05f;
+            }
+
+            state.Update(delta);
+            state.Apply(skeleton);
+            var time = animation.LocalTime(entry.TrackTime, loop: true);
+            angle.Clear();
+            position.Clear();
+            rotate.Sample(time, angle);
+            translate.Sample(time, position);
+
+            var bone = skeleton.FindBone("b")!;
+            Assert.Equal(RotateTimeline.Wrap(angle[0]), bone.Rotation);
+            Assert.Equal((position[0], position[1]), (bone.X, bone.Y));
+        }
+    }
+
+    [Fact]
     public void Posing_and_building_the_mesh_every_frame_allocates_nothing()
     {
         var (skeleton, state) = Create(defaultMix: 0.2f);
         var builder = new SkeletonMeshBuilder();
         state.SetAnimation(0, "swap", true).Complete += (_, _, _) => { };
+        state.SetAnimation(1, "dance", true);
         void Frame()
         {
             state.Update(1 / 60f);

@@ -60,7 +60,11 @@ internal static class SkeletonFixtures
         "swap": { "slots": { "s0": { "attachment": [ { "time": 0.5, "name": "a2" }, { "time": 1, "name": null } ] } } },
         "order": { "drawOrder": [ { "time": 0.5, "offsets": [ { "slot": "s0", "offset": 2 } ] }, { "time": 1 } ] },
         "hold": { "bones": { "b": { "rotate": [ { "time": 0, "angle": 90 } ], "translate": [ { "time": 0, "x": 10, "y": 0 } ] } } },
-        "turn": { "bones": { "b": { "rotate": [ { "time": 0, "angle": 30 }, { "time": 1, "angle": 30 } ] } } }
+        "turn": { "bones": { "b": { "rotate": [ { "time": 0, "angle": 30 }, { "time": 1, "angle": 30 } ] } } },
+        "dance": { "bones": { "b": {
+          "rotate": [ { "time": 0, "angle": 10, "curve": [0.25, 0, 0.75, 1] }, { "time": 0.3, "angle": 170, "curve": "stepped" },
+                      { "time": 0.5, "angle": -150 }, { "time": 0.9, "angle": 40, "curve": [0, 1, 0, 1] }, { "time": 1.2, "angle": 0 } ],
+          "translate": [ { "time": 0.1, "x": 0, "y": 0 }, { "time": 0.4, "x": 6, "y": -2, "curve": [0.5, 0, 1, 0.5] }, { "time": 1.2, "x": -3, "y": 4 } ] } } }
       }
     }
     """;

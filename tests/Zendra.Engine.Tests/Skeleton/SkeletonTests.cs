@@ -30,6 +30,38 @@ public class SkeletonTests
     }
 
     [Fact]
+    public void A_long_tree_with_sheared_bones_poses_as_composing_each_bone_on_its_parent()
+    {
+        // Nine bones (two full groups of four and one over) in a tree, at angles on and between
+        // quarter turns, two sheared; the reference composes each bone's matrix in double precision.
+        var json = new System.Text.StringBuilder("""{ "bones": [ { "name": "b0", "x": 3, "y": -2, "rotation": 30 }""");
+        float[] angles = [0f, 90f, -135f, 44.9f, 180f, 270f, 1000f, -45f, 12.5f];
+        for (var i = 1; i < angles.Length; i++)
+        {
+            var shear = i is 4 or 7 ? $", \"shearX\": {i * 5}, \"shearY\": -{i}" : string.Empty;
+            json.Append(System.Globalization.CultureInfo.InvariantCulture, $$""", { "name": "b{{i}}", "parent": "b{{(i - 1) / 2}}", "x": {{i}}, "y": 0.5, "rotation": {{angles[i]}}, "scaleX": 1.5, "scaleY": {{i % 3 + 1}}{{shear}} }""");
+        }
+
+        var skeleton = new SkeletonPose(SkeletonJson.Read(json.Append("] }").ToString(), null, "tree")) { X = 7f, Y = 1f, ScaleY = -1f };
+        skeleton.UpdateWorldTransform();
+
+        var expected = new (double A, double B, double C, double D, double X, double Y)[angles.Length];
+        foreach (var bone in skeleton.Bones)
+        {
+            var data = bone.Data;
+            static double Radians(double degrees) => degrees * Math.PI / 180;
+            double la = Math.Cos(Radians(data.Rotation + data.ShearX)) * data.ScaleX, lc = Math.Sin(Radians(data.Rotation + data.ShearX)) * data.ScaleX;
+            double lb = Math.Cos(Radians(data.Rotation + 90 + data.ShearY)) * data.ScaleY, ld = Math.Sin(Radians(data.Rotation + 90 + data.ShearY)) * data.ScaleY;
+            var p = data.Parent is { } parent ? expected[parent.Index] : (A: 1.0, B: 0.0, C: 0.0, D: -1.0, X: 7.0, Y: 1.0);
+            expected[data.Index] = ((p.A * la) + (p.B * lc), (p.A * lb) + (p.B * ld), (p.C * la) + (p.D * lc), (p.C * lb) + (p.D * ld),
+                (p.A * data.X) + (p.B * data.Y) + p.X, (p.C * data.X) + (p.D * data.Y) + p.Y);
+            var e = expected[data.Index];
+
+            Assert.Equal(new[] { e.A, e.B, e.C, e.D, e.X, e.Y }.Select(v => (float)v), new[] { bone.A, bone.B, bone.C, bone.D, bone.WorldX, bone.WorldY }, new Near(1e-4f));
+        }
+    }
+
+    [Fact]
     public void Skeleton_position_moves_and_its_scale_flips_every_bone()
     {
         var moved = Chain(x: 100f, y: -5f).FindBone("hand")!;

@@ -1,8 +1,10 @@
 using Xunit;
+using Zendra.Engine.Scene;
 using Zendra.Host.Core;
 using Zendra.Host.Tests.Core;
 using Zendra.Host.Tests.UI;
 using Zendra.Host.Update;
+using Zendra.Lua;
 
 namespace Zendra.Host.Tests.Script.Bindings;
 
@@ -65,5 +67,46 @@ public sealed class ScriptOwnersTests
         Assert.Equal(0.0, t.Run("return refs() - base")[0]);
 
         static bool held(ToolkitHost t) => (bool)t.Run("collectgarbage() collectgarbage() return held.f ~= nil")[0]!;
+    }
+
+    [Fact]
+    public void Every_delegate_field_of_a_component_lets_its_function_go_with_the_object()
+    {
+        using var t = new ToolkitHost();
+        t.Run(Prelude);
+        var fields = t.Lua.Classes
+            .Where(c => c.InstanceType is { IsAbstract: false } type && typeof(Component).IsAssignableFrom(type))
+            .SelectMany(c => c.Members
+                .Where(m => m.Kind == LuaMemberKind.Property && !m.ReadOnly && typeof(Delegate).IsAssignableFrom(m.ValueType))
+                .Select(m => (Class: c, Field: m.Name)))
+            .ToList();
+
+        var failures = new List<string>();
+        foreach (var (cls, field) in fields)
+        {
+            var name = cls.FullName + "." + field;
+            var component = t.Host.World.CreateObject("Owner").AddComponent(cls.InstanceType!);
+            t.Lua.SetGlobal("target", component);
+            t.Step();
+            if (component.IsDestroyed)
+            {
+                continue; // a probe with nothing to ping reports and goes in its first frame
+            }
+
+            t.Run("base = refs() target." + field + " = keep(function() end)");
+            t.Step();
+            bool kept = (bool)t.Run("collectgarbage() return held.f ~= nil")[0]!;
+            t.Run("GameObject.Destroy(target.gameObject) target = nil");
+            t.Step(2);
+            var after = t.Run("collectgarbage() collectgarbage() return held.f ~= nil, refs() - base");
+            if (!kept || after[0] is true || (double)after[1]! != 0)
+            {
+                failures.Add(name + (kept ? " still referenced" : " not kept"));
+            }
+        }
+
+        // The widgets' and the toolkit's callback fields, the event forwarder's, the web socket's, ...
+        Assert.True(fields.Count >= 30, "only " + fields.Count + " delegate fields found");
+        Assert.Empty(failures);
     }
 }
