@@ -732,6 +732,14 @@ function Collision:GetContact(i) end
 ---@field otherCollider Collider read-only
 ContactPoint = {}
 
+---@class Physics
+---@field gravity Vector3
+Physics = {}
+
+---@class Physics2D
+---@field gravity Vector2
+Physics2D = {}
+
 ---@class IPointerOverUI
 ---@field Instance IPointerOverUI read-only
 IPointerOverUI = {}
@@ -1788,14 +1796,14 @@ Outline = {}
 ---@field onEndEdit UiEventString read-only
 ---@field text string
 ---@field onValidateInput InputField.OnValidateInput
----@field OnValidateInput fun(func: fun(text: string, charIndex: integer, addedChar: userdata)): InputField.OnValidateInput
+---@field OnValidateInput fun(func: fun(text: string, charIndex: integer, addedChar: string): string): InputField.OnValidateInput
 InputField = {}
 
 function InputField:ActivateInputField() end
 
 function InputField:DeactivateInputField() end
 
----@alias InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: userdata)
+---@alias InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: string): string
 
 ---@class Scrollbar : Selectable
 ---@field value number
@@ -2062,6 +2070,7 @@ MeshRenderer = {}
 ---@field startColor Color
 ---@field endColor Color
 ---@field positionCount integer
+---@field useWorldSpace boolean
 LineRenderer = {}
 
 ---@param index integer
@@ -2071,6 +2080,9 @@ function LineRenderer:GetPosition(index) end
 ---@param index integer
 ---@param position Vector3
 function LineRenderer:SetPosition(index, position) end
+
+---@param points Vector3[]
+function LineRenderer:SetPositions(points) end
 
 ---@class TextMesh : Renderer
 ---@field text string
