@@ -732,6 +732,14 @@ function Collision:GetContact(i) end
 ---@field otherCollider Collider read-only
 ContactPoint = {}
 
+---@class Physics
+---@field gravity Vector3
+Physics = {}
+
+---@class Physics2D
+---@field gravity Vector2
+Physics2D = {}
+
 ---@class IPointerOverUI
 ---@field Instance IPointerOverUI read-only
 IPointerOverUI = {}
