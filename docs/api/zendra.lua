@@ -829,6 +829,9 @@ PathType = {}
 ---@field playOnAwake boolean
 ---@field isPlaying boolean read-only
 ---@field time number read-only
+---@field spatialBlend number
+---@field minDistance number
+---@field maxDistance number
 AudioSource = {}
 
 function AudioSource:Play() end
