@@ -732,6 +732,14 @@ function Collision:GetContact(i) end
 ---@field otherCollider Collider read-only
 ContactPoint = {}
 
+---@class Physics
+---@field gravity Vector3
+Physics = {}
+
+---@class Physics2D
+---@field gravity Vector2
+Physics2D = {}
+
 ---@class IPointerOverUI
 ---@field Instance IPointerOverUI read-only
 IPointerOverUI = {}
@@ -821,6 +829,9 @@ PathType = {}
 ---@field playOnAwake boolean
 ---@field isPlaying boolean read-only
 ---@field time number read-only
+---@field spatialBlend number
+---@field minDistance number
+---@field maxDistance number
 AudioSource = {}
 
 function AudioSource:Play() end
@@ -1788,14 +1799,14 @@ Outline = {}
 ---@field onEndEdit UiEventString read-only
 ---@field text string
 ---@field onValidateInput InputField.OnValidateInput
----@field OnValidateInput fun(func: fun(text: string, charIndex: integer, addedChar: userdata)): InputField.OnValidateInput
+---@field OnValidateInput fun(func: fun(text: string, charIndex: integer, addedChar: string): string): InputField.OnValidateInput
 InputField = {}
 
 function InputField:ActivateInputField() end
 
 function InputField:DeactivateInputField() end
 
----@alias InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: userdata)
+---@alias InputField.OnValidateInput fun(text: string, charIndex: integer, addedChar: string): string
 
 ---@class Scrollbar : Selectable
 ---@field value number
@@ -2062,6 +2073,7 @@ MeshRenderer = {}
 ---@field startColor Color
 ---@field endColor Color
 ---@field positionCount integer
+---@field useWorldSpace boolean
 LineRenderer = {}
 
 ---@param index integer
@@ -2071,6 +2083,9 @@ function LineRenderer:GetPosition(index) end
 ---@param index integer
 ---@param position Vector3
 function LineRenderer:SetPosition(index, position) end
+
+---@param points Vector3[]
+function LineRenderer:SetPositions(points) end
 
 ---@class TextMesh : Renderer
 ---@field text string

@@ -106,7 +106,8 @@ public abstract partial class LuaClassBuilderBase<TBuilder>
                 case LuaMemberKind.Delegate:
                     var invoke = _valueTypes[member].GetMethod("Invoke")!;
                     var ps = invoke.GetParameters();
-                    members.Add(new(member, kind, [new([.. ps.Select(p => p.ParameterType)], null, false, [.. ps.Select(p => p.Name ?? "")])], _valueTypes[member], false));
+                    var result = invoke.ReturnType == typeof(void) ? null : invoke.ReturnType;
+                    members.Add(new(member, kind, [new([.. ps.Select(p => p.ParameterType)], result, false, [.. ps.Select(p => p.Name ?? "")])], _valueTypes[member], false));
                     break;
                 default:
                     bool readOnly = !(kind == LuaMemberKind.Property ? Setters : StaticSetters).ContainsKey(member);

@@ -112,6 +112,10 @@ public readonly ref struct LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PushReferenced(int reference) => _api.lua_rawgeti(_thread, LuaMacros.LUA_REGISTRYINDEX, reference);
 
+    /// <summary>Puts the top value (popping it) into a registry slot made by <see cref="Reference"/>, in place of what it held.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetReferenced(int reference) => _api.lua_rawseti(_thread, LuaMacros.LUA_REGISTRYINDEX, reference);
+
     /// <summary>Moves the top value into position index (popping it).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Replace(int index) => _api.lua_replace(_thread, index);

@@ -102,7 +102,8 @@ public static class ApiReference
                     break;
                 case LuaMemberKind.Delegate:
                     s.Append("- `").Append(cls.FullName).Append('.').Append(member.Name).Append("(func)`: func receives (")
-                        .Append(Parameters(member.Signatures[0], 0, names)).Append(")\n");
+                        .Append(Parameters(member.Signatures[0], 0, names)).Append(')')
+                        .Append(member.Signatures[0].Result is { } returned ? " and returns " + names.Of(returned) : "").Append('\n');
                     break;
                 default:
                     foreach (var sig in member.Signatures)
@@ -118,6 +119,9 @@ public static class ApiReference
             }
         }
     }
+
+    // A delegate type whose function must answer (an input check) says what.
+    private static string Returns(LuaSignature sig, LuaTypeNames names) => sig.Result is { } r ? ": " + names.Of(r) : "";
 
     private static string Parameters(LuaSignature sig, int skip, LuaTypeNames names) =>
         string.Join(", ", sig.Parameters.Skip(skip).Select((t, i) => sig.ParameterNames[i + skip] + ": " + names.Of(t)));
@@ -143,7 +147,7 @@ public static class ApiReference
                         break;
                     case LuaMemberKind.Delegate:
                         s.Append("---@field ").Append(member.Name).Append(" fun(func: fun(")
-                            .Append(Parameters(member.Signatures[0], 0, names)).Append(")): ").Append(cls.FullName).Append('.').Append(member.Name).Append('\n');
+                            .Append(Parameters(member.Signatures[0], 0, names)).Append(')').Append(Returns(member.Signatures[0], names)).Append("): ").Append(cls.FullName).Append('.').Append(member.Name).Append('\n');
                         break;
                 }
             }
@@ -159,7 +163,7 @@ public static class ApiReference
                 if (member.Kind == LuaMemberKind.Delegate)
                 {
                     s.Append("\n---@alias ").Append(cls.FullName).Append('.').Append(member.Name).Append(" fun(")
-                        .Append(Parameters(member.Signatures[0], 0, names)).Append(")\n");
+                        .Append(Parameters(member.Signatures[0], 0, names)).Append(')').Append(Returns(member.Signatures[0], names)).Append('\n');
                     continue;
                 }
 

@@ -37,7 +37,7 @@ public sealed class LuaTypeNames(IReadOnlyList<LuaClassDescription> classes)
             return "boolean";
         }
 
-        if (t == typeof(string) || t == typeof(byte[]) || t == typeof(LuaByteBuffer))
+        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[]) || t == typeof(LuaByteBuffer))
         {
             return "string";
         }

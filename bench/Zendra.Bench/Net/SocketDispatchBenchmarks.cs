@@ -30,6 +30,11 @@ public class SocketDispatchBenchmarks
     private TcpListener _listener = null!;
     private CancellationTokenSource _stop = null!;
     private int _emptyRef;
+    private LuaFunction _onSocket = null!;
+    private ByteBuffer _reused = null!;
+
+    [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
+    public LuaRuntimeKind Runtime { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -41,7 +46,7 @@ public class SocketDispatchBenchmarks
             frame[4] = 7;
         }
 
-        _host = new BenchHost(LuaRuntimeKind.Puc);
+        _host = new BenchHost(Runtime);
         _lua = _host.StartLua();
         _lua.DoString("""
             Network = { count = 0 }
@@ -54,6 +59,8 @@ public class SocketDispatchBenchmarks
         var api = _lua.Api;
         api.lua_getglobal(_lua.Handle, "empty");
         _emptyRef = api.luaL_ref(_lua.Handle, LUA_REGISTRYINDEX);
+        _onSocket = _lua.GetFunction("Network.OnSocket")!;
+        _reused = new ByteBuffer(new byte[BodySize]);
 
         // Each connection gets the whole stream, then is held open until the reader closes it.
         _stop = new CancellationTokenSource();
@@ -143,6 +150,24 @@ public class SocketDispatchBenchmarks
 
         NetworkManager.AddMessages(batch);
         _host.World.Step(1.0 / 60);
+        return Convert.ToInt64(_lua.GetGlobal("Network.count"), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// For scale, and not a path the host could take: the same typed call of "OnSocket" with one
+    /// buffer for every message, so no userdata is made per message (a script keeping its buffer
+    /// would see it change). The gap to <see cref="QueuedToOnSocket"/> is what one new userdata per
+    /// message costs in the binding layer (slot, identity map, weak-table entry, __gc).
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public long OneBufferToOnSocket()
+    {
+        _lua.DoString("Network.count = 0");
+        for (var i = 0; i < Messages; i++)
+        {
+            _onSocket.Invoke<int, ByteBuffer, object?>(Protocal.Message, _reused);
+        }
+
         return Convert.ToInt64(_lua.GetGlobal("Network.count"), System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -7,5 +7,20 @@ namespace Zendra.Engine.Audio;
 [ComponentType("AudioListener")]
 public sealed partial class AudioListener : Behaviour
 {
-    internal static AudioListener? Find(Loop.World world) => world.FindObjectOfType<AudioListener>() is { IsActiveAndEnabled: true } listener ? listener : null;
+    /// <summary>
+    /// The first listener on an active object in hierarchy order, when it is enabled (as a walk of
+    /// the world finds it); read from the world's index, since every positioned sound asks each frame.
+    /// </summary>
+    internal static AudioListener? Find(Loop.World world)
+    {
+        foreach (var listener in world.Indexes.AudioListeners.Ordered(world))
+        {
+            if (listener.GameObject.ActiveInHierarchy)
+            {
+                return listener.IsActiveAndEnabled ? listener : null;
+            }
+        }
+
+        return null;
+    }
 }

@@ -1,9 +1,10 @@
+using Zendra.Engine.Audio;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.UI;
 
 namespace Zendra.Engine.Scene;
 
-/// <summary>The kinds of component the draw passes and raycasts look up every frame.</summary>
+/// <summary>The kinds of component the draw passes, raycasts and positioned sounds look up every frame.</summary>
 internal sealed class ComponentIndexes
 {
     private readonly HierarchyOrder _order = new();
@@ -13,6 +14,7 @@ internal sealed class ComponentIndexes
         Cameras = new(_order);
         Renderers = new(_order);
         Canvases = new(_order);
+        AudioListeners = new(_order);
     }
 
     public ComponentIndex<Camera> Cameras { get; }
@@ -20,6 +22,8 @@ internal sealed class ComponentIndexes
     public ComponentIndex<Renderer> Renderers { get; }
 
     public ComponentIndex<Canvas> Canvases { get; }
+
+    public ComponentIndex<AudioListener> AudioListeners { get; }
 
     public void OnAdded(Component component)
     {
@@ -33,6 +37,9 @@ internal sealed class ComponentIndexes
                 break;
             case Canvas canvas:
                 Canvases.Add(canvas);
+                break;
+            case AudioListener listener:
+                AudioListeners.Add(listener);
                 break;
         }
     }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Zendra.Lua;
 
 namespace Zendra.Host.Net;
 
@@ -9,7 +10,7 @@ namespace Zendra.Host.Net;
 /// little-endian; floats, doubles and the readers ending in "BE" are big-endian, which is how
 /// the game server lays out its message bodies.
 /// </summary>
-public sealed class ByteBuffer
+public sealed class ByteBuffer : ILuaSweptObject
 {
     private const int InitialCapacity = 32;
 
@@ -79,6 +80,9 @@ public sealed class ByteBuffer
         Reading,
         Closed,
     }
+
+    /// <summary>Where the script VM keeps this buffer: received messages come in floods, so their userdata go without a finalizer.</summary>
+    LuaSweptSlot ILuaSweptObject.LuaSlot { get; set; }
 
     /// <summary>Whether this buffer was made for reading.</summary>
     public bool IsReading => _mode == Mode.Reading;

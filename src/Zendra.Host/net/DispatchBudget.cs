@@ -5,8 +5,8 @@ namespace Zendra.Host.Net;
 /// <summary>How much one frame may hand to the scripts: a number of events and a time, whichever ends first; the first event always goes.</summary>
 internal struct DispatchBudget(int count, double milliseconds)
 {
-    private readonly long _start = Stopwatch.GetTimestamp();
-    private readonly double _milliseconds = milliseconds;
+    // The end as a clock reading, so each event costs one reading and one comparison.
+    private readonly long _deadline = Deadline(milliseconds);
     private readonly int _count = count;
     private int _taken;
 
@@ -16,12 +16,19 @@ internal struct DispatchBudget(int count, double milliseconds)
     /// <summary>Whether one more event may be handed on; counts it when so.</summary>
     public bool Next()
     {
-        if (_taken > 0 && (_taken >= _count || Stopwatch.GetElapsedTime(_start).TotalMilliseconds >= _milliseconds))
+        if (_taken > 0 && (_taken >= _count || Stopwatch.GetTimestamp() >= _deadline))
         {
             return false;
         }
 
         _taken++;
         return true;
+    }
+
+    private static long Deadline(double milliseconds)
+    {
+        var ticks = milliseconds * Stopwatch.Frequency / 1000;
+        var now = Stopwatch.GetTimestamp();
+        return double.IsNaN(ticks) || ticks >= long.MaxValue - now ? long.MaxValue : now + (long)Math.Max(ticks, 0);
     }
 }

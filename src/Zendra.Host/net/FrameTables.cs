@@ -5,12 +5,18 @@ namespace Zendra.Host.Net;
 
 /// <summary>
 /// The tables decoded during one frame's dispatch, held by the host until the next dispatch
-/// begins. They sit in one script table in the VM, so holding costs one raw set per table and
-/// letting go of a whole frame's tables costs one release.
+/// begins. They sit in one script table in the VM, kept in one registry slot that each frame
+/// refills, so holding costs one raw set per table and letting go of a whole frame's tables
+/// costs one raw set, with no handle made or released.
 /// </summary>
 public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
 {
-    private LuaTable? _holder;
+    private const int HolderSize = 8;
+    private const int ReuseLimit = 256;
+
+    private LuaState? _holderVm;
+    private int _holderSlot;
+    private bool _holding;
     private int _dataTypeKey;
     private int _dataKey;
     private LuaState? _keysVm;
@@ -26,15 +32,54 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
         {
             ArgumentOutOfRangeException.ThrowIfNegative(index);
             ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _count);
-            return (LuaTable)_holder![index + 1]!;
+            var vm = _holderVm!;
+            ObjectDisposedException.ThrowIf(vm.IsDisposed, vm);
+            var w = new LuaStack(vm);
+            var top = w.Top;
+            try
+            {
+                w.PushReferenced(_holderSlot);
+                w.GetIndex(-1, index + 1);
+                return w.TableAt(-1);
+            }
+            finally
+            {
+                w.SetTop(top);
+            }
         }
     }
 
     /// <summary>Lets go of every table held.</summary>
     public void Clear()
     {
-        _holder?.Dispose();
-        _holder = null;
+        if (_holding && _holderVm is { IsDisposed: false } vm)
+        {
+            var w = new LuaStack(vm);
+            if (_count <= ReuseLimit)
+            {
+                // A few raw sets cost less than a new holder (and its collection) every frame.
+                w.PushReferenced(_holderSlot);
+                for (var i = 1; i <= _count; i++)
+                {
+                    w.PushNil();
+                    w.SetIndex(-2, i);
+                }
+
+                w.SetTop(-2);
+            }
+            else
+            {
+                // A big frame's holder is let go of whole, rather than kept at its size.
+                w.PushNil();
+                w.SetReferenced(_holderSlot);
+                _holding = false;
+            }
+        }
+        else
+        {
+            _holding = false;
+        }
+
         _count = 0;
     }
 
@@ -60,15 +105,40 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
             _keysVm = lua;
         }
 
-        if (_holder is null || !ReferenceEquals(_holder.State, lua))
+        if (!ReferenceEquals(_holderVm, lua))
         {
+            // A VM made anew: the old one's slot lets go of its tables, the new one gets a slot.
             Clear();
-            _holder = lua.NewTable();
+            _holderVm = lua;
+            _holderSlot = 0;
         }
 
-        w.Push(_holder);
+        if (_holding)
+        {
+            w.PushReferenced(_holderSlot);
+        }
+        else
+        {
+            // Room for a few messages' tables, so that a frame's first messages do not grow it step by step.
+            w.PushTable(HolderSize, 0);
+            w.PushCopy(-1);
+            if (_holderSlot == 0)
+            {
+                _holderSlot = w.Reference();
+            }
+            else
+            {
+                w.SetReferenced(_holderSlot);
+            }
+
+            _holding = true;
+        }
+
         _stackIndex = w.Top;
     }
+
+    /// <summary>Takes the count of held tables after a decoding script has added to the holder itself.</summary>
+    internal void Counted(int count) => _count = count;
 
     internal void PushDataTypeKey(LuaStack w) => w.PushReferenced(_dataTypeKey);
 

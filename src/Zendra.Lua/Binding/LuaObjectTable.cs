@@ -10,7 +10,7 @@ namespace Zendra.Lua.Binding;
 /// the userdata's __gc. Small plain values (<see cref="LuaInlineValue{T}"/>) are kept inside their
 /// userdata instead: a second tag, the type's id and the bytes, with no slot and no __gc.
 /// </summary>
-internal sealed unsafe class LuaObjectTable
+internal sealed unsafe partial class LuaObjectTable
 {
     private const uint Magic = 0x5A4C5541;
     private const uint ValueMagic = 0x5A4C5556;
@@ -37,11 +37,7 @@ internal sealed unsafe class LuaObjectTable
         _api = state.Api;
         nint L = state.Handle;
 
-        _api.lua_newtable(L);
-        _api.lua_newtable(L);
-        _api.lua_pushstring(L, "v");
-        _api.lua_setfield(L, -2, "__mode");
-        _api.lua_setmetatable(L, -2);
+        PushWeakValuedTable(L);
         _weakRef = _api.luaL_ref(L, LUA_REGISTRYINDEX);
 
         state.PushCallable(L, new GcFunction(state));
@@ -76,6 +72,7 @@ internal sealed unsafe class LuaObjectTable
         _registered.Add(type);
         _metaByType[type] = metaRef;
         Array.Clear(_valueMeta);
+        _sweptMetaByType.Clear();
 
         // Subclasses resolved earlier may now have a closer registered ancestor.
         foreach (var t in _metaByType.Keys.Where(t => !_registered.Contains(t)).ToList())
@@ -94,6 +91,12 @@ internal sealed unsafe class LuaObjectTable
         if (obj.GetType().IsValueType)
         {
             PushBoxedValue(L, obj);
+            return;
+        }
+
+        if (obj is ILuaSweptObject swept)
+        {
+            PushSwept(L, obj, swept);
             return;
         }
 
@@ -187,18 +190,7 @@ internal sealed unsafe class LuaObjectTable
             return;
         }
 
-        int id;
-        if (_free.Count > 0)
-        {
-            id = _free.Pop();
-            _slots[id] = value;
-        }
-        else
-        {
-            id = _slots.Count;
-            _slots.Add(value);
-        }
-
+        int id = TakeSlot(value);
         var slotBox = (uint*)_api.lua_newuserdata(L, 8);
         slotBox[0] = Magic;
         slotBox[1] = (uint)id;
@@ -259,20 +251,22 @@ internal sealed unsafe class LuaObjectTable
 
     private int Allocate(object obj)
     {
-        int id;
-        if (_free.Count > 0)
-        {
-            id = _free.Pop();
-            _slots[id] = obj;
-        }
-        else
-        {
-            id = _slots.Count;
-            _slots.Add(obj);
-        }
-
+        int id = TakeSlot(obj);
         _ids[obj] = id;
         return id;
+    }
+
+    /// <summary>A free slot (or a new one) now holding the object.</summary>
+    private int TakeSlot(object obj)
+    {
+        if (_free.TryPop(out int id))
+        {
+            _slots[id] = obj;
+            return id;
+        }
+
+        _slots.Add(obj);
+        return _slots.Count - 1;
     }
 
     private void Free(int id)

@@ -1,5 +1,8 @@
 // Function table of the Lua 5.1 C API, one per loaded runtime. Names are the C names.
-// Calls that cannot allocate or call back into managed code skip the GC transition.
+// Calls that cannot call back into managed code skip the GC transition. Raw sets may grow a
+// table and lua_checkstack may grow the stack, but only through the runtime's own allocator:
+// neither runtime runs a collection step (so no __gc back into managed code) inside lua_rawset,
+// lua_rawseti or lua_checkstack, nor in luaL_ref and luaL_unref, raw gets and sets on the registry.
 using System.Runtime.CompilerServices;
 
 namespace Zendra.Lua.Native;
@@ -16,7 +19,7 @@ internal sealed unsafe class LuaApi
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void> _lua_remove;
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void> _lua_insert;
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void> _lua_replace;
-    private readonly delegate* unmanaged[Cdecl]<nint, int, int> _lua_checkstack;
+    private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int> _lua_checkstack;
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, nint, int, void> _lua_xmove;
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int> _lua_isnumber;
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int> _lua_isstring;
@@ -53,8 +56,8 @@ internal sealed unsafe class LuaApi
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void> _lua_getfenv;
     private readonly delegate* unmanaged[Cdecl]<nint, int, void> _lua_settable;
     private readonly delegate* unmanaged[Cdecl]<nint, int, byte*, void> _lua_setfield;
-    private readonly delegate* unmanaged[Cdecl]<nint, int, void> _lua_rawset;
-    private readonly delegate* unmanaged[Cdecl]<nint, int, int, void> _lua_rawseti;
+    private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void> _lua_rawset;
+    private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, void> _lua_rawseti;
     private readonly delegate* unmanaged[Cdecl]<nint, int, int> _lua_setmetatable;
     private readonly delegate* unmanaged[Cdecl]<nint, int, int> _lua_setfenv;
     private readonly delegate* unmanaged[Cdecl]<nint, int, int, void> _lua_call;
@@ -66,8 +69,8 @@ internal sealed unsafe class LuaApi
     private readonly delegate* unmanaged[Cdecl]<nint, void> _luaL_openlibs;
     private readonly delegate* unmanaged[Cdecl]<nint, byte*, nuint, byte*, int> _luaL_loadbuffer;
     private readonly delegate* unmanaged[Cdecl]<nint, byte*, int> _luaL_loadstring;
-    private readonly delegate* unmanaged[Cdecl]<nint, int, int> _luaL_ref;
-    private readonly delegate* unmanaged[Cdecl]<nint, int, int, void> _luaL_unref;
+    private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int> _luaL_ref;
+    private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, void> _luaL_unref;
     private readonly delegate* unmanaged[Cdecl]<nint, byte*, int> _luaL_newmetatable;
 
     internal LuaApi(Func<string, nint> resolve)
@@ -81,7 +84,7 @@ internal sealed unsafe class LuaApi
         _lua_remove = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void>)Resolve(resolve, "lua_remove");
         _lua_insert = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void>)Resolve(resolve, "lua_insert");
         _lua_replace = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void>)Resolve(resolve, "lua_replace");
-        _lua_checkstack = (delegate* unmanaged[Cdecl]<nint, int, int>)Resolve(resolve, "lua_checkstack");
+        _lua_checkstack = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int>)Resolve(resolve, "lua_checkstack");
         _lua_xmove = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, nint, int, void>)Resolve(resolve, "lua_xmove");
         _lua_isnumber = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int>)Resolve(resolve, "lua_isnumber");
         _lua_isstring = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int>)Resolve(resolve, "lua_isstring");
@@ -118,8 +121,8 @@ internal sealed unsafe class LuaApi
         _lua_getfenv = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void>)Resolve(resolve, "lua_getfenv");
         _lua_settable = (delegate* unmanaged[Cdecl]<nint, int, void>)Resolve(resolve, "lua_settable");
         _lua_setfield = (delegate* unmanaged[Cdecl]<nint, int, byte*, void>)Resolve(resolve, "lua_setfield");
-        _lua_rawset = (delegate* unmanaged[Cdecl]<nint, int, void>)Resolve(resolve, "lua_rawset");
-        _lua_rawseti = (delegate* unmanaged[Cdecl]<nint, int, int, void>)Resolve(resolve, "lua_rawseti");
+        _lua_rawset = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void>)Resolve(resolve, "lua_rawset");
+        _lua_rawseti = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, void>)Resolve(resolve, "lua_rawseti");
         _lua_setmetatable = (delegate* unmanaged[Cdecl]<nint, int, int>)Resolve(resolve, "lua_setmetatable");
         _lua_setfenv = (delegate* unmanaged[Cdecl]<nint, int, int>)Resolve(resolve, "lua_setfenv");
         _lua_call = (delegate* unmanaged[Cdecl]<nint, int, int, void>)Resolve(resolve, "lua_call");
@@ -131,8 +134,8 @@ internal sealed unsafe class LuaApi
         _luaL_openlibs = (delegate* unmanaged[Cdecl]<nint, void>)Resolve(resolve, "luaL_openlibs");
         _luaL_loadbuffer = (delegate* unmanaged[Cdecl]<nint, byte*, nuint, byte*, int>)Resolve(resolve, "luaL_loadbuffer");
         _luaL_loadstring = (delegate* unmanaged[Cdecl]<nint, byte*, int>)Resolve(resolve, "luaL_loadstring");
-        _luaL_ref = (delegate* unmanaged[Cdecl]<nint, int, int>)Resolve(resolve, "luaL_ref");
-        _luaL_unref = (delegate* unmanaged[Cdecl]<nint, int, int, void>)Resolve(resolve, "luaL_unref");
+        _luaL_ref = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int>)Resolve(resolve, "luaL_ref");
+        _luaL_unref = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, void>)Resolve(resolve, "luaL_unref");
         _luaL_newmetatable = (delegate* unmanaged[Cdecl]<nint, byte*, int>)Resolve(resolve, "luaL_newmetatable");
     }
 

@@ -28,9 +28,11 @@ public sealed class PhysicsComponentFormatsTests
     {
         var world = World.CreateHeadless();
         var crate = ObjectTemplate.Parse(Template, "crate.json").Instantiate(world);
+        crate.GetComponent<Rigidbody>()!.Velocity = new Vector3(1, 2, 3);
         var copy = world.Instantiate(crate);
         var again = ObjectTemplate.Parse(ObjectTemplate.FromObject(crate).ToJson(), "again.json").Instantiate(world);
 
+        Assert.Equal(new Vector3(1, 2, 3), copy.GetComponent<Rigidbody>()!.Velocity);
         foreach (var o in new[] { crate, copy, again })
         {
             var body = o.GetComponent<Rigidbody2D>()!;

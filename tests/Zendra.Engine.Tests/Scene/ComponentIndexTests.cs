@@ -1,6 +1,7 @@
 using System.Numerics;
 using CsCheck;
 using Xunit;
+using Zendra.Engine.Audio;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.Scene;
@@ -11,7 +12,8 @@ namespace Zendra.Engine.Tests.Scene;
 
 /// <summary>
 /// The per-kind indexes must give exactly what a walk of the whole world gives, whatever
-/// happened to the hierarchy: cameras, renderers in draw order, root canvases, raycast hits.
+/// happened to the hierarchy: cameras, renderers in draw order, root canvases, raycast hits
+/// (canvas raycasters included), the audio listener positioned sounds are heard from.
 /// </summary>
 public class ComponentIndexTests
 {
@@ -108,7 +110,7 @@ public class ComponentIndexTests
                 objects.Add(created);
                 break;
             case Op.AddComponent when Pick(a) is { } target:
-                AddKind(target, b % 6);
+                AddKind(target, b % 7);
                 break;
             case Op.ToggleActive when Pick(a) is { } target:
                 target.SetActive(!target.ActiveSelf);
@@ -193,6 +195,9 @@ public class ComponentIndexTests
             case 4:
                 target.AddComponent<Image>();
                 break;
+            case 5:
+                target.AddComponent<AudioListener>();
+                break;
             default:
                 target.AddComponent<CanvasGroup>();
                 break;
@@ -209,6 +214,7 @@ public class ComponentIndexTests
         UiWalker.CollectRootCanvases(world, canvases);
         var expectedCanvases = FullWalk.RootCanvases(world);
         Assert.Equal(expectedCanvases, canvases);
+        Assert.Same(FullWalk.AudioListener(world), AudioListener.Find(world));
         var hits = new List<RaycastResult>();
         foreach (var probe in s_probes)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zendra.Engine.Audio;
 using Zendra.Engine.Loop;
 using Zendra.Engine.Rendering;
 using Zendra.Engine.Scene;
@@ -11,6 +12,10 @@ namespace Zendra.Engine.Tests.Scene;
 internal static class FullWalk
 {
     public static List<Camera> Cameras(World world) => Collect<Camera>(world);
+
+    /// <summary>The first listener on an active object, when it is enabled.</summary>
+    public static AudioListener? AudioListener(World world) =>
+        world.FindObjectOfType<AudioListener>() is { IsActiveAndEnabled: true } listener ? listener : null;
 
     /// <summary>Renderers in hierarchy order, then stably by sorting order.</summary>
     public static List<Renderer> Renderers(World world) =>

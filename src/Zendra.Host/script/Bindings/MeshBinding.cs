@@ -14,7 +14,7 @@ namespace Zendra.Host.Script.Bindings;
 [LuaClass(typeof(MeshFilter), "MeshFilter", "mesh=Mesh", "sharedMesh=SharedMesh", Order = 186)]
 [LuaClass(typeof(MeshRenderer), "MeshRenderer", Order = 186)]
 [LuaClass(typeof(LineRenderer), "LineRenderer", "startWidth=StartWidth", "endWidth=EndWidth", "startColor=StartColor", "endColor=EndColor",
-    "positionCount=PositionCount", "GetPosition", "SetPosition", Order = 186)]
+    "positionCount=PositionCount", "GetPosition", "SetPosition", "useWorldSpace=UseWorldSpace", Order = 186)]
 [LuaClass(typeof(TextMesh), "TextMesh", "text=Text", "fontSize=FontSize", "characterSize=CharacterSize", "color=Color", "anchor=Anchor", Order = 186)]
 internal static partial class MeshBinding
 {
@@ -32,6 +32,10 @@ internal static partial class MeshBinding
     static partial void Define(LuaClassBuilder<Mesh> c) => c
         .Instance("CombineMeshes", (Mesh m, Mesh[] parts) => m.CombineMeshes([.. parts.Select(p => new CombineInstance(p, Matrix4x4.Identity))]))
         .Instance("CombineMeshes", (Mesh m, Mesh[] parts, Transform[] places) => m.CombineMeshes(Combine(parts, places)));
+
+    // The points come as a Lua array of Vector3 values.
+    static partial void Define(LuaClassBuilder<LineRenderer> c) => c
+        .Instance("SetPositions", (LineRenderer l, Vector3[] points) => l.SetPositions(points ?? throw new ArgumentNullException(nameof(points))));
 
     private static CombineInstance[] Combine(Mesh[] parts, Transform[] places) =>
         parts.Length == places.Length

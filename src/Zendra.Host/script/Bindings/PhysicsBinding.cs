@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendra.Engine.Physics;
+using Zendra.Host.Core;
 using Zendra.Lua;
 
 namespace Zendra.Host.Script.Bindings;
@@ -29,6 +30,16 @@ namespace Zendra.Host.Script.Bindings;
     Order = 45)]
 internal static partial class PhysicsBinding
 {
+    /// <summary>The globals Physics and Physics2D: the running world's gravity in 3D and 2D.</summary>
+    [LuaRegistrationStep(45)]
+    internal static void RegisterGravity(LuaRegistration r)
+    {
+        r.StaticClass(null, "Physics", c => c
+            .StaticProperty("gravity", () => PhysicsScene3D.Of(HostRuntime.RequireWorld()).Gravity, v => PhysicsScene3D.Of(HostRuntime.RequireWorld()).Gravity = v));
+        r.StaticClass(null, "Physics2D", c => c
+            .StaticProperty("gravity", () => PhysicsScene2D.Of(HostRuntime.RequireWorld()).Gravity, v => PhysicsScene2D.Of(HostRuntime.RequireWorld()).Gravity = v));
+    }
+
     // The body type reads and writes as its name.
     static partial void Define(LuaClassBuilder<Rigidbody2D> c) => c
         .Property("bodyType", b => b.BodyType.ToString(), (b, v) => b.BodyType = Enum.Parse<BodyType2D>(v, ignoreCase: true));

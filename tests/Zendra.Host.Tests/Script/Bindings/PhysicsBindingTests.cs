@@ -115,6 +115,9 @@ public sealed class PhysicsBindingTests
               return b
             end
             pushed, kicked, floating, lift = body("Pushed"), body("Kicked"), body("Floating"), body("Lift")
+            Physics.gravity = Vector3.New(0, 0, -2)
+            local sinker = GameObject.New("Sinker"):AddComponent("Rigidbody")
+            sinking = sinker.transform
             pushed:AddForce(Vector3.New(0, 0, 8))
             kicked:AddForce(Vector3.New(8, 0, 0), ForceMode.Impulse)
             floating.velocity = Vector3.New(0, 1, 0)
@@ -126,7 +129,8 @@ public sealed class PhysicsBindingTests
         t.Step(60);
 
         var r = t.Run("""
-            return pushed.velocity.z, kicked.velocity.x, floating.transform.position.y, lift.transform.position.y, lift.velocity.x, Time.fixedDeltaTime
+            return pushed.velocity.z, kicked.velocity.x, floating.transform.position.y, lift.transform.position.y, lift.velocity.x, Time.fixedDeltaTime,
+                sinking.position.y, sinking.position.z < -0.9, Physics.gravity.z
             """);
         var step = (double)r[5]!;
         Assert.Equal(8 / 4.0 * step, (double)r[0]!, 4);
@@ -134,6 +138,7 @@ public sealed class PhysicsBindingTests
         Assert.Equal(1.0, (double)r[2]!, 1);
         Assert.Equal(2.0, (double)r[3]!, 1);
         Assert.Equal(0.0, (double)r[4]!);
+        Assert.Equal([0.0, true, -2.0], r.Skip(6));
     }
 
     [Theory]
@@ -148,14 +153,16 @@ public sealed class PhysicsBindingTests
               b.gravityScale = scale
               return b
             end
+            Physics2D.gravity = Vector2.New(0, -4)
             normal, light, still = body("Normal", 1), body("Light", 0.25), body("Still", 0)
             """);
         t.Step(30);
 
-        var r = t.Run("return light.velocity.y / normal.velocity.y, light.transform.position.y / normal.transform.position.y, still.transform.position.y, light.gravityScale");
+        var r = t.Run("return light.velocity.y / normal.velocity.y, light.transform.position.y / normal.transform.position.y, still.transform.position.y, light.gravityScale, normal.velocity.y / Time.fixedTime");
         Assert.Equal(0.25, (double)r[0]!, 3);
         Assert.Equal(0.25, (double)r[1]!, 3);
         Assert.Equal(0.0, r[2]);
         Assert.Equal(0.25, r[3]);
+        Assert.Equal(-4.0, (double)r[4]!, 3);   // pulled by the script's gravity since the first fixed step
     }
 }

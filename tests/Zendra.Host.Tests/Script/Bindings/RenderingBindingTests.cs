@@ -33,6 +33,21 @@ public sealed class RenderingBindingTests
     }
 
     [Fact]
+    public void A_png_read_as_a_lua_string_loads_into_a_texture_with_its_size_and_pixels()
+    {
+        using var t = new ToolkitHost();
+        t.Lua.SetGlobal("png", Zendra.Tests.Shared.PngFile.Solid(3, 2, 255, 128, 0));
+        var results = t.Run("""
+            local tex = Texture2D.New(1, 1)
+            local ok = tex:LoadImage(png)
+            local p = tex:GetPixel(2, 1)
+            return ok, tex.width, tex.height, p.r, math.floor(p.g * 255 + 0.5), p.b
+            """);
+
+        Assert.Equal([true, 3.0, 2.0, 1.0, 128.0, 0.0], results);
+    }
+
+    [Fact]
     public void Materials_keep_named_values_and_renderers_share_or_own_them()
     {
         using var t = new ToolkitHost();
@@ -86,6 +101,45 @@ public sealed class RenderingBindingTests
         Assert.Equal([true, false, true, 2.0, true, true, 0.5], results);
         Assert.Equal(3, voices);
         Assert.False(((AudioSource)t.Run("return src")[0]!).IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_source_fades_with_the_listeners_distance_by_its_spatial_blend()
+    {
+        using var t = new ToolkitHost();
+        var clip = new Zendra.Engine.Assets.AudioClip("hum", Sounds.Wav(Sounds.Sine(220, 0.5, 8000), 8000), "wav");
+        t.Lua.SetGlobal("hum", clip);
+        t.Run("""
+            GameObject.New("Ears"):AddComponent("AudioListener")
+            local go = GameObject.New("Fountain")
+            go.transform.position = Vector3.New(4, 0, 0)
+            src = go:AddComponent("AudioSource")
+            src.clip = hum
+            src.loop = true
+            src.volume = 0.8
+            src.minDistance = 1
+            src.maxDistance = 10
+            src.spatialBlend = 1
+            src:Play()
+            """);
+        var audio = (HeadlessAudio)t.Host.World.Backends.Audio;
+        float Volume()
+        {
+            t.Step();
+            return MathF.Round(audio.Voices.Single(v => v.IsPlaying).Volume, 4);
+        }
+
+        var full = Volume();
+        t.Run("src.spatialBlend = 0.5");
+        var half = Volume();
+        t.Run("src.transform.position = Vector3.New(20, 0, 0)");
+        var far = Volume();
+        t.Run("src.spatialBlend = 0");
+        var flat = Volume();
+
+        // 4 units away: a fade of 1/4; half of it at a blend of 0.5; past maxDistance silent.
+        Assert.Equal([0.2f, 0.5f, 0.4f, 0.8f], [full, half, far, flat]);
+        Assert.Equal([0.0, 1.0, 10.0], t.Run("src.spatialBlend = -3 return src.spatialBlend, src.minDistance, src.maxDistance"));
     }
 
     [Fact]
@@ -186,6 +240,46 @@ public sealed class RenderingBindingTests
         var v = (float)Math.Exp(-1);
         Assert.Equal(new Zendra.Engine.Scene.Color(MathF.Round(0.2f * v, 3), MathF.Round(0.2f * v, 3), MathF.Round((0.2f * v) + (1 - v), 3), 1f), fogged);
         Assert.Equal(false, wrong);
+    }
+
+    [Fact]
+    public void A_scripted_line_follows_its_object_when_its_points_are_local()
+    {
+        using var t = new ToolkitHost();
+        t.Run("""
+            local cam = GameObject.New("Camera")
+            cam.transform.position = Vector3.New(0, 0, -10)
+            cam:AddComponent("Camera")
+            local go = GameObject.New("Rope")
+            go.transform.position = Vector3.New(2, 0, 0)
+            line = go:AddComponent("LineRenderer")
+            line:SetPositions({ Vector3.New(0, 0, 0), Vector3.New(1, 0, 0), Vector3.New(1, 1, 0) })
+            line.startWidth = 0.1
+            line.endWidth = 0.1
+            """);
+        t.Step();
+        var world = Strips(t);
+        var r = t.Run("line.useWorldSpace = false return line.positionCount, line:GetPosition(2).y, line.useWorldSpace");
+        t.Step();
+        var local = Strips(t);
+
+        Assert.Equal([3.0, 1.0, false], r);
+        Assert.Equal(2, world.Count);
+        Assert.Equal(2, local.Count);
+        var pixelsPerUnit = (local[0] - world[0]) / 2;
+        Assert.True(pixelsPerUnit > 0, "moved right by the object's two units");
+        Assert.Equal(local[1] - world[1], 2 * pixelsPerUnit, 3);
+    }
+
+    /// <summary>The left end (pixels) of each line segment drawn in the last frame (the camera's background left out).</summary>
+    private static List<float> Strips(ToolkitHost t)
+    {
+        var renderer = (HeadlessRenderer)t.Host.World.Renderer;
+        return [.. renderer.LastFrame
+            .Where(d => d.Kind == DrawCallKind.Quad && d.SortOrder == Zendra.Engine.Rendering.DrawOrder.World && d.Quad.Texture.IsNone)
+            .Select(d => d.Quad.Corners())
+            .Where(c => Math.Abs(c.TopRight.X - c.TopLeft.X) < renderer.ScreenWidth)
+            .Select(c => Math.Min(Math.Min(c.TopLeft.X, c.TopRight.X), Math.Min(c.BottomLeft.X, c.BottomRight.X)))];
     }
 
     private static Zendra.Engine.Scene.Color SpriteColour(ToolkitHost t)
