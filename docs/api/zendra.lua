@@ -829,6 +829,9 @@ PathType = {}
 ---@field playOnAwake boolean
 ---@field isPlaying boolean read-only
 ---@field time number read-only
+---@field spatialBlend number
+---@field minDistance number
+---@field maxDistance number
 AudioSource = {}
 
 function AudioSource:Play() end
@@ -2296,6 +2299,10 @@ View = {}
 
 ---@param m userdata
 function View:OnMessage(m) end
+
+---@param name string
+---@param body any
+function View:OnMessage(name, body) end
 
 ---@class MovingJoystick
 ---@field joystickAxis Vector2

@@ -32,7 +32,9 @@ public sealed class FrameTables : IReadOnlyList<LuaTable>, ITableKeeper
         {
             ArgumentOutOfRangeException.ThrowIfNegative(index);
             ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _count);
-            var w = new LuaStack(_holderVm!);
+            var vm = _holderVm!;
+            ObjectDisposedException.ThrowIf(vm.IsDisposed, vm);
+            var w = new LuaStack(vm);
             var top = w.Top;
             try
             {

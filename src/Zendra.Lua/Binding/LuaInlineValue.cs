@@ -18,7 +18,9 @@ internal static class LuaInlineValue<T>
     private static bool Fits()
     {
         var t = typeof(T);
+        // A key-value pair is a { Key, Value } table to scripts (LuaPairArg), never a userdata.
         return t.IsValueType && !t.IsPrimitive && !t.IsEnum && t != typeof(decimal) && Nullable.GetUnderlyingType(t) is null
+            && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(KeyValuePair<,>))
             && !t.IsByRefLike && !RuntimeHelpers.IsReferenceOrContainsReferences<T>() && Unsafe.SizeOf<T>() <= LuaInlineValues.MaxSize;
     }
 

@@ -131,6 +131,22 @@ public sealed class FrameTablesTests
         Assert.Equal("{[1]={s=\"\",x=9}}", LuaDump.Of(lua, held[2]));
     }
 
+    [Fact]
+    public void The_tables_of_a_closed_vm_are_not_read()
+    {
+        var held = new FrameTables();
+        var lua = new LuaState();
+        using (LuaTableDecoder.DecodeMessage(lua, 1, Plan(Row), new ByteBuffer(Hex.Parse("00 01 00 00")), held))
+        {
+        }
+
+        lua.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => held[0]);
+        held.Clear();
+        Assert.Empty(held);
+    }
+
     private static DescriptorPlan Plan(string descriptor)
     {
         using var document = JsonDocument.Parse(descriptor);

@@ -20,6 +20,8 @@ public class LuaCollectionsTests
             .Static("Events", () => new Queue<KeyValuePair<int, object?>>([new(105, "body"), new(101, null)]))
             .Static("Pairs", () => new[] { new KeyValuePair<string, int>("a", 1), new KeyValuePair<string, int>("b", 2) })
             .Static("TakePairs", (KeyValuePair<int, string>[] p) => string.Join(",", p.Select(e => e.Key + "=" + e.Value)))
+            .Static("NumberPairs", () => new List<KeyValuePair<int, float>> { new(3, 0.5f) })
+            .Static("TakeNumberPair", (KeyValuePair<int, float> p) => p.Key + p.Value)
             .Static("Nested", () => (object)new object[] { new List<object> { 1, 2 }, new Dictionary<string, object> { ["k"] = new[] { "x" } } })
             .Static("Holes", () => (object)new Dictionary<double, string> { [double.NaN] = "nan", [1] = "one" })
             .Static("Self", () => (object)Self()));
@@ -53,6 +55,8 @@ public class LuaCollectionsTests
             ("local q = T.C.Events() return #q .. q[1].Key .. q[1].Value .. q[2].Key .. tostring(q[2].Value)", "2105body101nil"),
             ("local p = T.C.Pairs() return p[1].Key .. p[1].Value .. p[2].Key .. p[2].Value", "a1b2"),
             ("return T.C.TakePairs({ { Key = 2, Value = 'two' }, { Key = 1, Value = 'one' } })", "2=two,1=one"),
+            ("local p = T.C.NumberPairs()[1] return type(p) .. p.Key .. p.Value", "table30.5"),
+            ("return T.C.TakeNumberPair({ Key = 3, Value = 0.5 })", 3.5),
             ("local t = T.C.Nested() return t[1][2] .. t[2].k[1] .. #t", "2x2"),
             ("local n = 0 for k, v in pairs(T.C.Holes()) do n = n + 1 end return n .. T.C.Holes()[1]", "1one"),
             ("local t, d = T.C.Self(), 0 while type(t) == 'table' do t, d = t[1], d + 1 end return d .. type(t)", "16userdata"),

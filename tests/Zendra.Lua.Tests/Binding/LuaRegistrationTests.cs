@@ -219,6 +219,53 @@ public class LuaRegistrationTests
 
     private sealed class Special : Component;
 
+    public class Shape
+    {
+        public virtual string Kind() => "shape";
+    }
+
+    public class Polygon : Shape
+    {
+        public override string Kind() => "polygon";
+
+        public int Sides => 4;
+    }
+
+    public sealed class Square : Polygon
+    {
+        public double Size { get; set; } = 2;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Properties_below_a_base_without_properties_and_a_base_registered_later(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        using (var r = lua.BeginRegistration())
+        {
+            // Shape has operations only; Square has a property of its own.
+            r.Class<Shape>(null, "Shape", c => c.Instance("Kind", (Shape s) => s.Kind()).Instance("Name", (Shape _) => "named"));
+            r.Class<Square>(null, "Square", c => c.New(() => new Square()).Property("Size", q => q.Size, (q, v) => q.Size = v));
+        }
+
+        var read = lua.DoString("""
+            local q = Square.New()
+            q.Size = 5
+            local ok, e = pcall(function() return q.nothing end)
+            return q.Size, q:Kind(), q:Name(), e
+            """);
+        Assert.Equal(new object?[] { 5.0, "polygon", "named" }, read[..3]);
+        Assert.EndsWith("field or property nothing does not exist", (string)read[3]!, StringComparison.Ordinal);
+
+        // Polygon, registered later between them, lends Square its property and its own Kind.
+        using (var r = lua.BeginRegistration())
+        {
+            r.Class<Polygon>(null, "Polygon", c => c.Instance("Kind", (Polygon p) => "polygon, bound").Property("Sides", p => p.Sides));
+        }
+
+        Assert.Equal(new object?[] { 4.0, "polygon, bound", "named", 5.0 }, lua.DoString("local q = Square.New() q.Size = 5 return q.Sides, q:Kind(), q:Name(), q.Size"));
+    }
+
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Host_calling_back_into_Lua_from_inside_a_coroutine(LuaRuntimeKind kind)
