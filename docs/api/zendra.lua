@@ -2308,6 +2308,10 @@ View = {}
 ---@param m userdata
 function View:OnMessage(m) end
 
+---@param name string
+---@param body any
+function View:OnMessage(name, body) end
+
 ---@class MovingJoystick
 ---@field joystickAxis Vector2
 ---@field joystickName string
