@@ -73,6 +73,7 @@ internal sealed unsafe partial class LuaObjectTable
         _metaByType[type] = metaRef;
         Array.Clear(_valueMeta);
         _sweptMetaByType.Clear();
+        _lastSweptType = null;
 
         // Subclasses resolved earlier may now have a closer registered ancestor.
         foreach (var t in _metaByType.Keys.Where(t => !_registered.Contains(t)).ToList())
