@@ -46,6 +46,29 @@ public sealed class RenderingLuaTests
         Assert.Equal(new Vector3(4, 5, 6), t.Host.World.Find("Line")!.GetComponent<LineRenderer>()!.GetPosition(1));
     }
 
+    [Theory]
+    [InlineData("LightType", "Directional")]
+    [InlineData("LightType", "Point")]
+    [InlineData("LightType", "Spot")]
+    [InlineData("FogMode", "Linear")]
+    [InlineData("FogMode", "Exponential")]
+    [InlineData("FogMode", "ExponentialSquared")]
+    public void Light_kinds_and_fog_modes_set_from_their_tables_reach_the_engine(string table, string name)
+    {
+        using var t = new ToolkitHost();
+        var results = t.Run($"""
+            local lamp = GameObject.New("Lamp"):AddComponent("Light")
+            if "{table}" == "LightType" then lamp.type = LightType.{name} else RenderSettings.fogMode = FogMode.{name} end
+            return lamp.type, RenderSettings.fogMode
+            """);
+
+        var light = t.Host.World.Find("Lamp")!.GetComponent<Light>()!;
+        var fog = t.Host.World.RenderSettings.FogMode;
+        var got = table == "LightType" ? light.Type.ToString() : fog.ToString();
+        Assert.Equal(name, got);
+        Assert.Equal([(double)(int)light.Type, (double)(int)fog], results);
+    }
+
     [Fact]
     public void An_emitter_holds_no_more_than_its_limit_and_starts_by_itself_only_when_asked()
     {

@@ -158,6 +158,22 @@ public sealed class UiControlsLuaTests
     }
 
     [Fact]
+    public void A_field_activated_by_a_script_takes_typing_through_a_validation_function_made_with_OnValidateInput()
+    {
+        using var t = new ToolkitHost();
+        var input = t.Ui.CreateInputField("Name", t.Canvas.Transform, Vector2.Zero, new Vector2(300, 40));
+        t.Run("""
+            local f = GameObject.Find("Canvas/Name"):GetComponent("InputField")
+            f.onValidateInput = InputField.OnValidateInput(function(text, index, c) if c:match("%a") then return c:upper() end end)
+            f:ActivateInputField()
+            """);
+        t.Input.Type("ab1c");
+        t.Step();
+
+        Assert.Equal("ABC", input.Text);
+    }
+
+    [Fact]
     public void Hit_records_carry_depth_order_and_the_screen_point_and_a_rect_resizes_along_an_axis()
     {
         using var t = new ToolkitHost();
