@@ -219,6 +219,47 @@ public class LuaRegistrationTests
 
     private sealed class Special : Component;
 
+    public class Node
+    {
+        public static Node Shared { get; } = new();
+    }
+
+    /// <summary>A subclass that is also a collection: handed over as a table, like any unregistered collection.</summary>
+    public sealed class Bag : Node, System.Collections.ICollection
+    {
+        private readonly object[] _items = ["a", "b"];
+
+        public int Count => _items.Length;
+
+        public bool IsSynchronized => false;
+
+        public object SyncRoot => _items;
+
+        public void CopyTo(Array array, int index) => _items.CopyTo(array, index);
+
+        public System.Collections.IEnumerator GetEnumerator() => _items.GetEnumerator();
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Results_typed_as_a_host_class_keep_identity_nil_and_collections(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        // Node itself is not registered: its objects are opaque, and an opaque collection is a table.
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass(null, "Nodes", c => c
+                .Static("Get", (int which) => which switch { 0 => null, 1 => Node.Shared, _ => new Bag() })
+                .Static("Is", (Node n) => ReferenceEquals(n, Node.Shared)));
+        }
+
+        var res = lua.DoString("""
+            local a, b, bag = Nodes.Get(1), Nodes.Get(1), Nodes.Get(2)
+            return Nodes.Get(0) == nil, rawequal(a, b), Nodes.Is(a), type(a), type(bag), #bag, bag[1]
+            """);
+        Assert.Equal(new object?[] { true, true, true, "userdata", "table", 2.0, "a" }, res);
+    }
+
     public class Shape
     {
         public virtual string Kind() => "shape";
