@@ -94,6 +94,28 @@ public class NetworkManager : Manager
         }
     }
 
+    /// <summary>
+    /// Replaces the waiting events with these (what scripts do by assigning <c>sEvents</c>): the queue
+    /// made here stays the manager's own, and the buffers given, which the caller may keep, own their bytes.
+    /// </summary>
+    public static void ReplaceEvents(IEnumerable<KeyValuePair<int, object?>> events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        var queue = new Queue<KeyValuePair<int, object?>>(events);
+        foreach (var e in queue)
+        {
+            (e.Value as ByteBuffer)?.Detach();
+        }
+
+        lock (s_eventLock)
+        {
+            s_events = queue;
+            s_generation++;
+            s_pending = null;
+            s_queueExposed = false;
+        }
+    }
+
     /// <summary>Message descriptors: the one of message type t at index t - 1.</summary>
     public static IReadOnlyList<JsonElement> dataDesArray => s_dataDesArray;
 
