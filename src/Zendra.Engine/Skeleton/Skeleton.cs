@@ -16,7 +16,8 @@ public sealed class Skeleton
     private readonly Slot[] _slots;
     private readonly Slot[] _drawOrder;
 
-    // The pose, packed: one entry per bone in data order (every parent before its children).
+    // The pose, packed: one entry per bone in data order (every parent before its children). The
+    // setup pose and the parents are the data's, shared by its skeletons and never written.
     private readonly BoneLocal[] _setup;
     private readonly BoneLocal[] _locals;
     private readonly BoneWorld[] _worlds;
@@ -27,16 +28,13 @@ public sealed class Skeleton
         Data = data ?? throw new ArgumentNullException(nameof(data));
         var count = data.Bones.Count;
         _bones = new Bone[count];
-        _setup = new BoneLocal[count];
+        _setup = data.SetupPose;
+        _parents = data.ParentIndices;
         _locals = new BoneLocal[count];
         _worlds = new BoneWorld[count];
-        _parents = new int[count];
         foreach (var boneData in data.Bones)
         {
-            var index = boneData.Index;
-            _bones[index] = new Bone(boneData, this, boneData.Parent is { } p ? _bones[p.Index] : null);
-            _parents[index] = boneData.Parent?.Index ?? -1;
-            _setup[index] = BoneLocal.Setup(boneData);
+            _bones[boneData.Index] = new Bone(boneData, this, boneData.Parent is { } p ? _bones[p.Index] : null);
         }
 
         SetBonesToSetupPose();
@@ -63,7 +61,7 @@ public sealed class Skeleton
     /// <summary>Each bone's local transform, by bone index: what timelines write.</summary>
     internal BoneLocal[] Locals => _locals;
 
-    /// <summary>Each bone's setup transform, taken from the data when the skeleton was made.</summary>
+    /// <summary>Each bone's setup transform as the data had it when the skeleton was made (shared: read only).</summary>
     internal BoneLocal[] SetupLocals => _setup;
 
     /// <summary>Each bone's world transform, by bone index, as of the last <see cref="UpdateWorldTransform()"/>.</summary>

@@ -74,7 +74,7 @@ public sealed class SkeletonMeshBuilder
                 // The same attachment as the last build's next one: its type and place are known.
                 ref var entry = ref layout[k];
                 color = tint * AsVector(slot.Color) * AsVector(entry.Attachment.Color);
-                if (color.GetElement(3) <= 0f)
+                if (Invisible(color))
                 {
                     continue;
                 }
@@ -99,7 +99,7 @@ public sealed class SkeletonMeshBuilder
             }
 
             // Something else than last time: from here on the build appends, unless it draws nothing.
-            if (shown is RenderedAttachment other && (tint * AsVector(slot.Color) * AsVector(other.Color)).GetElement(3) > 0f)
+            if (shown is RenderedAttachment other && !Invisible(tint * AsVector(slot.Color) * AsVector(other.Color)))
             {
                 break;
             }
@@ -121,7 +121,7 @@ public sealed class SkeletonMeshBuilder
             }
 
             var color = tint * AsVector(slot.Color) * AsVector(attachment.Color);
-            if (color.GetElement(3) > 0f)
+            if (!Invisible(color))
             {
                 Append(slot, attachment, color);
             }
@@ -129,6 +129,10 @@ public sealed class SkeletonMeshBuilder
     }
 
     private static Vector128<float> AsVector(Color color) => Unsafe.BitCast<Color, Vector128<float>>(color);
+
+    /// <summary>Alpha at or below 0, read from the comparison's mask: the vector stays in its register.</summary>
+    private static bool Invisible(Vector128<float> color) =>
+        (Vector128.LessThanOrEqual(color, Vector128<float>.Zero).ExtractMostSignificantBits() & 8) != 0;
 
     /// <summary>Keeps the first <paramref name="count"/> appended attachments of the last build and drops the rest.</summary>
     private void Truncate(int count)
