@@ -17,8 +17,8 @@ public sealed class Skeleton
     private readonly Slot[] _drawOrder;
 
     // The pose, packed: one entry per bone in data order (every parent before its children). The
-    // setup pose and the parents are the data's, shared by its skeletons and never written.
-    private readonly BoneLocal[] _setup;
+    // setup pose (read from the data at each reset) and the parents are the data's, shared by its
+    // skeletons and never written.
     private readonly BoneLocal[] _locals;
     private readonly BoneWorld[] _worlds;
     private readonly int[] _parents;
@@ -28,7 +28,6 @@ public sealed class Skeleton
         Data = data ?? throw new ArgumentNullException(nameof(data));
         var count = data.Bones.Count;
         _bones = new Bone[count];
-        _setup = data.SetupPose;
         _parents = data.ParentIndices;
         _locals = new BoneLocal[count];
         _worlds = new BoneWorld[count];
@@ -61,8 +60,8 @@ public sealed class Skeleton
     /// <summary>Each bone's local transform, by bone index: what timelines write.</summary>
     internal BoneLocal[] Locals => _locals;
 
-    /// <summary>Each bone's setup transform as the data had it when the skeleton was made (shared: read only).</summary>
-    internal BoneLocal[] SetupLocals => _setup;
+    /// <summary>Each bone's setup transform as the data has it (shared: read only).</summary>
+    internal BoneLocal[] SetupLocals => Data.SetupPose;
 
     /// <summary>Each bone's world transform, by bone index, as of the last <see cref="UpdateWorldTransform()"/>.</summary>
     internal BoneWorld[] Worlds => _worlds;
@@ -171,7 +170,7 @@ public sealed class Skeleton
         SetSlotsToSetupPose();
     }
 
-    public void SetBonesToSetupPose() => _setup.CopyTo(_locals, 0);
+    public void SetBonesToSetupPose() => Data.SetupPose.AsSpan(0, _locals.Length).CopyTo(_locals);
 
     /// <summary>Setup colours, attachments and draw order.</summary>
     public void SetSlotsToSetupPose()

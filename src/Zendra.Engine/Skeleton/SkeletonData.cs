@@ -22,7 +22,7 @@ public sealed class SkeletonData
     /// <summary>
     /// Every bone's setup transform packed by index, shared (read only) by the skeletons made from
     /// this data, so a frame's setup reset reads one small array that stays in cache. Made again
-    /// for skeletons made after a bone is added or a setup value changes.
+    /// after a bone is added or a setup value changes.
     /// </summary>
     internal BoneLocal[] SetupPose => _setupPose ??= [.. _bones.Select(BoneLocal.Setup)];
 
