@@ -80,7 +80,7 @@ public sealed class SkeletonMeshBuilder
                 }
 
                 k++;
-                if (entry.Region is { } region)
+                if (entry.Attachment is RegionAttachment region)
                 {
                     region.WriteWorldVertices(worlds[slot.BoneIndex], _positions.AsSpan(entry.VertexStart, 4));
                 }
@@ -200,7 +200,7 @@ public sealed class SkeletonMeshBuilder
         var first = VertexCount;
         WritePositions(slot, attachment, first, count);
         Ensure(ref _layout, _layoutCount + 1);
-        _layout[_layoutCount++] = new LayoutEntry(attachment, attachment as RegionAttachment, color, first, count, IndexCount, BatchCount - 1);
+        _layout[_layoutCount++] = new LayoutEntry(attachment, color, first, count, IndexCount, BatchCount - 1);
         attachment.Uvs.CopyTo(MemoryMarshal.Cast<Vector2, float>(_uvs.AsSpan(first, count)));
         _colors.AsSpan(first, count).Fill(Unsafe.BitCast<Vector128<float>, Color>(color));
         var offset = first - batch.VertexStart;
@@ -222,6 +222,6 @@ public sealed class SkeletonMeshBuilder
         }
     }
 
-    /// <summary>One appended attachment (and the same as a region, when it is one): its colour and where its vertices, indices and batch are.</summary>
-    private record struct LayoutEntry(RenderedAttachment Attachment, RegionAttachment? Region, Vector128<float> Color, int VertexStart, int VertexCount, int IndexStart, int Batch);
+    /// <summary>One appended attachment: its colour and where its vertices, indices and batch are (kept small: a frame reads one per slot).</summary>
+    private record struct LayoutEntry(RenderedAttachment Attachment, Vector128<float> Color, int VertexStart, int VertexCount, int IndexStart, int Batch);
 }
