@@ -23,6 +23,10 @@ public sealed class Skeleton
     private readonly BoneWorld[] _worlds;
     private readonly int[] _parents;
 
+    // Each slot's colour and attachment, by slot index (a slot is the view of its entries).
+    private readonly Color[] _slotColors;
+    private readonly Attachment?[] _slotAttachments;
+
     public Skeleton(SkeletonData data)
     {
         Data = data ?? throw new ArgumentNullException(nameof(data));
@@ -39,6 +43,8 @@ public sealed class Skeleton
         SetBonesToSetupPose();
 
         _slots = new Slot[data.Slots.Count];
+        _slotColors = new Color[_slots.Length];
+        _slotAttachments = new Attachment?[_slots.Length];
         foreach (var slotData in data.Slots)
         {
             _slots[slotData.Index] = new Slot(slotData, _bones[slotData.Bone.Index]);
@@ -56,6 +62,12 @@ public sealed class Skeleton
     internal Bone[] BoneArray => _bones;
 
     internal Slot[] SlotArray => _slots;
+
+    /// <summary>Each slot's colour, by slot index.</summary>
+    internal Color[] SlotColors => _slotColors;
+
+    /// <summary>Each slot's attachment, by slot index.</summary>
+    internal Attachment?[] SlotAttachments => _slotAttachments;
 
     /// <summary>Each bone's local transform, by bone index: what timelines write.</summary>
     internal BoneLocal[] Locals => _locals;
