@@ -643,6 +643,10 @@ function Rigidbody2D:AddForce(force, mode) end
 ---@field attachedRigidbody Rigidbody2D read-only
 Collider2D = {}
 
+---@param point Vector2
+---@return Vector2
+function Collider2D:ClosestPoint(point) end
+
 ---@class BoxCollider2D : Collider2D
 ---@field size Vector2
 BoxCollider2D = {}
@@ -701,6 +705,10 @@ function Rigidbody:AddForce(force, mode) end
 ---@field center Vector3
 ---@field attachedRigidbody Rigidbody read-only
 Collider = {}
+
+---@param point Vector3
+---@return Vector3
+function Collider:ClosestPoint(point) end
 
 ---@class BoxCollider : Collider
 ---@field size Vector3
@@ -829,6 +837,9 @@ PathType = {}
 ---@field playOnAwake boolean
 ---@field isPlaying boolean read-only
 ---@field time number read-only
+---@field spatialBlend number
+---@field minDistance number
+---@field maxDistance number
 AudioSource = {}
 
 function AudioSource:Play() end
@@ -2296,6 +2307,10 @@ View = {}
 
 ---@param m userdata
 function View:OnMessage(m) end
+
+---@param name string
+---@param body any
+function View:OnMessage(name, body) end
 
 ---@class MovingJoystick
 ---@field joystickAxis Vector2

@@ -201,8 +201,11 @@ public sealed class LuaRegistration : IDisposable
         LuaApi api = _state.Api;
         nint L = _state.Handle;
         // Bases first, so a class learns what its base inherited before its own subclasses link
-        // to it. Classes registered earlier whose base arrived only now are linked as well.
-        foreach (var type in _state.ClassInfos.Keys.Where(t => !_state.LinkedClasses.Contains(t)).OrderBy(Depth).ToList())
+        // to it. Classes registered earlier whose base arrived only now are linked as well, and so
+        // are classes already linked below a class linked now (they copied their bases' names).
+        var pending = _state.ClassInfos.Keys.Where(t => !_state.LinkedClasses.Contains(t)).ToList();
+        var again = _state.ClassInfos.Keys.Where(t => _state.LinkedClasses.Contains(t) && pending.Any(p => p != t && p.IsAssignableFrom(t)));
+        foreach (var type in pending.Concat(again).OrderBy(Depth).ToList())
         {
             for (var t = type.BaseType; t is not null; t = t.BaseType)
             {

@@ -4,12 +4,15 @@ namespace Zendra.Lua.Tests;
 
 public class LuaReferenceTests
 {
+    // All n become unreachable together when this returns: a collection while they are made
+    // (and the release NewTable does first) cannot take some of them early.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void MakeGarbage(LuaState lua, int n)
     {
+        var held = new List<LuaTable>(n);
         for (int i = 0; i < n; i++)
         {
-            _ = lua.NewTable();
+            held.Add(lua.NewTable());
         }
     }
 

@@ -21,6 +21,7 @@ public class LuaCallsHostBenchmarks
     private LuaFunction _instanceLoop = null!;
     private LuaFunction _propertyLoop = null!;
     private LuaFunction _plainInstanceLoop = null!;
+    private LuaFunction _inheritedLoop = null!;
 
     [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
     public LuaRuntimeKind Runtime { get; set; }
@@ -42,6 +43,11 @@ public class LuaCallsHostBenchmarks
             r.Class<Adder>("Zendra", "Adder", c => c
                 .New(() => new Adder())
                 .Instance("Add", (Adder k, double a, double b) => a + b));
+            r.Class<Level1>("Zendra", "Level1", c => c
+                .Instance("Add", (Level1 k, double a, double b) => a + b)
+                .Property("One", k => k.One));
+            r.Class<Level2>("Zendra", "Level2", c => c.Property("Two", k => k.Two));
+            r.Class<Level3>("Zendra", "Level3", c => c.New(() => new Level3()).Property("Three", k => k.Three));
         }
 
         string loop = "return function() local f = {0} local s = 0 for i = 1, " + Calls + " do s = f(i, 2) end return s end";
@@ -51,6 +57,8 @@ public class LuaCallsHostBenchmarks
             "return function() local k = Zendra.Counter.New() local s = 0 for i = 1, " + Calls + " do s = k:Add(i, 2) end return s end")[0]!;
         _plainInstanceLoop = (LuaFunction)_lua.DoString(
             "return function() local k = Zendra.Adder.New() local s = 0 for i = 1, " + Calls + " do s = k:Add(i, 2) end return s end")[0]!;
+        _inheritedLoop = (LuaFunction)_lua.DoString(
+            "return function() local k = Zendra.Level3.New() local s = 0 for i = 1, " + Calls + " do s = k:Add(i, 2) + k.One end return s end")[0]!;
         _propertyLoop = (LuaFunction)_lua.DoString(
             "return function() local k = Zendra.Counter.New() local s = 0 for i = 1, " + Calls + " do s = s + k.Value end return s end")[0]!;
     }
@@ -72,6 +80,10 @@ public class LuaCallsHostBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     public object? BoundInstanceMethodNoProperties() => _plainInstanceLoop.Invoke();
 
+    /// <summary>obj:Add(i, 2) + obj.One, both declared two classes up the hierarchy.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public object? BoundInheritedMethodAndProperty() => _inheritedLoop.Invoke();
+
     /// <summary>obj.Value: the property getter behind the instance metatable.</summary>
     [Benchmark(OperationsPerInvoke = Calls)]
     public object? BoundPropertyGet() => _propertyLoop.Invoke();
@@ -83,6 +95,22 @@ public class LuaCallsHostBenchmarks
         api.lua_pushnumber(L, api.lua_tonumber(L, 1) + api.lua_tonumber(L, 2));
         return 1;
     }
+}
+
+/// <summary>The root of a three-level hierarchy for the inherited-member benchmark.</summary>
+public class Level1
+{
+    public double One => 1;
+}
+
+public class Level2 : Level1
+{
+    public double Two => 2;
+}
+
+public sealed class Level3 : Level2
+{
+    public double Three => 3;
 }
 
 /// <summary>A host class with methods only.</summary>

@@ -25,6 +25,7 @@ public class TransformPositionBenchmarks
     private LuaState _boundVm = null!;
     private LuaFunction _raw = null!;
     private LuaFunction _bound = null!;
+    private LuaFunction _boundObject = null!;
 
     [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
     public LuaRuntimeKind Runtime { get; set; }
@@ -47,6 +48,7 @@ public class TransformPositionBenchmarks
         _boundVm = HostBindings.CreateDescribingVm(Runtime);
         _boundVm.SetGlobal("mover", mover.Transform);
         _bound = Loop(_boundVm, "t.position");
+        _boundObject = Loop(_boundVm, "t.gameObject");
     }
 
     private static LuaFunction Loop(LuaState vm, string read) =>
@@ -69,6 +71,10 @@ public class TransformPositionBenchmarks
 
     [Benchmark(OperationsPerInvoke = Reads)]
     public object? BoundPositionRead() => _bound.Invoke();
+
+    /// <summary>t.gameObject: a bound property handing back a host object (the same userdata each time).</summary>
+    [Benchmark(OperationsPerInvoke = Reads)]
+    public object? BoundGameObjectRead() => _boundObject.Invoke();
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int RawPosition(nint L)

@@ -9,14 +9,15 @@ namespace Zendra.Engine.Audio;
 
 /// <summary>
 /// Plays a clip (looping or not) on its own voice of the world's audio device, and one-shots on
-/// extra voices that overlap it. With <see cref="Spatial"/> the volume falls with the distance
-/// to the <see cref="AudioListener"/> (MinDistance / distance beyond MinDistance, silent past
-/// MaxDistance).
+/// extra voices that overlap it. With a <see cref="SpatialBlend"/> above 0 the volume falls with
+/// the distance to the <see cref="AudioListener"/> (MinDistance / distance beyond MinDistance,
+/// silent past MaxDistance), by that share of the fall.
 /// </summary>
 [ComponentType("AudioSource")]
 public sealed partial class AudioSource : Behaviour
 {
     private readonly List<(VoiceHandle Voice, float Scale)> _oneShots = [];
+    private float _spatialBlend;
     private VoiceHandle _voice;
     private float _volume = 1f;
     private bool _loop;
@@ -53,8 +54,29 @@ public sealed partial class AudioSource : Behaviour
     [Persist("playOnAwake")]
     public bool PlayOnAwake { get; set; }
 
+    /// <summary>Spatial sound in full (a blend of 1) or not at all; see <see cref="SpatialBlend"/>.</summary>
     [Persist("spatial")]
-    public bool Spatial { get; set; }
+    public bool Spatial
+    {
+        get => _spatialBlend > 0;
+        set => SpatialBlend = value ? 1f : 0f;
+    }
+
+    /// <summary>0: plain (2D) sound; 1: fully spatial; between: the distance fade only that far.</summary>
+    [Persist("spatialBlend")]
+    public float SpatialBlend
+    {
+        get => _spatialBlend;
+        set
+        {
+            // Applied now: a source turned plain is no longer faded each frame.
+            _spatialBlend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (IsAttached)
+            {
+                ApplyVolumes();
+            }
+        }
+    }
 
     [Persist("minDistance")]
     public float MinDistance { get; set; } = 1f;
@@ -248,11 +270,7 @@ public sealed partial class AudioSource : Behaviour
         }
 
         var distance = Vector3.Distance(listener.Transform.Position, Transform.Position);
-        if (distance >= MaxDistance)
-        {
-            return 0f;
-        }
-
-        return distance <= MinDistance ? 1f : MinDistance / distance;
+        var fade = distance >= MaxDistance ? 0f : distance <= MinDistance ? 1f : MinDistance / distance;
+        return 1f + ((fade - 1f) * _spatialBlend);
     }
 }

@@ -11,6 +11,12 @@ public sealed partial class BoxCollider : Collider
     [Persist("size")]
     public Vector3 Size { get; set; } = Vector3.One;
 
+    public override Vector3 ClosestPoint(Vector3 point)
+    {
+        Bounds(out var min, out var max);
+        return Vector3.Clamp(point, min, max);
+    }
+
     internal override void Bounds(out Vector3 min, out Vector3 max)
     {
         var half = Vector3.Abs(Size * Transform.LossyScale) / 2;

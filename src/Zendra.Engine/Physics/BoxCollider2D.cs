@@ -12,6 +12,13 @@ public sealed partial class BoxCollider2D : Collider2D
     [Persist("size", CopyField = nameof(_size))]
     public Vector2 Size { get => _size; set => Change(ref _size, value); }
 
+    public override Vector2 ClosestPoint(Vector2 point)
+    {
+        var h = _size / 2;
+        Vector2[] corners = [ToWorld(new(-h.X, -h.Y)), ToWorld(new(h.X, -h.Y)), ToWorld(new(h.X, h.Y)), ToWorld(new(-h.X, h.Y))];
+        return ClosestOnConvex(PolygonCollider2D.ConvexHull(corners), point);
+    }
+
     internal override void Build(IPhysicsSpace2D space, PhysicsBody2D body, in ShapePlacement2D placement)
     {
         var h = _size / 2;

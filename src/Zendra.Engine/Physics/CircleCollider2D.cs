@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zendra.Engine.Serialization;
 
 namespace Zendra.Engine.Physics;
@@ -10,6 +11,15 @@ public sealed partial class CircleCollider2D : Collider2D
 
     [Persist("radius", CopyField = nameof(_radius))]
     public float Radius { get => _radius; set => Change(ref _radius, value); }
+
+    public override Vector2 ClosestPoint(Vector2 point)
+    {
+        var centre = ToWorld(Vector2.Zero);
+        var scale = Transform.LossyScale;
+        var r = _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var d = point - centre;
+        return d.LengthSquared() <= r * r ? point : centre + (Vector2.Normalize(d) * r);
+    }
 
     internal override void Build(IPhysicsSpace2D space, PhysicsBody2D body, in ShapePlacement2D placement) =>
         Shape = space.AddCircle(body, placement.Place(Offset), ScaledRadius(placement), Material);

@@ -40,6 +40,12 @@ public abstract partial class Collider : Behaviour
     /// <summary>The world box around the volume (axis-aligned; rotation is not followed).</summary>
     internal abstract void Bounds(out Vector3 min, out Vector3 max);
 
+    /// <summary>
+    /// The point of the volume nearest to <paramref name="point"/> (the point itself when inside):
+    /// where a trigger meets what entered it, seen from the other side.
+    /// </summary>
+    public abstract Vector3 ClosestPoint(Vector3 point);
+
     protected override void OnEnable() => PhysicsScene3D.Of(World).Add(this);
 
     protected override void OnDisable() => PhysicsScene3D.Of(World).Remove(this);

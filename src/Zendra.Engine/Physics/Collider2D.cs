@@ -47,6 +47,48 @@ public abstract partial class Collider2D : Behaviour
 
     internal ShapeMaterial2D Material => new(ShapeId, _isTrigger, _friction, _bounciness);
 
+    /// <summary>
+    /// The point of the shape nearest to <paramref name="point"/> in world x, y (the point itself
+    /// when inside): where a trigger meets what entered it, seen from the other side.
+    /// </summary>
+    public abstract Vector2 ClosestPoint(Vector2 point);
+
+    /// <summary>A world point of the shape given in the object's own space (offset included).</summary>
+    private protected Vector2 ToWorld(Vector2 local)
+    {
+        var p = Transform.TransformPoint(new Vector3(Offset + local, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The nearest point of a convex polygon (counter-clockwise) to <paramref name="p"/>.</summary>
+    private protected static Vector2 ClosestOnConvex(ReadOnlySpan<Vector2> ccw, Vector2 p)
+    {
+        var inside = true;
+        var best = p;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < ccw.Length; i++)
+        {
+            var a = ccw[i];
+            var b = ccw[(i + 1) % ccw.Length];
+            var edge = b - a;
+            if ((edge.X * (p.Y - a.Y)) - (edge.Y * (p.X - a.X)) < 0)
+            {
+                inside = false;
+            }
+
+            var t = edge.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, edge) / edge.LengthSquared(), 0f, 1f) : 0f;
+            var onEdge = a + (edge * t);
+            var distance = Vector2.DistanceSquared(p, onEdge);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = onEdge;
+            }
+        }
+
+        return inside ? p : best;
+    }
+
     /// <summary>Adds the shape to the physics space, in the body's frame.</summary>
     internal abstract void Build(IPhysicsSpace2D space, PhysicsBody2D body, in ShapePlacement2D placement);
 

@@ -33,6 +33,8 @@ public sealed partial class PolygonCollider2D : Collider2D
         }
     }
 
+    public override Vector2 ClosestPoint(Vector2 point) => ClosestOnConvex(ConvexHull(_points.Select(ToWorld)), point);
+
     internal override void Build(IPhysicsSpace2D space, PhysicsBody2D body, in ShapePlacement2D placement)
     {
         var hull = ConvexHull(Placed(placement));

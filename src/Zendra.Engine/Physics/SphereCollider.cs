@@ -20,6 +20,14 @@ public sealed partial class SphereCollider : Collider
         }
     }
 
+    public override Vector3 ClosestPoint(Vector3 point)
+    {
+        var c = WorldCenter;
+        var d = point - c;
+        var r = WorldRadius;
+        return d.LengthSquared() <= r * r ? point : c + (Vector3.Normalize(d) * r);
+    }
+
     internal override void Bounds(out Vector3 min, out Vector3 max)
     {
         var r = new Vector3(WorldRadius);

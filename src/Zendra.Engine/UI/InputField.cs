@@ -79,6 +79,12 @@ public partial class InputField : Selectable, IUpdateSelectedHandler, IPointerCl
         _textAtStart = _text;
         _caret = _text.Length;
         UpdateDisplay();
+
+        // Typing reaches the selected object only: a field focused by a call (not a press) takes the selection too.
+        if (EventSystem.GetCurrent(World) is { } events && !ReferenceEquals(events.CurrentSelectedGameObject, GameObject))
+        {
+            events.SetSelectedGameObject(GameObject);
+        }
     }
 
     /// <summary>Ends the edit and reports it.</summary>

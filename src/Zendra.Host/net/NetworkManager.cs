@@ -34,6 +34,12 @@ public class NetworkManager : Manager
     // receive blocks (they may be kept anywhere), so no pooled block is read after its reuse.
     private static bool s_queueExposed;
 
+    // Events the dispatch has taken out of the queue and not handed on yet (s_pending[from..to]):
+    // they still wait, so sEvents and EventCount show them in front of the queue.
+    private static KeyValuePair<int, object?>[]? s_pending;
+    private static int s_pendingFrom;
+    private static int s_pendingTo;
+
     /// <summary>Events are taken from the queue this many at a time, under one hold of its lock.</summary>
     private const int TakeBatch = 256;
 
@@ -59,7 +65,7 @@ public class NetworkManager : Manager
         lock (s_eventLock)
         {
             DetachQueued();
-            return [.. s_events];
+            return [.. Pending(), .. s_events];
         }
     }
 
@@ -82,8 +88,31 @@ public class NetworkManager : Manager
             {
                 s_events = value;
                 s_generation++;
+                s_pending = null;
                 ExposeQueue();
             }
+        }
+    }
+
+    /// <summary>
+    /// Replaces the waiting events with these (what scripts do by assigning <c>sEvents</c>): the queue
+    /// made here stays the manager's own, and the buffers given, which the caller may keep, own their bytes.
+    /// </summary>
+    public static void ReplaceEvents(IEnumerable<KeyValuePair<int, object?>> events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        var queue = new Queue<KeyValuePair<int, object?>>(events);
+        foreach (var e in queue)
+        {
+            (e.Value as ByteBuffer)?.Detach();
+        }
+
+        lock (s_eventLock)
+        {
+            s_events = queue;
+            s_generation++;
+            s_pending = null;
+            s_queueExposed = false;
         }
     }
 
@@ -256,32 +285,76 @@ public class NetworkManager : Manager
         }
     }
 
-    /// <summary>Takes the oldest events, up to the room in <paramref name="into"/>, under one hold of the lock.</summary>
-    internal static int TakeEvents(Span<KeyValuePair<int, object?>> into, out int generation)
+    /// <summary>
+    /// Takes the oldest events, up to <paramref name="max"/>, into <paramref name="into"/> under one
+    /// hold of the lock; they count as waiting until <see cref="HandedOn"/> says otherwise.
+    /// </summary>
+    private static int TakeEvents(KeyValuePair<int, object?>[] into, int max, out int generation)
     {
         lock (s_eventLock)
         {
-            var taken = 0;
-            while (taken < into.Length && s_events.TryDequeue(out into[taken]))
-            {
-                taken++;
-            }
-
-            if (s_room is not null && s_events.Count <= AppConst.SocketQueueLimit / 2)
-            {
-                ReleaseReaders();
-            }
-
+            var taken = TakeLocked(into.AsSpan(0, Math.Min(max, into.Length)));
+            s_pending = into;
+            s_pendingFrom = 0;
+            s_pendingTo = taken;
             generation = s_generation;
             return taken;
         }
+    }
+
+    /// <summary>The events taken by the dispatch up to <paramref name="done"/> are handed on; null once none waits.</summary>
+    private static void HandedOn(int done, bool all)
+    {
+        if (!all)
+        {
+            // No lock per event: a reader on another thread may see one event more, never one less.
+            Volatile.Write(ref s_pendingFrom, done);
+            return;
+        }
+
+        lock (s_eventLock)
+        {
+            s_pending = null;
+        }
+    }
+
+    /// <summary>The events the dispatch holds that still wait; the caller holds the lock.</summary>
+    private static ReadOnlySpan<KeyValuePair<int, object?>> Pending()
+    {
+        if (s_pending is not { } pending)
+        {
+            return [];
+        }
+
+        var from = Volatile.Read(ref s_pendingFrom);
+        return pending.AsSpan(from, s_pendingTo - from);
+    }
+
+    /// <summary>Dequeues into <paramref name="into"/> and lets paused readers go on once there is room; the caller holds the lock.</summary>
+    private static int TakeLocked(Span<KeyValuePair<int, object?>> into)
+    {
+        var taken = 0;
+        while (taken < into.Length && s_events.TryDequeue(out into[taken]))
+        {
+            taken++;
+        }
+
+        if (s_room is not null && s_events.Count <= AppConst.SocketQueueLimit / 2)
+        {
+            ReleaseReaders();
+        }
+
+        return taken;
     }
 
     /// <summary>Takes the oldest event, if there is one.</summary>
     internal static bool TryTakeEvent(out KeyValuePair<int, object?> next)
     {
         next = default;
-        return TakeEvents(new Span<KeyValuePair<int, object?>>(ref next), out _) == 1;
+        lock (s_eventLock)
+        {
+            return TakeLocked(new Span<KeyValuePair<int, object?>>(ref next)) == 1;
+        }
     }
 
     /// <summary>
@@ -292,6 +365,7 @@ public class NetworkManager : Manager
     {
         lock (s_eventLock)
         {
+            s_pending = null;
             if (generation != s_generation)
             {
                 RetireAll(events);
@@ -302,6 +376,11 @@ public class NetworkManager : Manager
             s_events.Clear();
             foreach (var e in events)
             {
+                if (s_queueExposed)
+                {
+                    (e.Value as ByteBuffer)?.Detach();
+                }
+
                 s_events.Enqueue(e);
             }
 
@@ -330,6 +409,11 @@ public class NetworkManager : Manager
     /// <summary>Copies the queued messages out of their receive blocks; the caller holds the lock.</summary>
     private static void DetachQueued()
     {
+        foreach (var e in Pending())
+        {
+            (e.Value as ByteBuffer)?.Detach();
+        }
+
         foreach (var e in s_events)
         {
             (e.Value as ByteBuffer)?.Detach();
@@ -380,7 +464,7 @@ public class NetworkManager : Manager
         {
             lock (s_eventLock)
             {
-                return s_events.Count;
+                return Pending().Length + s_events.Count;
             }
         }
     }
@@ -402,6 +486,7 @@ public class NetworkManager : Manager
 
             s_events.Clear();
             s_generation++;
+            s_pending = null;
             ReleaseReaders();
         }
     }
@@ -433,9 +518,10 @@ public class NetworkManager : Manager
         var taken = _taken.AsSpan();
         while (budget.Left > 0)
         {
-            var count = TakeEvents(taken[..Math.Min(taken.Length, budget.Left)], out var generation);
+            var count = TakeEvents(_taken, budget.Left, out var generation);
             if (count == 0)
             {
+                HandedOn(0, all: true);
                 return;
             }
 
@@ -451,6 +537,7 @@ public class NetworkManager : Manager
 
                     var next = taken[done];
                     done++;
+                    HandedOn(done, all: false);
                     if (next.Key != Protocal.MessagePreByte)
                     {
                         CallOnSocket(onSocket, next.Key);
@@ -479,6 +566,10 @@ public class NetworkManager : Manager
                 if (done < count)
                 {
                     PutBack(taken[done..count], generation);
+                }
+                else
+                {
+                    HandedOn(done, all: true);
                 }
 
                 taken[..count].Clear();

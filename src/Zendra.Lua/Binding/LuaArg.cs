@@ -109,6 +109,10 @@ internal static class LuaArg<T>
         {
             Converters.Push!(s, L, value);
         }
+        else if (Converters.IsHostObject)
+        {
+            s.Objects.PushHostObject(L, Unsafe.As<T, object?>(ref value));
+        }
         else
         {
             s.Push(L, value);
@@ -120,10 +124,20 @@ internal static class LuaArg<T>
     private static class Converters
     {
         public static readonly bool IsCollection = LuaCollections.ElementTypes(typeof(T)) is not null;
+
+        // A class whose values can only be host objects (not strings, bytes, references, delegates,
+        // boxed numbers or enums) skips the general conversion's type tests.
+        public static readonly bool IsHostObject = !IsCollection && IsPlainClass(typeof(T));
         public static readonly Func<LuaState, nint, int, bool> Check = MakeCheck();
         public static readonly Func<LuaState, nint, int, T> Get = MakeGet();
         public static readonly Action<LuaState, nint, T>? Push = IsCollection ? LuaCollections.Make<Action<LuaState, nint, T>>(typeof(T), "Push") : null;
     }
+
+    private static bool IsPlainClass(Type t) =>
+        t.IsClass && !t.IsArray && t != typeof(Array) && !t.IsAssignableFrom(typeof(string)) && t != typeof(LuaByteBuffer)
+        && !typeof(LuaReference).IsAssignableFrom(t) && !t.IsAssignableFrom(typeof(LuaFunction))
+        && !typeof(Delegate).IsAssignableFrom(t) && !t.IsAssignableFrom(typeof(int)) && !t.IsAssignableFrom(typeof(DayOfWeek))
+        && !typeof(System.Collections.ICollection).IsAssignableFrom(t);
 
     private static bool IsNumeric(Type t) =>
         t == typeof(short) || t == typeof(ushort) || t == typeof(byte) || t == typeof(sbyte) || t == typeof(uint)

@@ -35,27 +35,21 @@ internal static class LuaInlineValues
     public const int MaxSize = 64;
 
     private static readonly Lock s_lock = new();
-    private static readonly Dictionary<Type, Entry?> s_byType = [];
+    // Read on every push of a boxed value, from any VM's thread: lock-free reads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Entry?> s_byType = new();
     private static Entry[] s_byId = [];
 
     /// <summary>Null when values of the type do not travel inline.</summary>
     public static Entry? For(Type type)
     {
-        lock (s_lock)
+        if (s_byType.TryGetValue(type, out var known))
         {
-            if (s_byType.TryGetValue(type, out var known))
-            {
-                return known;
-            }
+            return known;
         }
 
         if (!type.IsValueType || type.IsByRefLike || type.ContainsGenericParameters)
         {
-            lock (s_lock)
-            {
-                s_byType[type] = null;
-            }
-
+            s_byType[type] = null;
             return null;
         }
 

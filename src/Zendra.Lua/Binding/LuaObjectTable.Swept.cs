@@ -17,6 +17,10 @@ internal sealed unsafe partial class LuaObjectTable
     private int _canaryRef;
     private int _sweptPushes;
 
+    // The last type pushed and its metatable: a flood is of one type.
+    private Type? _lastSweptType;
+    private int _lastSweptMeta;
+
     private void PushSwept(nint L, object obj, ILuaSweptObject swept)
     {
         var place = swept.LuaSlot;
@@ -40,7 +44,14 @@ internal sealed unsafe partial class LuaObjectTable
         var box = (uint*)_api.lua_newuserdata(L, 8);
         box[0] = Magic;
         box[1] = (uint)id;
-        _api.lua_rawgeti(L, LUA_REGISTRYINDEX, SweptMetaRefFor(L, obj.GetType()));
+        var type = obj.GetType();
+        if (!ReferenceEquals(type, _lastSweptType))
+        {
+            _lastSweptMeta = SweptMetaRefFor(L, type);
+            _lastSweptType = type;
+        }
+
+        _api.lua_rawgeti(L, LUA_REGISTRYINDEX, _lastSweptMeta);
         _api.lua_setmetatable(L, -2);
         _api.lua_rawgeti(L, LUA_REGISTRYINDEX, _weakRef);
         _api.lua_pushvalue(L, -2);

@@ -73,6 +73,7 @@ internal sealed unsafe partial class LuaObjectTable
         _metaByType[type] = metaRef;
         Array.Clear(_valueMeta);
         _sweptMetaByType.Clear();
+        _lastSweptType = null;
 
         // Subclasses resolved earlier may now have a closer registered ancestor.
         foreach (var t in _metaByType.Keys.Where(t => !_registered.Contains(t)).ToList())
@@ -94,6 +95,31 @@ internal sealed unsafe partial class LuaObjectTable
             return;
         }
 
+        PushIdentity(L, obj);
+    }
+
+    /// <summary>
+    /// A host object of a class (or null as nil) whose type cannot hold a value that converts
+    /// otherwise; only a subclass that is a collection takes the general conversion.
+    /// </summary>
+    public void PushHostObject(nint L, object? obj)
+    {
+        if (obj is null)
+        {
+            _api.lua_pushnil(L);
+        }
+        else if (obj is System.Collections.ICollection)
+        {
+            _state.Push(L, obj);
+        }
+        else
+        {
+            PushIdentity(L, obj);
+        }
+    }
+
+    private void PushIdentity(nint L, object obj)
+    {
         if (obj is ILuaSweptObject swept)
         {
             PushSwept(L, obj, swept);

@@ -120,13 +120,15 @@ function H.class(d)
   end
 
   -- A class without properties (its own or inherited) looks its methods up straight in the
-  -- members table, with no Lua function in between; unknown names still fail.
+  -- members table, with no Lua function in between; unknown names still fail. A class with
+  -- properties must see a miss in members as nil, so its members table has no such fallback.
+  local missing = { __index = function(_, k) nofield(k) end }
   local hasGetters = next(rawGetters) ~= nil
   if hasGetters then
     meta.__index = index
   else
     meta.__index = members
-    setmetatable(members, { __index = function(_, k) nofield(k) end })
+    setmetatable(members, missing)
   end
   meta.__newindex = function(self, k, v)
     local s = setters[k]
@@ -175,15 +177,32 @@ function H.class(d)
   setmetatable(cls, cmeta)
 
   local info = { cls = cls, members = members, getters = getters, setters = setters, meta = meta, hasGetters = hasGetters }
-  -- Bases are linked before the classes derived from them.
+  -- The base's names (its own and those it inherited) are copied in where the class has none
+  -- of its own, so every lookup is one probe of one table whatever the depth. Bases are linked
+  -- before the classes derived from them; a class is linked again when a base of its own
+  -- arrives later, and then takes only its own names plus the new base's.
+  local own = { [members] = {}, [getters] = {}, [setters] = {} }
+  for t, names in next, own do
+    for k in next, t do names[k] = true end
+  end
+  local function inherit(into, from)
+    local mine = own[into]
+    for k in next, into do
+      if not mine[k] then rawset(into, k, nil) end
+    end
+    for k, v in next, from do
+      if rawget(into, k) == nil then rawset(into, k, v) end
+    end
+  end
   function info.link(b)
     base = b.cls
-    setmetatable(members, { __index = b.members })
-    setmetatable(getters, { __index = b.getters })
-    setmetatable(setters, { __index = b.setters })
+    inherit(members, b.members)
+    inherit(getters, b.getters)
+    inherit(setters, b.setters)
     if b.hasGetters and not hasGetters then
       hasGetters = true
       info.hasGetters = true
+      setmetatable(members, nil)
       meta.__index = index
     end
   end

@@ -97,12 +97,14 @@ public class AudioSourceTests
         var source = world.CreateObject("Sound").AddComponent<AudioSource>();
         source.Loop = true;
         source.Volume = 0.25f;
-        source.Spatial = true;
+        source.SpatialBlend = 0.5f;
 
         var copy = world.Instantiate(source.GameObject).GetComponent<AudioSource>()!;
         var json = Zendra.Engine.Serialization.ObjectTemplate.FromObject(source.GameObject).ToJson();
 
         Assert.True(copy.Loop && copy.Spatial);
+        Assert.Equal(0.5f, copy.SpatialBlend);
+        Assert.Equal(0.5f, Zendra.Engine.Serialization.ObjectTemplate.Parse(json, "again.json").Instantiate(world).GetComponent<AudioSource>()!.SpatialBlend);
         Assert.Equal(0.25f, copy.Volume);
         Assert.Contains("\"AudioSource\"", json, StringComparison.Ordinal);
         Assert.Contains("\"volume\": 0.25", json, StringComparison.Ordinal);

@@ -77,6 +77,28 @@ public sealed class PhysicsScene3DTests
         Assert.Empty(log.Lines);
     }
 
+    [Theory]
+    [InlineData("sphere", 5f, 0f, 0f, 2f, 0f, 0f)]       // outside: on the surface towards the point
+    [InlineData("sphere", 0.5f, 0.5f, 0f, 0.5f, 0.5f, 0f)] // inside: the point itself
+    [InlineData("box", 5f, 5f, 0f, 1f, 2f, 0f)]          // outside a corner: clamped to it
+    [InlineData("box", 0.5f, -1f, 0.5f, 0.5f, -1f, 0.5f)]
+    public void The_closest_point_of_a_scaled_volume_is_on_it_or_the_point_itself_inside(string kind, float x, float y, float z, float ex, float ey, float ez)
+    {
+        var world = World.CreateHeadless();
+        var go = world.CreateObject("Volume");
+        go.Transform.LocalScale = new Vector3(2, 4, 2);
+        Collider volume = kind == "sphere" ? go.AddComponent<SphereCollider>() : go.AddComponent<BoxCollider>();
+        if (volume is SphereCollider sphere)
+        {
+            // Scaled by the largest axis: radius 0.5 × 4 = 2.
+            sphere.Radius = 0.5f;
+        }
+
+        var closest = volume.ClosestPoint(new Vector3(x, y, z));
+
+        Assert.Equal(new Vector3(ex, ey, ez), closest);
+    }
+
     private sealed class Log3D : Behaviour, ICollisionHandler, ITriggerHandler
     {
         public List<string> Lines { get; } = [];

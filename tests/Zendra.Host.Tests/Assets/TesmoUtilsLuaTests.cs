@@ -34,8 +34,15 @@ public sealed class TesmoUtilsLuaTests
               U.getAudioClipByName('music/a.mp3') ~= nil, U.getAudioClipByName('ui/click.wav') == nil,
               U.getMaterialByName('ui/glow.mat') ~= nil, U.getMaterialByName('ui/none.mat') == nil
             """);
+        var cleared = lua.DoString("""
+            local U = Zendra.TesmoUtils
+            local before = next(U.gameItemsCache) ~= nil
+            U.clearCache()
+            return before, next(U.gameItemsCache) == nil
+            """);
 
         Assert.Equal([8.0, 6.0, true, true, true, 8.0, true, true, true, true], results);
+        Assert.Equal([true, true], cleared);
     }
 
     private static void Write(string root, string relative, byte[] bytes)

@@ -152,6 +152,65 @@ public sealed class CoreLuaTests
     }
 
     [Fact]
+    public void Util_rounds_to_two_places_and_logs_at_each_level()
+    {
+        using var host = new HostFixture();
+        using var log = new LogRecorder();
+        var lua = Vm();
+
+        var results = lua.DoString("""
+            local U = Zendra.Util
+            U.Log('util info line')
+            U.LogWarning('util warning line')
+            U.LogError('util error line')
+            return U.Float(1.125), U.Float(1.135), U.Float('2.5')
+            """);
+
+        Assert.Equal([(double)1.12f, (double)1.14f, 2.5], results);
+        Assert.True(log.Contains(Engine.Diagnostics.LogType.Log, "util info line"));
+        Assert.True(log.Contains(Engine.Diagnostics.LogType.Warning, "util warning line"));
+        Assert.True(log.Contains(Engine.Diagnostics.LogType.Error, "util error line"));
+    }
+
+    [Fact]
+    public void LuaManager_from_a_script_stops_the_waiting_routines()
+    {
+        using var host = new HostFixture();
+        host.WriteGame();
+        var manager = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
+        manager.InitStart();
+        var lua = manager.lua!;
+
+        lua.DoString("""
+            woke = 0
+            coroutine.start(function() coroutine.wait(0.1) woke = woke + 1 end)
+            coroutine.start(function() coroutine.step(2) woke = woke + 1 end)
+            Zendra.LuaHelper.GetLuaManager():StopAllCo()
+            """);
+        host.Step(20);
+
+        Assert.Equal(0.0, lua.GetGlobal("woke"));
+    }
+
+    [Fact]
+    public void LuaManager_closed_by_a_script_lets_the_running_chunk_finish_and_then_calls_nothing()
+    {
+        using var host = new HostFixture();
+        var manager = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
+
+        var results = manager.lua!.DoString("""
+            Game = { Ping = function() return 'pong' end }
+            local m = Zendra.LuaHelper.GetLuaManager()
+            m:Close()
+            return 'finished', m.lua == nil
+            """);
+
+        Assert.Equal(["finished", true], results);
+        Assert.Null(manager.lua);
+        Assert.Null(Util.CallMethod("Game", "Ping"));
+    }
+
+    [Fact]
     public void Debugger_lines_carry_the_host_stack_when_asked_and_the_logger_is_visible()
     {
         using var host = new HostFixture();

@@ -126,6 +126,29 @@ public sealed partial class NetworkManagerTests
         NetEvents.Await(peer);
     }
 
+    [Fact]
+    public void During_a_dispatch_sEvents_shows_the_events_still_waiting()
+    {
+        // The dispatch takes events out in batches; those not handed on yet still show, in order.
+        Lua.DoString("""
+            Network.seen = {}
+            function Network.OnSocket(code, msg)
+              local waiting = {}
+              for i, e in ipairs(Zendra.NetworkManager.sEvents) do waiting[i] = e.Key == 105 and e.Value:getAllBytes():byte(1) or e.Key end
+              Network.seen[#Network.seen + 1] = table.concat(waiting, " ")
+            end
+            """);
+        NetworkManager.onMessage(new ByteBuffer([1]));
+        NetworkManager.onMessage(new ByteBuffer([2]));
+        NetworkManager.AddEvent(Protocal.Disconnect, new ByteBuffer());
+        NetworkManager.onMessage(new ByteBuffer([3]));
+
+        _host.Step();
+
+        Assert.Equal("{[1]=\"2 103 3\",[2]=\"103 3\",[3]=\"3\",[4]=\"\"}", LuaDump.Of(Lua, Lua.GetGlobal("Network.seen")));
+        Assert.Equal(0, NetworkManager.EventCount);
+    }
+
     private static void UseDecodingDescriptor()
     {
         NetworkManager.handlerWay = 2;

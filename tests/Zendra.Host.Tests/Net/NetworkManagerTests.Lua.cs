@@ -35,4 +35,22 @@ public sealed partial class NetworkManagerTests
         Assert.Equal([false, true], closed);
         Assert.Contains("Reconnect--------", _log.Messages);
     }
+
+    [Fact]
+    public void A_script_queues_its_own_event_for_the_next_frame_and_unloads_the_module()
+    {
+        var results = Lua.DoString("""
+            local N = Zendra.NetworkManager
+            N.AddEvent(105, Zendra.ByteBuffer.New('\9'))
+            N.AddEvent(103, nil)
+            local queued = N.sEvents
+            Zendra.LuaHelper.GetNetManager():Unload()
+            return #queued, queued[1].Key, Network.unloaded, #Network.got
+            """);
+        _host.Step();
+
+        // 105 is a received message (handed on as code 104 with its buffer); 103 a lost connection.
+        Assert.Equal([2.0, 105.0, true, 0.0], results);
+        Assert.Equal("{[1]={code=104,first=9},[2]={code=103}}", Got());
+    }
 }

@@ -82,6 +82,33 @@ public sealed class ThreadManagerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Scripts_read_a_work_item_s_arguments_make_their_own_notification_and_hear_the_destination()
+    {
+        _tree.Put("p.bin", ServerTree.Bytes(10, 5));
+        var lua = AppFacade.Instance.AddManager<Zendra.Host.Script.LuaManager>(ManagerName.Lua).lua!;
+        var results = lua.DoString($$"""
+            heard = {}
+            local m = Zendra.LuaHelper.GetThreadManager()
+            m:addListener(function(n) if n.evName == '{{NotiConst.UPDATE_DOWNLOAD}}' then heard[#heard + 1] = n.evParam end end)
+            local e = Zendra.ThreadEvent.New()
+            e.Key = '{{NotiConst.UPDATE_DOWNLOAD}}'
+            e:AddParam('{{Url("p.bin")}}')
+            e:AddParam('{{Dest("p.bin")}}')
+            local params = e.evParams
+            local mine = Zendra.NotiData.New('Mine', 7)
+            local before = mine.evParam
+            mine.evParam = 'changed'
+            m:AddEvent(e)
+            return #params, params[2], mine.evName, before, mine.evParam
+            """);
+        UpdateFixture.WaitFor(() => Finished().Length == 1);
+        _host.Step();
+
+        Assert.Equal([2.0, Dest("p.bin"), "Mine", 7.0, "changed"], results);
+        Assert.Equal([Dest("p.bin")], lua.DoString("return unpack(heard)"));
+    }
+
+    [Fact]
     public void Queued_downloads_all_arrive_and_their_progress_adds_up_to_their_sizes()
     {
         var files = new[] { ("a.bin", ServerTree.Bytes(700_000, 1)), ("sub/b.bin", ServerTree.Bytes(10, 2)), ("sub/deeper/c.bin", ServerTree.Bytes(0, 3)) };

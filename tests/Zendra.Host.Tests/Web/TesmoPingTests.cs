@@ -154,6 +154,24 @@ public sealed class TesmoPingTests : IDisposable
         Assert.Matches("^(-1|[0-9]+)$", (string)_web.Run("return got[1]")!);
     }
 
+    [Fact]
+    public void Scripts_read_the_probed_address_and_the_probe_lists_and_report_through_a_PingResult_function()
+    {
+        _pinger.Script("127.0.0.1", 0.05, 20).Script("127.0.0.2", 0.05, 10);
+        _web.Run("""
+            p = GameObject.New('ping'):AddComponent('TesmoPing')
+            before = p.address == nil
+            p:StartPing('127.0.0.2')
+            s = GameObject.New('search'):AddComponent('TesmoPingSearch')
+            s.pingResult = Zendra.TesmoPingSearch.PingResult(function(index, ms) got[#got + 1] = index .. ',' .. ms end)
+            s:StartPing({ '127.0.0.1', '127.0.0.2' }, 2, 5)
+            lists = { #s.allPingList, #s.allPingList[1], #s.allPingList[2] }
+            """);
+        Step(() => (double)_web.Run("return #got")! >= 1, maxFrames: 100);
+
+        Assert.Equal([true, "127.0.0.2", 2.0, 2.0, 2.0, "1,10"], _web.Lua.DoString("return before, p.address, lists[1], lists[2], lists[3], got[1]"));
+    }
+
     private void Step(Func<bool> done, int maxFrames)
     {
         for (var i = 0; i < maxFrames && !done(); i++)

@@ -239,6 +239,24 @@ public sealed class TesmoWebSocketTests : IDisposable
         Assert.Equal("ws://127.0.0.1:1/first", _web.Run("return second.ServerAdress"));
     }
 
+    [Fact]
+    public async Task Callbacks_made_with_the_socket_s_delegate_types_hear_the_opening_and_the_echo()
+    {
+        await using var server = WsPeer.Start("kestrel");
+        _web.Run($$"""
+            typed = {}
+            local go = GameObject.New('typed')
+            tws = Zendra.TesmoBehaviour.AddWebSocketConnect(go, '{{server.EchoUrl}}')
+            tws.onOpen = Zendra.TesmoWebSocket.onEvent(function() typed[#typed + 1] = 'open' end)
+            tws.messageReceive = Zendra.TesmoWebSocket.onMessage(function(t) typed[#typed + 1] = t end)
+            """);
+        _web.StepUntil(() => (double)_web.Run("return #typed")! == 1);
+        _web.Run("tws:sendMessage('typed echo')");
+        _web.StepUntil(() => (double)_web.Run("return #typed")! == 2);
+
+        Assert.Equal(["open", "typed echo"], _web.Lua.DoString("return typed[1], typed[2]"));
+    }
+
     /// <summary>The script makes the session through the toolkit, on a new object, and watches it.</summary>
     private TesmoWebSocket Open(string url)
     {

@@ -219,6 +219,94 @@ public class LuaRegistrationTests
 
     private sealed class Special : Component;
 
+    public class Node
+    {
+        public static Node Shared { get; } = new();
+    }
+
+    /// <summary>A subclass that is also a collection: handed over as a table, like any unregistered collection.</summary>
+    public sealed class Bag : Node, System.Collections.ICollection
+    {
+        private readonly object[] _items = ["a", "b"];
+
+        public int Count => _items.Length;
+
+        public bool IsSynchronized => false;
+
+        public object SyncRoot => _items;
+
+        public void CopyTo(Array array, int index) => _items.CopyTo(array, index);
+
+        public System.Collections.IEnumerator GetEnumerator() => _items.GetEnumerator();
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Results_typed_as_a_host_class_keep_identity_nil_and_collections(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        // Node itself is not registered: its objects are opaque, and an opaque collection is a table.
+        using (var r = lua.BeginRegistration())
+        {
+            r.StaticClass(null, "Nodes", c => c
+                .Static("Get", (int which) => which switch { 0 => null, 1 => Node.Shared, _ => new Bag() })
+                .Static("Is", (Node n) => ReferenceEquals(n, Node.Shared)));
+        }
+
+        var res = lua.DoString("""
+            local a, b, bag = Nodes.Get(1), Nodes.Get(1), Nodes.Get(2)
+            return Nodes.Get(0) == nil, rawequal(a, b), Nodes.Is(a), type(a), type(bag), #bag, bag[1]
+            """);
+        Assert.Equal(new object?[] { true, true, true, "userdata", "table", 2.0, "a" }, res);
+    }
+
+    public class Shape
+    {
+        public virtual string Kind() => "shape";
+    }
+
+    public class Polygon : Shape
+    {
+        public override string Kind() => "polygon";
+
+        public int Sides => 4;
+    }
+
+    public sealed class Square : Polygon
+    {
+        public double Size { get; set; } = 2;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Properties_below_a_base_without_properties_and_a_base_registered_later(LuaRuntimeKind kind)
+    {
+        using var lua = Create(kind);
+        using (var r = lua.BeginRegistration())
+        {
+            // Shape has operations only; Square has a property of its own.
+            r.Class<Shape>(null, "Shape", c => c.Instance("Kind", (Shape s) => s.Kind()).Instance("Name", (Shape _) => "named"));
+            r.Class<Square>(null, "Square", c => c.New(() => new Square()).Property("Size", q => q.Size, (q, v) => q.Size = v));
+        }
+
+        var read = lua.DoString("""
+            local q = Square.New()
+            q.Size = 5
+            local ok, e = pcall(function() return q.nothing end)
+            return q.Size, q:Kind(), q:Name(), e
+            """);
+        Assert.Equal(new object?[] { 5.0, "polygon", "named" }, read[..3]);
+        Assert.EndsWith("field or property nothing does not exist", (string)read[3]!, StringComparison.Ordinal);
+
+        // Polygon, registered later between them, lends Square its property and its own Kind.
+        using (var r = lua.BeginRegistration())
+        {
+            r.Class<Polygon>(null, "Polygon", c => c.Instance("Kind", (Polygon p) => "polygon, bound").Property("Sides", p => p.Sides));
+        }
+
+        Assert.Equal(new object?[] { 4.0, "polygon, bound", "named", 5.0 }, lua.DoString("local q = Square.New() q.Size = 5 return q.Sides, q:Kind(), q:Name(), q.Size"));
+    }
+
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void Host_calling_back_into_Lua_from_inside_a_coroutine(LuaRuntimeKind kind)

@@ -37,9 +37,9 @@ public sealed class HeadlessInput : IInputSource
 
     public void Scroll(Vector2 delta) => _events.Enqueue(s => s.MouseScrollDelta += delta);
 
-    /// <summary>A touch seen by the next frame only.</summary>
-    public void Touch(int fingerId, Vector2 position, TouchPhase phase) =>
-        _events.Enqueue(s => s.AddTouch(new Touch(fingerId, position, phase)));
+    /// <summary>A touch seen by the next frame only; <paramref name="delta"/> is how far it moved since the last frame.</summary>
+    public void Touch(int fingerId, Vector2 position, TouchPhase phase, Vector2 delta = default) =>
+        _events.Enqueue(s => s.AddTouch(new Touch(fingerId, position, phase, delta)));
 
     public void Sample(InputState state)
     {

@@ -9,7 +9,8 @@ namespace Zendra.Host.Script.Bindings;
 /// <summary>Audio sources and clips as scripts use them: what to play, how, and whether it still plays.</summary>
 [LuaClass(typeof(AudioClip), "AudioClip", "name=Name", "length=Length", "channels=Channels", "frequency=Frequency", Order = 47)]
 [LuaClass(typeof(AudioSource), "AudioSource", "clip=Clip", "loop=Loop", "volume=Volume", "playOnAwake=PlayOnAwake", "isPlaying=IsPlaying",
-    "time=Time", "Play", "Stop", "Pause", "UnPause", "PlayOneShot", Order = 48)]
+    "time=Time", "Play", "Stop", "Pause", "UnPause", "PlayOneShot", "spatialBlend=SpatialBlend", "minDistance=MinDistance", "maxDistance=MaxDistance",
+    Order = 48)]
 internal static partial class AudioBinding
 {
     // The emitter made for a clip at a point removes itself when the clip ends.

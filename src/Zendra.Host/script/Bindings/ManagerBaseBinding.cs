@@ -9,6 +9,8 @@ namespace Zendra.Host.Script.Bindings;
 [LuaClass(typeof(View), "View", Order = 202)]
 internal static partial class ManagerBaseBinding
 {
-    // Views take the host's own messages.
-    static partial void Define(LuaClassBuilder<View> c) => c.Instance("OnMessage", (View v, Message m) => v.OnMessage(m));
+    // Views take the host's own messages; scripts cannot make one, so they give its name and body.
+    static partial void Define(LuaClassBuilder<View> c) => c
+        .Instance("OnMessage", (View v, Message m) => v.OnMessage(m))
+        .Instance("OnMessage", (View v, string name, object? body) => v.OnMessage(new Message(name, body)));
 }

@@ -11,7 +11,7 @@ internal static partial class NetworkManagerBinding
     // CallMethod passes every result through; the decoders fill the script's own table. Scripts read
     // the event queue as a copy (other threads add to it) and may replace it with a table of pairs.
     static partial void Define(LuaClassBuilder<NetworkManager> c) => c
-        .StaticProperty("sEvents", NetworkManager.EventSnapshot, v => NetworkManager.sEvents = new(v ?? []))
+        .StaticProperty("sEvents", NetworkManager.EventSnapshot, v => NetworkManager.ReplaceEvents(v ?? []))
         .Raw("CallMethod", CallMethod)
         .Static("DecodeData", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeData(descriptor, buffer, table))
         .Static("DecodeDataDict", (string descriptor, ByteBuffer buffer, LuaTable table) => DecodeDataDict(descriptor, buffer, table));

@@ -12,7 +12,7 @@ namespace Zendra.Host.Script.Bindings;
 [LuaClass(typeof(Rigidbody2D), "Rigidbody2D", "velocity=Velocity", "angularVelocity=AngularVelocity", "mass=Mass", "isKinematic=IsKinematic", "AddForce",
     "gravityScale=GravityScale", Order = 45)]
 [LuaClass(typeof(Collider2D), "Collider2D", "isTrigger=IsTrigger", "offset=Offset", "friction=Friction", "bounciness=Bounciness",
-    "attachedRigidbody=AttachedRigidbody readonly", Order = 45)]
+    "attachedRigidbody=AttachedRigidbody readonly", "ClosestPoint", Order = 45)]
 [LuaClass(typeof(BoxCollider2D), "BoxCollider2D", "size=Size", Order = 45)]
 [LuaClass(typeof(CircleCollider2D), "CircleCollider2D", "radius=Radius", Order = 45)]
 [LuaClass(typeof(PolygonCollider2D), "PolygonCollider2D", Order = 45)]
@@ -21,7 +21,8 @@ namespace Zendra.Host.Script.Bindings;
 [LuaClass(typeof(ContactPoint2D), "ContactPoint2D", "point=Point", "normal=Normal", "separation=Separation", "collider=Collider", "otherCollider=OtherCollider",
     Order = 45)]
 [LuaClass(typeof(Rigidbody), "Rigidbody", "velocity=Velocity", "mass=Mass", "isKinematic=IsKinematic", "useGravity=UseGravity", "AddForce", Order = 45)]
-[LuaClass(typeof(Collider), "Collider", "isTrigger=IsTrigger", "center=Center", "attachedRigidbody=AttachedRigidbody readonly", Order = 45)]
+[LuaClass(typeof(Collider), "Collider", "isTrigger=IsTrigger", "center=Center", "attachedRigidbody=AttachedRigidbody readonly", "ClosestPoint",
+    Order = 45)]
 [LuaClass(typeof(BoxCollider), "BoxCollider", "size=Size", Order = 45)]
 [LuaClass(typeof(SphereCollider), "SphereCollider", "radius=Radius", Order = 45)]
 [LuaClass(typeof(Collision), "Collision", "collider=Collider", "gameObject=GameObject", "transform=Transform", "contactCount=ContactCount", "contacts=Contacts",

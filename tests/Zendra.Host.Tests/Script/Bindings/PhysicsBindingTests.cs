@@ -23,9 +23,11 @@ public sealed class PhysicsBindingTests
             local count = p.pointCount
             local ok, e = pcall(p.SetPoints, p, { Vector2.New(0, 0), 5 })
             local ok2, e2 = pcall(p.SetPoints, p, nil)
-            return count, e, p.pointCount, ok2
+            local near, inside = p:ClosestPoint(Vector2.New(2, -1)), p:ClosestPoint(Vector2.New(0.2, 0.2))
+            return count, e, p.pointCount, ok2, near.x, near.y, inside.x
             """);
-        Assert.Equal(new object?[] { 3.0, "invalid arguments to method: PolygonCollider2D.SetPoints", 3.0, false }, r);
+        Assert.Equal(new object?[] { 3.0, "invalid arguments to method: PolygonCollider2D.SetPoints", 3.0, false, 1.0, 0.0, 0.2 },
+            r.Select(v => v is double d ? Math.Round(d, 4) : v));
     }
 
     [Fact]
@@ -86,7 +88,12 @@ public sealed class PhysicsBindingTests
             body.mass = 2
             ball:AddComponent("SphereCollider").radius = 0.5
             local l = EventTriggerListener.Get(ball)
-            l.onTriggerEnter = function(other) table.insert(calls, "trigger enter " .. other.gameObject.name) end
+            l.onTriggerEnter = function(other)
+              -- Where the zone was met, from the ball's centre: on the zone's surface, above it.
+              local at = other:ClosestPoint(ball.transform.position)
+              local n = (ball.transform.position - at).normalized
+              table.insert(calls, string.format("trigger enter %s at.y=%.2f normal.y=%.0f", other.gameObject.name, at.y, n.y))
+            end
             l.onTriggerExit = function(other) table.insert(calls, "trigger exit " .. other.gameObject.name) end
             l.onCollisionEnter = function(c)
               local p = c.contacts[1]
@@ -98,7 +105,7 @@ public sealed class PhysicsBindingTests
         t.Step(120);
 
         var r = t.Run("return body.transform.position.y, math.abs(body.velocity.y) < 0.3");
-        Assert.Equal(["trigger enter Zone", "trigger exit Zone", "ground hit by Ball", "enter Ground point.y=0.5 normal=0,1,0 up=true body=nil mine=true"], t.Strings("calls"));
+        Assert.Equal(["trigger enter Zone at.y=3.00 normal.y=1", "trigger exit Zone", "ground hit by Ball", "enter Ground point.y=0.5 normal=0,1,0 up=true body=nil mine=true"], t.Strings("calls"));
         Assert.Equal(1.0, (double)r[0]!, 2);
         Assert.Equal(true, r[1]);
     }

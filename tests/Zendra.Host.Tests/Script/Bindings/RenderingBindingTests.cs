@@ -104,6 +104,45 @@ public sealed class RenderingBindingTests
     }
 
     [Fact]
+    public void A_looping_source_fades_with_the_listeners_distance_by_its_spatial_blend()
+    {
+        using var t = new ToolkitHost();
+        var clip = new Zendra.Engine.Assets.AudioClip("hum", Sounds.Wav(Sounds.Sine(220, 0.5, 8000), 8000), "wav");
+        t.Lua.SetGlobal("hum", clip);
+        t.Run("""
+            GameObject.New("Ears"):AddComponent("AudioListener")
+            local go = GameObject.New("Fountain")
+            go.transform.position = Vector3.New(4, 0, 0)
+            src = go:AddComponent("AudioSource")
+            src.clip = hum
+            src.loop = true
+            src.volume = 0.8
+            src.minDistance = 1
+            src.maxDistance = 10
+            src.spatialBlend = 1
+            src:Play()
+            """);
+        var audio = (HeadlessAudio)t.Host.World.Backends.Audio;
+        float Volume()
+        {
+            t.Step();
+            return MathF.Round(audio.Voices.Single(v => v.IsPlaying).Volume, 4);
+        }
+
+        var full = Volume();
+        t.Run("src.spatialBlend = 0.5");
+        var half = Volume();
+        t.Run("src.transform.position = Vector3.New(20, 0, 0)");
+        var far = Volume();
+        t.Run("src.spatialBlend = 0");
+        var flat = Volume();
+
+        // 4 units away: a fade of 1/4; half of it at a blend of 0.5; past maxDistance silent.
+        Assert.Equal([0.2f, 0.5f, 0.4f, 0.8f], [full, half, far, flat]);
+        Assert.Equal([0.0, 1.0, 10.0], t.Run("src.spatialBlend = -3 return src.spatialBlend, src.minDistance, src.maxDistance"));
+    }
+
+    [Fact]
     public void Render_and_quality_settings_keep_what_scripts_set_with_anti_aliasing_taken_to_a_supported_count()
     {
         using var t = new ToolkitHost();

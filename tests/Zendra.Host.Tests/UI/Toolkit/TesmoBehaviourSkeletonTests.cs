@@ -11,7 +11,7 @@ namespace Zendra.Host.Tests.UI.Toolkit;
 public sealed class TesmoBehaviourSkeletonTests : IDisposable
 {
     // "idle" turns the arm 0 to 90 degrees over a second; "attack" moves it 20 along x in half a second.
-    private const string Hero = """
+    internal const string Hero = """
     {
       "bones": [ { "name": "root" }, { "name": "arm", "parent": "root", "x": 10 } ],
       "slots": [ { "name": "body", "bone": "root", "attachment": "body" }, { "name": "gem", "bone": "arm", "attachment": "gem" } ],
@@ -28,7 +28,7 @@ public sealed class TesmoBehaviourSkeletonTests : IDisposable
     }
     """;
 
-    private const string Atlas = "hero.png\nsize: 16, 8\nbody\n  xy: 0, 0\n  size: 8, 8\nred\n  xy: 8, 0\n  size: 4, 4\nblue\n  xy: 12, 0\n  size: 4, 4\n";
+    internal const string Atlas = "hero.png\nsize: 16, 8\nbody\n  xy: 0, 0\n  size: 8, 8\nred\n  xy: 8, 0\n  size: 4, 4\nblue\n  xy: 12, 0\n  size: 4, 4\n";
 
     private readonly ToolkitHost _t = new();
     private readonly LogRecorder _log = new();

@@ -227,6 +227,30 @@ public sealed class JoyTests
         Assert.Equal("drag 370 300>450 300=80 0", Log(lua));
     }
 
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Callbacks_made_with_the_joystick_s_delegate_types_are_called_like_plain_functions(LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime, PlatformProfileForTouch);
+        Build(host);
+        var lua = Vm(host);
+        lua.DoString("""
+            log = {}
+            local function add(s) log[#log + 1] = s end
+            joy.onTouchLua = Joy.OnClick(function(p) add(string.format("touch %g %g", p.x, p.y)) end)
+            joy.onMove:Clear()
+            joy.onMove:Add(Joy.JoyMove(function(v) add(string.format("move %g %g %g", v.x, v.y, v.z)) end))
+            joy.onDragLua = Joy.OnDragType(function(s, n, c) add(string.format("drag %g>%g=%g", s.x, n.x, c.x)) end)
+            joy.onUpLua = Joy.simpleEvent(function() add("up") end)
+            """);
+
+        Touch(host, 1, s_knob, TouchPhase.Began);
+        Touch(host, 1, s_knob + new Vector2(50, 0), TouchPhase.Moved);
+        Touch(host, 1, s_knob + new Vector2(50, 0), TouchPhase.Ended);
+
+        Assert.Equal("touch 400 300|move 1 0 0.5|drag 400>450=50|move 0 0 0|up", Log(lua));
+    }
+
     private static Engine.Platform.PlatformProfile PlatformProfileForTouch => Engine.Platform.PlatformProfile.Android;
 
     private static void Touch(HostFixture host, int finger, Vector2 position, TouchPhase phase)
