@@ -31,6 +31,10 @@ public sealed class MediaLuaTests
         t.Step();
 
         Assert.Equal([1.0, 8000.0, true, true, false, false], t.Run("return tone.channels, tone.frequency, eager.playOnAwake, eager.isPlaying, quiet.playOnAwake, quiet.isPlaying"));
+        t.Step(15);
+        var times = t.Run("return eager.time, quiet.time");
+        Assert.True((double)times[0]! > 0, "the playing source's time moves on");
+        Assert.Equal(0.0, times[1]);
     }
 
     [Fact]
@@ -47,15 +51,17 @@ public sealed class MediaLuaTests
             local anim = go:AddComponent("LegacyAnimation")
             anim:AddClip(c)
             anim:Play("grow")
+            anim.speed = 0.5
             a = GameObject.New("Walker"):AddComponent("Animator")
             a:SetInteger("steps", 3)
+            a:SetFloat("pace", 1.5)
             """);
-        t.Step(30);
+        t.Step(60);
 
-        var r = t.Run("return go.transform.localEulerAngles.z, go.transform.localScale.x, a:GetInteger('steps'), a:GetInteger('none')");
-        Assert.Equal(45.0, (double)r[0]!, 0);
+        var r = t.Run("return go.transform.localEulerAngles.z, go.transform.localScale.x, a:GetInteger('steps'), a:GetInteger('none'), a:GetFloat('pace'), go:GetComponent('LegacyAnimation').speed");
+        Assert.Equal(45.0, (double)r[0]!, 0);    // a second at half speed: half way
         Assert.Equal(2.0, (double)r[1]!, 1);
-        Assert.Equal([3.0, 0.0], r[2..]);
+        Assert.Equal([3.0, 0.0, 1.5, 0.5], r[2..]);
     }
 
     [Fact]

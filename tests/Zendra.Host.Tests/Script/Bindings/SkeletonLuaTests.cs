@@ -84,4 +84,40 @@ public sealed class SkeletonLuaTests : IDisposable
 
         Assert.Equal([true, "idle", true, null, "arm"], results);
     }
+
+    [Fact]
+    public void A_script_drives_a_skeleton_by_hand_moving_bones_and_applying_its_tracks()
+    {
+        var results = _t.Run("""
+            local data = Zendra.TesmoUtils.getSkeletonDataByName("spine/hero.asset")
+            local w = GameObject.New("Manual"):AddComponent("WorldSkeleton")
+            w.skeletonDataAsset = data
+            w:Initialize(true)
+            local sk, st = w.skeleton, w.state
+            sk.x, sk.y = 3, 4
+            sk.color = Color.New(1, 0, 0, 1)
+            local arm = sk:FindBone("arm")
+            local e = st:SetAnimation(0, "idle", true)
+            e.timeScale = 2
+            st:Update(0.25)
+            st:Apply(sk)
+            arm.x, arm.y = 5, 6
+            sk:Update(0.25)
+            sk:UpdateWorldTransform()
+            local r = { sk.x, sk.y, sk.color.r, sk.color.g, arm.name, arm.x, arm.y, arm.rotation, e.loop, e.timeScale, e.trackTime, sk.time, data.name }
+            local ui = Zendra.TesmoBehaviour.CreateSpineUiSkeleton("spine/hero.asset", "idle", true, 1):GetComponent("UiSkeleton")
+            ui:Update(0.5)
+            ui:LateUpdate()
+            r[#r + 1] = ui.Skeleton.time
+            ui:Clear()
+            r[#r + 1] = ui.IsValid
+            data:Clear()
+            return unpack(r)
+            """);
+
+        Assert.Equal([3.0, 4.0, 1.0, 0.0, "arm", 5.0, 6.0], results[..7]);
+        Assert.Equal(45.0, (double)results[7]!, 3);
+        Assert.Equal([true, 2.0, 0.5, 0.25, "hero.asset"], results[8..13]);
+        Assert.Equal([0.5, false], results[13..]);
+    }
 }

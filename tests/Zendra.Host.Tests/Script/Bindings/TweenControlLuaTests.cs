@@ -62,6 +62,24 @@ public sealed class TweenControlLuaTests
     }
 
     [Fact]
+    public void A_paused_tween_holds_its_value_until_played_again()
+    {
+        using var host = new HostFixture();
+        var lua = Vm();
+        lua.DoString("value = 0 tw = Tweens.Float(0, 8, 1, function(v) value = v end)");
+
+        Step(host, 4);
+        lua.DoString("tw:Pause()");
+        Step(host, 4);
+        var paused = lua.DoString("return value, tw.isPlaying");
+        lua.DoString("tw:Play()");
+        Step(host, 4);
+
+        Assert.Equal([2.0, false], paused);
+        Assert.Equal([4.0, true], lua.DoString("return value, tw.isPlaying"));
+    }
+
+    [Fact]
     public void A_sequence_runs_what_is_inserted_at_its_time_beside_what_is_appended()
     {
         using var host = new HostFixture();

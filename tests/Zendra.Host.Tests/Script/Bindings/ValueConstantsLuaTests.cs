@@ -23,6 +23,7 @@ public sealed class ValueConstantsLuaTests
         { "Vector4.Normalize(Vector4.New(0, 0, 0, 2)).w", 1.0 },
         { "(Vector4.New(1, 2, 3, 4) * 3).w", 12.0 },
         { "(Vector4.New(1, 2, 3, 4) / 2).y", 1.0 },
+        { "Vector4.Scale(Vector4.New(1, 2, 3, 4), Vector4.New(2, 0, 1, 2)).w", 8.0 },
         { "Vector4.New(1, 2, 3, 4) ~= Vector4.New(1, 2, 3, 5)", true },
         { "Quaternion.Euler(0, 0, 90) == Quaternion.Euler(0, 0, 90) and Quaternion.identity ~= Quaternion.Euler(0, 0, 90)", true },
         { "Color.yellow.r == 1 and Color.yellow.g > 0.9 and Color.yellow.b < 0.02", true },
