@@ -47,8 +47,12 @@ public sealed class ArityGenerator : IIncrementalGenerator
         for (int n = 0; n <= MaxArity; n++)
         {
             string types = n == 0 ? "" : "<" + Params(n) + ">";
-            string check = n == 0 ? "n != 0" : "n != " + n + " || " + string.Join(" || ", Enumerable.Range(1, n).Select(i => $"!LuaArg<A{i}>.Check(s, L, {i})"));
-            string args = Join(1, n, "LuaArg<A{0}>.Get(s, L, {0})");
+            // Pure arguments are checked and read in one pass; the others are checked there and read
+            // only after every argument has passed, so a failed match has no side effect.
+            string check = n == 0 ? "n != 0" : "n != " + n + "\n            || " + string.Join("\n            || ", Enumerable.Range(1, n).Select(i => $"(LuaArg<A{i}>.IsPure ? !LuaArg<A{i}>.TryGet(s, L, {i}, out a{i}) : !LuaArg<A{i}>.Check(s, L, {i}))"));
+            string locals = string.Concat(Enumerable.Range(1, n).Select(i => $"A{i} a{i} = default!;\n        "));
+            string reads = string.Concat(Enumerable.Range(1, n).Select(i => $"if (!LuaArg<A{i}>.IsPure)\n        {{\n            a{i} = LuaArg<A{i}>.Get(s, L, {i});\n        }}\n\n        "));
+            string args = Join(1, n, "a{0}");
             string parameterTypes = "[" + Join(1, n, "typeof(A{0})") + "]";
             s.AppendLine($$"""
 
@@ -64,12 +68,12 @@ public sealed class ArityGenerator : IIncrementalGenerator
 
                     public override int TryCall(LuaState s, nint L, int n)
                     {
-                        if ({{check}})
+                        {{locals}}if ({{check}})
                         {
                             return -1;
                         }
 
-                        LuaArg<R>.Push(s, L, _f({{args}}));
+                        {{reads}}LuaArg<R>.Push(s, L, _f({{args}}));
                         return 1;
                     }
                 }
@@ -84,12 +88,12 @@ public sealed class ArityGenerator : IIncrementalGenerator
 
                     public override int TryCall(LuaState s, nint L, int n)
                     {
-                        if ({{check}})
+                        {{locals}}if ({{check}})
                         {
                             return -1;
                         }
 
-                        _f({{args}});
+                        {{reads}}_f({{args}});
                         return 0;
                     }
                 }

@@ -32,6 +32,55 @@ internal static class LuaArg<T>
         return Converters.Check(s, L, i);
     }
 
+    /// <summary>
+    /// Types whose read has no side effect and repeats the check's work (numbers, booleans, inline
+    /// values, host objects): an overload reads them with <see cref="TryGet"/> in one pass.
+    /// Others are checked first and read only once every argument has passed.
+    /// </summary>
+    public static bool IsPure =>
+        typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T) == typeof(bool)
+        || (typeof(T).IsValueType && LuaInlineValue<T>.IsInline) || Converters.IsHostObject;
+
+    /// <summary>Check and read in one pass (pure types only, see <see cref="IsPure"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryGet(LuaState s, nint L, int i, out T value)
+    {
+        if (typeof(T).IsValueType && LuaInlineValue<T>.IsInline)
+        {
+            return s.Objects.TryRead(L, i, out value);
+        }
+
+        if (!typeof(T).IsValueType && Converters.IsHostObject)
+        {
+            // As the general check: nil is null, else a host object of the class.
+            if (s.Objects.TryGet(L, i, out object? o))
+            {
+                if (o is T t)
+                {
+                    value = t;
+                    return true;
+                }
+            }
+            else if (s.Api.lua_type(L, i) == LUA_TNIL)
+            {
+                value = default!;
+                return true;
+            }
+
+            value = default!;
+            return false;
+        }
+
+        if (!Check(s, L, i))
+        {
+            value = default!;
+            return false;
+        }
+
+        value = Get(s, L, i);
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Get(LuaState s, nint L, int i)
     {
