@@ -253,22 +253,33 @@ public abstract class CurveTimeline : Timeline
     private float BezierPercent(int start, float x)
     {
         // Which piece x falls in: the number of the 16 samples (x grows along them) below x, counted
-        // with four vector comparisons at once. A search would chain four dependent loads and
-        // compares, and that latency, not the arithmetic, was most of a Bézier key's cost.
+        // with vector comparisons at once. A search would chain four dependent loads and compares,
+        // and that latency, not the arithmetic, was most of a Bézier key's cost.
         ref var xs = ref _lookup[start];
-        var probe = Vector128.Create(x);
-        var below = Vector128.LessThan(Vector128.LoadUnsafe(ref xs, 1), probe).ExtractMostSignificantBits()
-            | (Vector128.LessThan(Vector128.LoadUnsafe(ref xs, 5), probe).ExtractMostSignificantBits() << 4)
-            | (Vector128.LessThan(Vector128.LoadUnsafe(ref xs, 9), probe).ExtractMostSignificantBits() << 8)
-            | (Vector128.LessThan(Vector128.LoadUnsafe(ref xs, 13), probe).ExtractMostSignificantBits() << 12);
-        var piece = BitOperations.PopCount(below);
+        int below;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var probe = Vector256.Create(x);
+            below = (int)(Vector256.LessThan(Vector256.LoadUnsafe(ref xs, 1), probe).ExtractMostSignificantBits()
+                | (Vector256.LessThan(Vector256.LoadUnsafe(ref xs, 9), probe).ExtractMostSignificantBits() << 8));
+        }
+        else
+        {
+            var probe = Vector128.Create(x);
+            below = (int)(Vector128.LessThan(Vector128.LoadUnsafe(ref xs, 1), probe).ExtractMostSignificantBits()
+                | (Vector128.LessThan(Vector128.LoadUnsafe(ref xs, 5), probe).ExtractMostSignificantBits() << 4)
+                | (Vector128.LessThan(Vector128.LoadUnsafe(ref xs, 9), probe).ExtractMostSignificantBits() << 8)
+                | (Vector128.LessThan(Vector128.LoadUnsafe(ref xs, 13), probe).ExtractMostSignificantBits() << 12));
+        }
+
+        var piece = BitOperations.PopCount((uint)below);
         if (piece >= Samples)
         {
             return 1f;
         }
 
-        var lookup = _lookup.AsSpan(start, LookupStride);
-        return lookup[Samples + 1 + piece] + (lookup[(2 * Samples) + 1 + piece] * (x - lookup[piece]));
+        // piece < 16 keeps all three reads inside this key's 49 numbers (read without more checks).
+        return Unsafe.Add(ref xs, Samples + 1 + piece) + (Unsafe.Add(ref xs, (2 * Samples) + 1 + piece) * (x - Unsafe.Add(ref xs, piece)));
     }
 
 }

@@ -16,32 +16,35 @@ public sealed class Skeleton
     private readonly Slot[] _slots;
     private readonly Slot[] _drawOrder;
 
-    // The pose, packed: one entry per bone in data order (every parent before its children).
-    private readonly BoneLocal[] _setup;
+    // The pose, packed: one entry per bone in data order (every parent before its children). The
+    // setup pose (read from the data at each reset) and the parents are the data's, shared by its
+    // skeletons and never written.
     private readonly BoneLocal[] _locals;
     private readonly BoneWorld[] _worlds;
     private readonly int[] _parents;
+
+    // Each slot's colour and attachment, by slot index (a slot is the view of its entries).
+    private readonly Color[] _slotColors;
+    private readonly Attachment?[] _slotAttachments;
 
     public Skeleton(SkeletonData data)
     {
         Data = data ?? throw new ArgumentNullException(nameof(data));
         var count = data.Bones.Count;
         _bones = new Bone[count];
-        _setup = new BoneLocal[count];
+        _parents = data.ParentIndices;
         _locals = new BoneLocal[count];
         _worlds = new BoneWorld[count];
-        _parents = new int[count];
         foreach (var boneData in data.Bones)
         {
-            var index = boneData.Index;
-            _bones[index] = new Bone(boneData, this, boneData.Parent is { } p ? _bones[p.Index] : null);
-            _parents[index] = boneData.Parent?.Index ?? -1;
-            _setup[index] = BoneLocal.Setup(boneData);
+            _bones[boneData.Index] = new Bone(boneData, this, boneData.Parent is { } p ? _bones[p.Index] : null);
         }
 
         SetBonesToSetupPose();
 
         _slots = new Slot[data.Slots.Count];
+        _slotColors = new Color[_slots.Length];
+        _slotAttachments = new Attachment?[_slots.Length];
         foreach (var slotData in data.Slots)
         {
             _slots[slotData.Index] = new Slot(slotData, _bones[slotData.Bone.Index]);
@@ -60,11 +63,17 @@ public sealed class Skeleton
 
     internal Slot[] SlotArray => _slots;
 
+    /// <summary>Each slot's colour, by slot index.</summary>
+    internal Color[] SlotColors => _slotColors;
+
+    /// <summary>Each slot's attachment, by slot index.</summary>
+    internal Attachment?[] SlotAttachments => _slotAttachments;
+
     /// <summary>Each bone's local transform, by bone index: what timelines write.</summary>
     internal BoneLocal[] Locals => _locals;
 
-    /// <summary>Each bone's setup transform, taken from the data when the skeleton was made.</summary>
-    internal BoneLocal[] SetupLocals => _setup;
+    /// <summary>Each bone's setup transform as the data has it (shared: read only).</summary>
+    internal BoneLocal[] SetupLocals => Data.SetupPose;
 
     /// <summary>Each bone's world transform, by bone index, as of the last <see cref="UpdateWorldTransform()"/>.</summary>
     internal BoneWorld[] Worlds => _worlds;
@@ -173,7 +182,7 @@ public sealed class Skeleton
         SetSlotsToSetupPose();
     }
 
-    public void SetBonesToSetupPose() => _setup.CopyTo(_locals, 0);
+    public void SetBonesToSetupPose() => Data.SetupPose.AsSpan(0, _locals.Length).CopyTo(_locals);
 
     /// <summary>Setup colours, attachments and draw order.</summary>
     public void SetSlotsToSetupPose()

@@ -7,6 +7,8 @@ public sealed class SkeletonData
     private readonly List<SlotData> _slots = [];
     private readonly List<Skin> _skins = [];
     private readonly List<Animation> _animations = [];
+    private BoneLocal[]? _setupPose;
+    private int[]? _parentIndices;
 
     public string Name { get; set; } = string.Empty;
 
@@ -16,6 +18,16 @@ public sealed class SkeletonData
 
     /// <summary>Bones, every parent before its children.</summary>
     public IReadOnlyList<BoneData> Bones => _bones;
+
+    /// <summary>
+    /// Every bone's setup transform packed by index, shared (read only) by the skeletons made from
+    /// this data, so a frame's setup reset reads one small array that stays in cache. Made again
+    /// after a bone is added or a setup value changes.
+    /// </summary>
+    internal BoneLocal[] SetupPose => _setupPose ??= [.. _bones.Select(BoneLocal.Setup)];
+
+    /// <summary>Each bone's parent index (-1 for a root), shared like <see cref="SetupPose"/>.</summary>
+    internal int[] ParentIndices => _parentIndices ??= [.. _bones.Select(b => b.Parent?.Index ?? -1)];
 
     /// <summary>Slots in setup draw order.</summary>
     public IReadOnlyList<SlotData> Slots => _slots;
@@ -37,8 +49,9 @@ public sealed class SkeletonData
             throw new FormatException($"bone \"{name}\" is defined twice");
         }
 
-        var bone = new BoneData(_bones.Count, name, parent);
+        var bone = new BoneData(_bones.Count, name, parent) { Owner = this };
         _bones.Add(bone);
+        SetupChanged();
         return bone;
     }
 
@@ -86,4 +99,10 @@ public sealed class SkeletonData
     }
 
     public override string ToString() => Name;
+
+    internal void SetupChanged()
+    {
+        _setupPose = null;
+        _parentIndices = null;
+    }
 }

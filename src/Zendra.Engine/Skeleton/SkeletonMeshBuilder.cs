@@ -56,50 +56,51 @@ public sealed class SkeletonMeshBuilder
         var tint = AsVector(skeleton.Color);
         var drawOrder = skeleton.DrawOrder;
         var worlds = skeleton.Worlds;
+        var colors = skeleton.SlotColors;
+        var attachments = skeleton.SlotAttachments;
         var layout = _layout.AsSpan(0, _layoutCount);
         var k = 0;
         var i = 0;
         for (; i < drawOrder.Length; i++)
         {
             var slot = drawOrder[i];
-            var shown = slot.Attachment;
-            if (shown is null)
-            {
-                continue;
-            }
-
             Vector128<float> color;
-            if (k < layout.Length && ReferenceEquals(layout[k].Attachment, shown))
+            if (k < layout.Length && ReferenceEquals(layout[k].Slot, slot))
             {
-                // The same attachment as the last build's next one: its type and place are known.
+                // The last build's next slot: its attachment, colour and bone are read from the
+                // skeleton's packed arrays by the index kept here, without visiting the slot object.
                 ref var entry = ref layout[k];
-                color = tint * AsVector(slot.Color) * AsVector(entry.Attachment.Color);
-                if (color.GetElement(3) <= 0f)
+                var index = entry.SlotIndex;
+                if (ReferenceEquals(attachments[index], entry.Attachment))
                 {
+                    color = tint * AsVector(colors[index]) * AsVector(entry.Attachment.Color);
+                    if (Invisible(color))
+                    {
+                        continue;
+                    }
+
+                    k++;
+                    if (entry.Attachment is RegionAttachment region)
+                    {
+                        region.WriteWorldVertices(worlds[entry.BoneIndex], _positions.AsSpan(entry.VertexStart, 4));
+                    }
+                    else
+                    {
+                        WritePositions(slot, entry.Attachment, entry.VertexStart, entry.VertexCount);
+                    }
+
+                    if (!Vector128.EqualsAll(entry.Color, color))
+                    {
+                        _colors.AsSpan(entry.VertexStart, entry.VertexCount).Fill(Unsafe.BitCast<Vector128<float>, Color>(color));
+                        entry.Color = color;
+                    }
+
                     continue;
                 }
-
-                k++;
-                if (entry.Region is { } region)
-                {
-                    region.WriteWorldVertices(worlds[slot.BoneIndex], _positions.AsSpan(entry.VertexStart, 4));
-                }
-                else
-                {
-                    WritePositions(slot, entry.Attachment, entry.VertexStart, entry.VertexCount);
-                }
-
-                if (!Vector128.EqualsAll(entry.Color, color))
-                {
-                    _colors.AsSpan(entry.VertexStart, entry.VertexCount).Fill(Unsafe.BitCast<Vector128<float>, Color>(color));
-                    entry.Color = color;
-                }
-
-                continue;
             }
 
             // Something else than last time: from here on the build appends, unless it draws nothing.
-            if (shown is RenderedAttachment other && (tint * AsVector(slot.Color) * AsVector(other.Color)).GetElement(3) > 0f)
+            if (slot.Attachment is RenderedAttachment other && !Invisible(tint * AsVector(slot.Color) * AsVector(other.Color)))
             {
                 break;
             }
@@ -121,7 +122,7 @@ public sealed class SkeletonMeshBuilder
             }
 
             var color = tint * AsVector(slot.Color) * AsVector(attachment.Color);
-            if (color.GetElement(3) > 0f)
+            if (!Invisible(color))
             {
                 Append(slot, attachment, color);
             }
@@ -129,6 +130,10 @@ public sealed class SkeletonMeshBuilder
     }
 
     private static Vector128<float> AsVector(Color color) => Unsafe.BitCast<Color, Vector128<float>>(color);
+
+    /// <summary>Alpha at or below 0, read from the comparison's mask: the vector stays in its register.</summary>
+    private static bool Invisible(Vector128<float> color) =>
+        (Vector128.LessThanOrEqual(color, Vector128<float>.Zero).ExtractMostSignificantBits() & 8) != 0;
 
     /// <summary>Keeps the first <paramref name="count"/> appended attachments of the last build and drops the rest.</summary>
     private void Truncate(int count)
@@ -196,7 +201,7 @@ public sealed class SkeletonMeshBuilder
         var first = VertexCount;
         WritePositions(slot, attachment, first, count);
         Ensure(ref _layout, _layoutCount + 1);
-        _layout[_layoutCount++] = new LayoutEntry(attachment, attachment as RegionAttachment, color, first, count, IndexCount, BatchCount - 1);
+        _layout[_layoutCount++] = new LayoutEntry(attachment, slot, slot.Data.Index, slot.BoneIndex, color, first, count, IndexCount, BatchCount - 1);
         attachment.Uvs.CopyTo(MemoryMarshal.Cast<Vector2, float>(_uvs.AsSpan(first, count)));
         _colors.AsSpan(first, count).Fill(Unsafe.BitCast<Vector128<float>, Color>(color));
         var offset = first - batch.VertexStart;
@@ -218,6 +223,6 @@ public sealed class SkeletonMeshBuilder
         }
     }
 
-    /// <summary>One appended attachment (and the same as a region, when it is one): its colour and where its vertices, indices and batch are.</summary>
-    private record struct LayoutEntry(RenderedAttachment Attachment, RegionAttachment? Region, Vector128<float> Color, int VertexStart, int VertexCount, int IndexStart, int Batch);
+    /// <summary>One appended attachment, the slot that showed it (and the slot's and bone's indices), its colour, and where its vertices, indices and batch are.</summary>
+    private record struct LayoutEntry(RenderedAttachment Attachment, Slot Slot, int SlotIndex, int BoneIndex, Vector128<float> Color, int VertexStart, int VertexCount, int IndexStart, int Batch);
 }

@@ -305,16 +305,17 @@ public class NetworkManager : Manager
     /// <summary>The events taken by the dispatch up to <paramref name="done"/> are handed on; null once none waits.</summary>
     private static void HandedOn(int done, bool all)
     {
-        if (!all)
-        {
-            // No lock per event: a reader on another thread may see one event more, never one less.
-            Volatile.Write(ref s_pendingFrom, done);
-            return;
-        }
-
+        // Under the lock, so that a reader on another thread never copies out the buffer being handed on.
         lock (s_eventLock)
         {
-            s_pending = null;
+            if (all)
+            {
+                s_pending = null;
+            }
+            else
+            {
+                s_pendingFrom = done;
+            }
         }
     }
 
@@ -326,8 +327,7 @@ public class NetworkManager : Manager
             return [];
         }
 
-        var from = Volatile.Read(ref s_pendingFrom);
-        return pending.AsSpan(from, s_pendingTo - from);
+        return pending.AsSpan(s_pendingFrom, s_pendingTo - s_pendingFrom);
     }
 
     /// <summary>Dequeues into <paramref name="into"/> and lets paused readers go on once there is room; the caller holds the lock.</summary>

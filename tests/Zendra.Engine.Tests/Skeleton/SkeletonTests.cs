@@ -62,6 +62,26 @@ public class SkeletonTests
     }
 
     [Fact]
+    public void A_changed_setup_value_is_the_setup_pose_of_skeletons_made_before_and_after()
+    {
+        var data = SkeletonJson.Read(SkeletonFixtures.Chain, null, "chain");
+        var before = new SkeletonPose(data);
+        var arm = data.FindBone("arm")!;
+
+        arm.X = 7f;
+        arm.ShearY = 4f;
+        var after = new SkeletonPose(data);
+        before.SetToSetupPose();
+
+        foreach (var skeleton in new[] { before, after })
+        {
+            var bone = skeleton.FindBone("arm")!;
+            Assert.Equal((7f, 4f, -90f, 2f), (bone.X, bone.ShearY, bone.Rotation, bone.ScaleX));
+            Assert.Equal(20f, skeleton.FindBone("root")!.Y);
+        }
+    }
+
+    [Fact]
     public void Skeleton_position_moves_and_its_scale_flips_every_bone()
     {
         var moved = Chain(x: 100f, y: -5f).FindBone("hand")!;
