@@ -49,7 +49,14 @@ public class TransformPositionBenchmarks
         _boundVm.SetGlobal("mover", mover.Transform);
         _bound = Loop(_boundVm, "t.position");
         _boundObject = Loop(_boundVm, "t.gameObject");
+        if (Runtime == LuaRuntimeKind.LuaJit && !Equals(JitOn(_rawVm), JitOn(_boundVm)))
+        {
+            // A VM that could not place machine code runs interpreted (see the binding layer's start-up).
+            Console.WriteLine($"note: LuaJIT compiler on in the raw VM: {JitOn(_rawVm)}, in the bound VM: {JitOn(_boundVm)}");
+        }
     }
+
+    private static object? JitOn(LuaState vm) => vm.DoString("return jit.status()")[0];
 
     private static LuaFunction Loop(LuaState vm, string read) =>
         (LuaFunction)vm.DoString($$"""

@@ -57,10 +57,14 @@ public sealed class PhysicsLuaTests
             c.offset = Vector2.New(1, 2)
             c.friction = 0.3
             c.bounciness = 0.8
-            return c.offset.y, c.friction, c.bounciness, hit2:GetContact(0).separation, hit3:GetContact(0).separation
+            local box = GameObject.Find("Box"):GetComponent("BoxCollider")
+            box.center = Vector3.New(0, 3, 0)
+            local body = c.gameObject:AddComponent("Rigidbody2D")
+            return c.offset.y, c.friction, c.bounciness, hit2:GetContact(0).separation, hit3:GetContact(0).separation, box.center.y,
+              c.attachedRigidbody == body and 1 or 0, box.attachedRigidbody == nil and 1 or 0
             """);
 
-        Assert.Equal([2.0, 0.3, 0.8, -0.25, -0.5], results.Select(r => Math.Round((double)r!, 5)));
+        Assert.Equal([2.0, 0.3, 0.8, -0.25, -0.5, 3.0, 1.0, 1.0], results.Select(r => Math.Round((double)r!, 5)));
         Assert.Equal(new Vector2(1, 2), mine.Offset);
         Assert.Equal(0.8f, mine.Bounciness, 5);
     }
