@@ -213,6 +213,18 @@ public sealed partial class LuaState : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees the slots of swept objects (<see cref="ILuaSweptObject"/>) whose userdata the collector
+    /// has let go, if a collection cycle has ended since the last sweep; cheap otherwise. Pushes of
+    /// such objects sweep now and then by themselves; a host that makes them in floods calls this
+    /// once a frame too, so a flood's objects are let go after it ends.
+    /// </summary>
+    public void SweepHostObjects()
+    {
+        ThrowIfDisposed();
+        Objects.SweepIfCollected(_main);
+    }
+
     /// <summary>A full garbage-collection cycle.</summary>
     public void Collect()
     {

@@ -234,7 +234,16 @@ public class NetworkManager : Manager
 
     protected override void Awake() => SocketClient.OnRegister();
 
-    protected override void Update() => DispatchEvents();
+    protected override void Update()
+    {
+        DispatchEvents();
+
+        // Received buffers have no finalizer in the VM: once Lua has let go of them, their slots go.
+        if (LuaManager?.lua is { IsDisposed: false } vm)
+        {
+            vm.SweepHostObjects();
+        }
+    }
 
     protected override void OnDestroy()
     {

@@ -126,13 +126,13 @@ public class WorldTests
             world.Step(0.03);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
         {
-            world.Step(0.03);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 10; i++)
+            {
+                world.Step(0.03);
+            }
+        }));
     }
 
     private sealed class FixedCounter : Behaviour

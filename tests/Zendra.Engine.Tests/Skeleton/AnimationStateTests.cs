@@ -205,13 +205,13 @@ public class AnimationStateTests
             Frame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
         {
-            Frame();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 600; i++)
+            {
+                Frame();
+            }
+        }));
     }
 
     private static float Normalise(float degrees) => ((degrees % 360f) + 360f) % 360f;

@@ -398,13 +398,13 @@ public class TweenEngineTests
 
         engine.Play(new Sequence().Append(new FloatTween(0, 1, 1, v => sink = v)).SetLoops(-1));
         engine.Update(0.01f, 0.01f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 200; frame++)
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
         {
-            engine.Update(0.016f, 0.016f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var frame = 0; frame < 200; frame++)
+            {
+                engine.Update(0.016f, 0.016f);
+            }
+        }));
         Assert.Equal(2001, engine.Count);
     }
 

@@ -152,19 +152,21 @@ public sealed class UtilTests
             Util.CallMethod("Game", "OnTick", Name);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        int windows = 0;
+        long allocated = SteadyAllocation.Measure(() =>
         {
-            Util.CallMethod("Game", "OnTick", Name);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            windows++;
+            for (int i = 0; i < 1000; i++)
+            {
+                Util.CallMethod("Game", "OnTick", Name);
+            }
+        });
 
         // A function found by its name stays the one called, as with the dotted name.
         lua.lua.DoString("Game.OnTick = function() calls = -1 end");
         Util.CallMethod("Game", "OnTick", Name);
         Assert.Equal(0, allocated);
-        Assert.Equal((1100.0 * 4) + 4, lua.lua.GetGlobal("calls"));
+        Assert.Equal(((100.0 + (1000.0 * windows)) * 4) + 4, lua.lua.GetGlobal("calls"));
     }
 
     [Fact]

@@ -149,6 +149,27 @@ public sealed partial class NetworkManagerTests
         Assert.Equal(0, NetworkManager.EventCount);
     }
 
+    [Fact]
+    public void Buffers_the_scripts_let_go_are_let_go_by_the_host_after_the_flood_ends()
+    {
+        const int messages = 3_000;
+        Lua.DoString("Network.count = 0 function Network.OnSocket(code, msg) if code == 104 then Network.count = Network.count + 1 end end");
+        var before = Lua.HostObjectCount;
+        var peer = ServeOnce([.. Enumerable.Range(0, messages).SelectMany(i => Frame(Filler(i)))]);
+        StepUntil(() => Convert.ToInt32(Lua.GetGlobal("Network.count"), System.Globalization.CultureInfo.InvariantCulture) == messages);
+
+        // Nothing more arrives; two collections and frames later the host holds none of them.
+        for (var round = 0; round < 2; round++)
+        {
+            Lua.Collect();
+            _host.Step();
+        }
+
+        Assert.InRange(Lua.HostObjectCount - before, 0, 2);
+        Manager.Close();
+        NetEvents.Await(peer);
+    }
+
     private static void UseDecodingDescriptor()
     {
         NetworkManager.handlerWay = 2;
