@@ -171,6 +171,44 @@ public class SocketDispatchBenchmarks
         return Convert.ToInt64(_lua.GetGlobal("Network.count"), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// For scale: the floor of a fresh userdata per message. The plain reader's raw calls, each with
+    /// one new bare 8-byte userdata as argument (no metatable, no host object): what Lua's allocator
+    /// and collector alone cost per message on top of the baseline.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public int NewUserdataRawCalls()
+    {
+        var api = _lua.Api;
+        var L = _lua.Handle;
+        for (var i = 0; i < Messages; i++)
+        {
+            api.lua_rawgeti(L, LUA_REGISTRYINDEX, _emptyRef);
+            _ = api.lua_newuserdata(L, 8);
+            if (api.lua_pcall(L, 1, 0, 0) != 0)
+            {
+                throw new InvalidOperationException("the empty function failed");
+            }
+        }
+
+        return Messages;
+    }
+
+    /// <summary>For scale: a new <see cref="ByteBuffer"/> per message through the same typed call, no socket and no queue.</summary>
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public long NewBufferToOnSocket()
+    {
+        _lua.DoString("Network.count = 0");
+        var body = new byte[BodySize];
+        for (var i = 0; i < Messages; i++)
+        {
+            _onSocket.Invoke<int, ByteBuffer, object?>(Protocal.Message, new ByteBuffer(body));
+        }
+
+        _lua.SweepHostObjects();
+        return Convert.ToInt64(_lua.GetGlobal("Network.count"), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Benchmark(OperationsPerInvoke = Messages)]
     public long HostToOnSocket()
     {

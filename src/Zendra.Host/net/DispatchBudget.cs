@@ -16,7 +16,8 @@ internal struct DispatchBudget(int count, double milliseconds)
     /// <summary>Whether one more event may be handed on; counts it when so.</summary>
     public bool Next()
     {
-        if (_taken > 0 && (_taken >= _count || Stopwatch.GetTimestamp() >= _deadline))
+        // No time limit: no clock reading per event either.
+        if (_taken > 0 && (_taken >= _count || (_deadline != long.MaxValue && Stopwatch.GetTimestamp() >= _deadline)))
         {
             return false;
         }

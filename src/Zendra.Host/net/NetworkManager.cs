@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Zendra.Engine.Diagnostics;
@@ -21,6 +22,10 @@ public class NetworkManager : Manager
     public const string TextSuffix = "_gcgks_";
 
     private static readonly object s_eventLock = new();
+
+    // Guards s_pending and its range, taken inside s_eventLock where both are needed: the dispatch marks
+    // each event handed on under this lock alone, so it never waits for a socket thread filling the queue.
+    private static readonly object s_pendingLock = new();
     private static int s_isClose = 1;
     private static Queue<KeyValuePair<int, object?>> s_events = new();
     private static JsonElement[] s_dataDesArray = [];
@@ -65,7 +70,10 @@ public class NetworkManager : Manager
         lock (s_eventLock)
         {
             DetachQueued();
-            return [.. Pending(), .. s_events];
+            lock (s_pendingLock)
+            {
+                return [.. Pending(), .. s_events];
+            }
         }
     }
 
@@ -88,7 +96,7 @@ public class NetworkManager : Manager
             {
                 s_events = value;
                 s_generation++;
-                s_pending = null;
+                ClearPending();
                 ExposeQueue();
             }
         }
@@ -111,7 +119,7 @@ public class NetworkManager : Manager
         {
             s_events = queue;
             s_generation++;
-            s_pending = null;
+            ClearPending();
             s_queueExposed = false;
         }
     }
@@ -303,9 +311,13 @@ public class NetworkManager : Manager
         lock (s_eventLock)
         {
             var taken = TakeLocked(into.AsSpan(0, Math.Min(max, into.Length)));
-            s_pending = into;
-            s_pendingFrom = 0;
-            s_pendingTo = taken;
+            lock (s_pendingLock)
+            {
+                s_pending = into;
+                s_pendingFrom = 0;
+                s_pendingTo = taken;
+            }
+
             generation = s_generation;
             return taken;
         }
@@ -315,7 +327,7 @@ public class NetworkManager : Manager
     private static void HandedOn(int done, bool all)
     {
         // Under the lock, so that a reader on another thread never copies out the buffer being handed on.
-        lock (s_eventLock)
+        lock (s_pendingLock)
         {
             if (all)
             {
@@ -328,7 +340,16 @@ public class NetworkManager : Manager
         }
     }
 
-    /// <summary>The events the dispatch holds that still wait; the caller holds the lock.</summary>
+    /// <summary>The dispatch holds no events any more; the caller holds the queue's lock.</summary>
+    private static void ClearPending()
+    {
+        lock (s_pendingLock)
+        {
+            s_pending = null;
+        }
+    }
+
+    /// <summary>The events the dispatch holds that still wait; the caller holds both locks.</summary>
     private static ReadOnlySpan<KeyValuePair<int, object?>> Pending()
     {
         if (s_pending is not { } pending)
@@ -374,7 +395,7 @@ public class NetworkManager : Manager
     {
         lock (s_eventLock)
         {
-            s_pending = null;
+            ClearPending();
             if (generation != s_generation)
             {
                 RetireAll(events);
@@ -418,9 +439,12 @@ public class NetworkManager : Manager
     /// <summary>Copies the queued messages out of their receive blocks; the caller holds the lock.</summary>
     private static void DetachQueued()
     {
-        foreach (var e in Pending())
+        lock (s_pendingLock)
         {
-            (e.Value as ByteBuffer)?.Detach();
+            foreach (var e in Pending())
+            {
+                (e.Value as ByteBuffer)?.Detach();
+            }
         }
 
         foreach (var e in s_events)
@@ -473,7 +497,10 @@ public class NetworkManager : Manager
         {
             lock (s_eventLock)
             {
-                return Pending().Length + s_events.Count;
+                lock (s_pendingLock)
+                {
+                    return Pending().Length + s_events.Count;
+                }
             }
         }
     }
@@ -495,7 +522,7 @@ public class NetworkManager : Manager
 
             s_events.Clear();
             s_generation++;
-            s_pending = null;
+            ClearPending();
             ReleaseReaders();
         }
     }
@@ -647,12 +674,14 @@ public class NetworkManager : Manager
     private LuaFunction? OnSocketFunction() =>
         LuaManager?.lua is { IsDisposed: false } vm ? vm.GetFunction(ScriptModule + ".OnSocket") : null;
 
-    /// <summary>A message as its buffer, through the typed call (no argument or result arrays).</summary>
+    /// <summary>A message as its buffer, through the typed call (no argument or result arrays, results dropped).</summary>
+    /// <remarks>Not inlined: native calls the JIT places inside the callers' try blocks lose their fast form.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void CallOnSocket(LuaFunction? function, ByteBuffer buffer)
     {
         if (function is { IsDisposed: false })
         {
-            function.Invoke<int, ByteBuffer, object?>(Protocal.Message, buffer);
+            function.Run(Protocal.Message, buffer);
         }
         else
         {
@@ -665,7 +694,7 @@ public class NetworkManager : Manager
     {
         if (function is { IsDisposed: false })
         {
-            function.Invoke<int, object?>(code);
+            function.Run(code);
         }
         else
         {

@@ -58,7 +58,7 @@ internal sealed unsafe class LuaApi
     private readonly delegate* unmanaged[Cdecl]<nint, int, byte*, void> _lua_setfield;
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void> _lua_rawset;
     private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, void> _lua_rawseti;
-    private readonly delegate* unmanaged[Cdecl]<nint, int, int> _lua_setmetatable;
+    private readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int> _lua_setmetatable;
     private readonly delegate* unmanaged[Cdecl]<nint, int, int> _lua_setfenv;
     private readonly delegate* unmanaged[Cdecl]<nint, int, int, void> _lua_call;
     private readonly delegate* unmanaged[Cdecl]<nint, int, int, int, int> _lua_pcall;
@@ -123,7 +123,7 @@ internal sealed unsafe class LuaApi
         _lua_setfield = (delegate* unmanaged[Cdecl]<nint, int, byte*, void>)Resolve(resolve, "lua_setfield");
         _lua_rawset = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void>)Resolve(resolve, "lua_rawset");
         _lua_rawseti = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, void>)Resolve(resolve, "lua_rawseti");
-        _lua_setmetatable = (delegate* unmanaged[Cdecl]<nint, int, int>)Resolve(resolve, "lua_setmetatable");
+        _lua_setmetatable = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int>)Resolve(resolve, "lua_setmetatable");
         _lua_setfenv = (delegate* unmanaged[Cdecl]<nint, int, int>)Resolve(resolve, "lua_setfenv");
         _lua_call = (delegate* unmanaged[Cdecl]<nint, int, int, void>)Resolve(resolve, "lua_call");
         _lua_pcall = (delegate* unmanaged[Cdecl]<nint, int, int, int, int>)Resolve(resolve, "lua_pcall");
