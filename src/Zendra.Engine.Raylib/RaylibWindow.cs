@@ -27,7 +27,8 @@ public sealed class RaylibWindow : IDisposable
 
         Audio = audio;
         Clock = new SystemClock();
-        DisplayQuality = new RaylibDisplayQuality(RaylibDisplayQuality.Offered(options.AntiAliasing), options.TargetFrameRate);
+        DisplayQuality = new RaylibDisplayQuality(OpenedAntiAliasing(options), options.TargetFrameRate);
+        Log.Info($"window: {options.Width}x{options.Height}, anti-aliasing {DisplayQuality.AntiAliasing}, vertical sync off until the game sets QualitySettings.vSyncCount");
         Backends = new EngineBackends(Renderer, Input, Audio, Clock) { DisplayQuality = DisplayQuality };
     }
 
@@ -100,6 +101,21 @@ public sealed class RaylibWindow : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(options.TargetFrameRate, 0));
         return new RaylibWindow(options, RaylibAudio.Open());
+    }
+
+    /// <summary>
+    /// The multisampling the library opened the window with. It keeps its flags after a window
+    /// closes, so a later window of the same process (tests) keeps 4 samples once one had them.
+    /// </summary>
+    private static int OpenedAntiAliasing(RaylibWindowOptions options)
+    {
+        var opened = Rl.IsWindowState(ConfigFlags.Msaa4xHint) ? 4 : 0;
+        if (opened != RaylibDisplayQuality.Offered(options.AntiAliasing))
+        {
+            Log.Warning($"window: anti-aliasing {options.AntiAliasing} was asked, the window has {opened} (an earlier window of this process chose it)");
+        }
+
+        return opened;
     }
 
     /// <summary>Changes the frame pacing (0 = unpaced), e.g. when the game sets its frame rate; vertical sync, while on, paces instead.</summary>
