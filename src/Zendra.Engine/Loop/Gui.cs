@@ -49,6 +49,10 @@ public sealed class Gui
         _renderer.DrawText(new TextDraw(text, Font, FontSize, Color, rect, alignment, SortOrder));
     }
 
+    /// <summary>A filled rectangle (screen pixels, top left origin) under the labels drawn after it, e.g. a backdrop that keeps them readable.</summary>
+    public void Box(RectangleF rect, Color color) =>
+        _renderer.DrawQuad(QuadDraw.FromRect(TextureHandle.None, rect, color, SortOrder));
+
     internal void BeginPass()
     {
         _cursorY = 0f;

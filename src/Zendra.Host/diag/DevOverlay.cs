@@ -16,6 +16,7 @@ internal static class DevOverlay
     /// <summary>One label a line, from <paramref name="top"/> down, across the screen less a margin.</summary>
     public static void DrawLines(Gui gui, int screenWidth, float top, EngineColor colour, IReadOnlyList<string> lines)
     {
+        Backdrop(gui, Row(gui, screenWidth, top, 0, lines.Count));
         gui.Color = colour;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -26,9 +27,15 @@ internal static class DevOverlay
     /// <summary>The same column as one label: <paramref name="text"/> holds its lines joined by '\n'.</summary>
     public static void DrawBlock(Gui gui, int screenWidth, float top, EngineColor colour, string text, int lineCount)
     {
+        var rect = Row(gui, screenWidth, top, 0, lineCount);
+        Backdrop(gui, rect);
         gui.Color = colour;
-        gui.Label(Row(gui, screenWidth, top, 0, lineCount), text);
+        gui.Label(rect, text);
     }
+
+    // The game keeps drawing underneath; a dark pane keeps the column readable over any screen.
+    private static void Backdrop(Gui gui, RectangleF rect) =>
+        gui.Box(RectangleF.Inflate(rect, 4, 4), new EngineColor(0f, 0f, 0f, 0.72f));
 
     private static RectangleF Row(Gui gui, int screenWidth, float top, int first, int count)
     {

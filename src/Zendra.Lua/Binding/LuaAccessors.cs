@@ -43,12 +43,14 @@ internal sealed class LuaSetter<T, V>(LuaState state, Action<T, V> set, string e
     public override int Invoke(nint L)
     {
         var s = State;
-        if (!s.Objects.TryGetSelf(L, 1, out T self) || !LuaArg<V>.Check(s, L, 2))
+        V value = default!;
+        if (!s.Objects.TryGetSelf(L, 1, out T self)
+            || (LuaArg<V>.IsPure ? !LuaArg<V>.TryGet(s, L, 2, out value) : !LuaArg<V>.Check(s, L, 2)))
         {
             return s.PushError(L, errorText);
         }
 
-        set(self, LuaArg<V>.Get(s, L, 2));
+        set(self, LuaArg<V>.IsPure ? value : LuaArg<V>.Get(s, L, 2));
         return 0;
     }
 }
