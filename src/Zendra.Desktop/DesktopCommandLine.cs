@@ -143,6 +143,12 @@ public static class DesktopCommandLine
             Description = "Draw into a window that is never shown: for screenshots and CI runs, where nobody watches.",
         };
 
+        var antiAliasing = new Option<int?>("--anti-aliasing")
+        {
+            Description = $"Multisampling of the window: 0 (off), 2, 4 or 8 samples; the window library gives 4 for any count above 0. A game's QualitySettings.antiAliasing set at run time is used from a start with this option. Default: {DesktopOptions.DefaultAntiAliasing}.",
+            HelpName = "0|2|4|8",
+            CustomParser = ParseAntiAliasing,
+        };
         var gameServer = new Option<GameServerEndpoint?>("--game-server")
         {
             Description = "The game server the scripts connect to, as HOST:PORT. Default: a sample game server started inside the program on a free local port.",
@@ -158,7 +164,7 @@ public static class DesktopCommandLine
             Description = "Also show the host's details on the console (file lists, bundle loads, socket events); they are always in gamelog.txt.",
         };
 
-        var root = new RootCommand(Description) { target, headless, frames, screenshot, size, profile, lua, noUpdate, hidden, gameServer, noEmbedded, verbose };
+        var root = new RootCommand(Description) { target, headless, frames, screenshot, size, profile, lua, noUpdate, hidden, antiAliasing, gameServer, noEmbedded, verbose };
         root.Validators.Add(r =>
         {
             if (r.GetResult(lua) is null && LuaFromEnvironment() is { } fromEnvironment && ParseLua(fromEnvironment) is null)
@@ -187,6 +193,7 @@ public static class DesktopCommandLine
                 Lua = result.GetResult(lua) is null && LuaFromEnvironment() is { } fromEnvironment ? ParseLua(fromEnvironment) ?? LuaRuntimeKind.Puc : result.GetValue(lua),
                 NoUpdate = result.GetValue(noUpdate),
                 HiddenWindow = result.GetValue(hidden),
+                AntiAliasing = result.GetValue(antiAliasing) ?? DesktopOptions.DefaultAntiAliasing,
                 GameServer = result.GetValue(gameServer),
                 EmbeddedServers = !result.GetValue(noEmbedded),
                 Verbose = result.GetValue(verbose),
@@ -264,6 +271,18 @@ public static class DesktopCommandLine
 
     private static string? LuaFromEnvironment() =>
         Environment.GetEnvironmentVariable(LuaOptions.RuntimeVariable) is { Length: > 0 } value ? value : null;
+
+    private static int? ParseAntiAliasing(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var samples) && samples is 0 or 2 or 4 or 8)
+        {
+            return samples;
+        }
+
+        result.AddError($"--anti-aliasing must be 0, 2, 4 or 8 (got \"{text}\")");
+        return null;
+    }
 
     private static int? ParseFrames(ArgumentResult result)
     {

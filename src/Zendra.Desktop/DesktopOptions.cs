@@ -9,6 +9,9 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>The window's multisampling when the command line names none (what it always had).</summary>
+    public const int DefaultAntiAliasing = 4;
+
     /// <summary>A game package folder or a scene file; null runs the demo.</summary>
     public string? Target { get; init; }
 
@@ -36,6 +39,9 @@ public sealed record DesktopOptions
 
     /// <summary>Keeps the window hidden (tests, screenshots on a virtual display).</summary>
     public bool HiddenWindow { get; init; }
+
+    /// <summary>Multisampling the window opens with: 0, 2, 4 or 8.</summary>
+    public int AntiAliasing { get; init; } = DefaultAntiAliasing;
 
     /// <summary>The game server the scripts connect to; the embedded one when null.</summary>
     public GameServerEndpoint? GameServer { get; init; }

@@ -266,6 +266,7 @@ public sealed class DesktopSession : IDisposable
                 Title = "Zendra — " + Path.GetFileName(target.GameFolder.TrimEnd(Path.DirectorySeparatorChar)),
                 Hidden = options.HiddenWindow,
                 TargetFrameRate = DefaultFrameRate,
+                AntiAliasing = options.AntiAliasing,
             });
         }
         catch (WindowUnavailableException e)

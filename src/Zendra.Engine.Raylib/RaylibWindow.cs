@@ -27,7 +27,9 @@ public sealed class RaylibWindow : IDisposable
 
         Audio = audio;
         Clock = new SystemClock();
-        Backends = new EngineBackends(Renderer, Input, Audio, Clock);
+        DisplayQuality = new RaylibDisplayQuality(OpenedAntiAliasing(options), options.TargetFrameRate);
+        Log.Info($"window: {options.Width}x{options.Height}, anti-aliasing {DisplayQuality.AntiAliasing}, vertical sync off until the game sets QualitySettings.vSyncCount");
+        Backends = new EngineBackends(Renderer, Input, Audio, Clock) { DisplayQuality = DisplayQuality };
     }
 
     public RaylibWindowOptions Options { get; }
@@ -39,6 +41,9 @@ public sealed class RaylibWindow : IDisposable
     public IAudioDevice Audio { get; }
 
     public SystemClock Clock { get; }
+
+    /// <summary>Vertical sync (off until the game sets it) and the multisampling the window opened with.</summary>
+    public RaylibDisplayQuality DisplayQuality { get; }
 
     /// <summary>The set to build a world on.</summary>
     public EngineBackends Backends { get; }
@@ -73,7 +78,7 @@ public sealed class RaylibWindow : IDisposable
         }
 
         RaylibTraceLog.Install();
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = RaylibDisplayQuality.Offered(options.AntiAliasing) > 0 ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -98,8 +103,23 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow(options, RaylibAudio.Open());
     }
 
-    /// <summary>Changes the frame pacing (0 = unpaced), e.g. when the game sets its frame rate.</summary>
-    public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(framesPerSecond, 0));
+    /// <summary>
+    /// The multisampling the library opened the window with. It keeps its flags after a window
+    /// closes, so a later window of the same process (tests) keeps 4 samples once one had them.
+    /// </summary>
+    private static int OpenedAntiAliasing(RaylibWindowOptions options)
+    {
+        var opened = Rl.IsWindowState(ConfigFlags.Msaa4xHint) ? 4 : 0;
+        if (opened != RaylibDisplayQuality.Offered(options.AntiAliasing))
+        {
+            Log.Warning($"window: anti-aliasing {options.AntiAliasing} was asked, the window has {opened} (an earlier window of this process chose it)");
+        }
+
+        return opened;
+    }
+
+    /// <summary>Changes the frame pacing (0 = unpaced), e.g. when the game sets its frame rate; vertical sync, while on, paces instead.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => DisplayQuality.SetTargetFrameRate(framesPerSecond);
 
     public void Dispose()
     {

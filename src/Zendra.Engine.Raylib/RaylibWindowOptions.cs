@@ -17,5 +17,8 @@ public sealed record RaylibWindowOptions
     /// <summary>Frames per second the loop is paced to; 0 runs as fast as it can.</summary>
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>Multisampling asked for (0, 2, 4 or 8); the library offers 4 samples, used for any count above 0.</summary>
+    public int AntiAliasing { get; init; } = 4;
+
     public RaylibRendererOptions Renderer { get; init; } = new();
 }

@@ -20,7 +20,7 @@ public sealed class DesktopCommandLineTests
     {
         var (options, errors) = DesktopCommandLine.Parse(
             "game-folder", "--headless", "--frames", "12", "--size", "720x1280", "--profile", "android", "--lua", "luajit", "--no-update", "--hidden-window",
-            "--game-server", "example.org:9100", "--no-embedded-servers", "--verbose");
+            "--anti-aliasing", "0", "--game-server", "example.org:9100", "--no-embedded-servers", "--verbose");
 
         Assert.Empty(errors);
         Assert.Equal(
@@ -35,6 +35,7 @@ public sealed class DesktopCommandLineTests
                 Lua = LuaRuntimeKind.LuaJit,
                 NoUpdate = true,
                 HiddenWindow = true,
+                AntiAliasing = 0,
                 GameServer = new GameServerEndpoint("example.org", 9100),
                 EmbeddedServers = false,
                 Verbose = true,
@@ -64,6 +65,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--game-server", "localhost:70000", "--game-server")]
     [InlineData("--game-server", ":9000", "--game-server")]
     [InlineData("--frames", "abc", "--frames")]
+    [InlineData("--anti-aliasing", "3", "--anti-aliasing")]
+    [InlineData("--anti-aliasing", "16", "--anti-aliasing")]
     [InlineData("--unknown", "game", "unknown option --unknown")]
     public void Bad_values_are_refused_with_a_message_naming_the_option(string option, string value, string named)
     {
@@ -97,7 +100,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(0, code);
         Assert.False(ran);
         var help = output.ToString();
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--size", "--profile", "--lua", "--no-update", "--hidden-window", "--game-server", "--no-embedded-servers", "ZENDRA_GAME", "Examples:", "./run.sh --headless --frames 600" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--size", "--profile", "--lua", "--no-update", "--hidden-window", "--anti-aliasing", "--game-server", "--no-embedded-servers", "ZENDRA_GAME", "Examples:", "./run.sh --headless --frames 600" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }

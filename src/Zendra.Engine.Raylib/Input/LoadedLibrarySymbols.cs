@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Zendra.Engine.Raylib.Input;
@@ -59,6 +60,19 @@ internal sealed class LoadedLibrarySymbols
 
         reason = string.Empty;
         return new LoadedLibrarySymbols(loadBase, values);
+    }
+
+    /// <summary>The named symbols of the window library as loaded in this process, or null with the reason.</summary>
+    public static LoadedLibrarySymbols? OfWindowLibrary(IReadOnlyCollection<string> wanted, out string reason)
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out var exported))
+        {
+            reason = "the window library is not loaded";
+            return null;
+        }
+
+        return Find(exported, "InitWindow", wanted, out reason);
     }
 
     public nint Address(string name) => _base + (nint)_values[name];

@@ -10,6 +10,8 @@ public sealed partial class World
 
     private double _fixedAccumulator;
     private bool _stepping;
+    private int _vSyncChangesApplied;
+    private int _antiAliasingChangesApplied;
 
     /// <summary>Runs one frame with the clock's own frame delta.</summary>
     public void Step() => Step(Backends.Clock.NextFrameDelta());
@@ -80,7 +82,32 @@ public sealed partial class World
         Lifecycle.RunDestroys();
         Lifecycle.CompactLists();
         Backends.Audio.Update(delta);
+        ApplyQuality();
         profile?.EndFrame();
+    }
+
+    /// <summary>What scripts set this frame reaches the display; the window starts as it opened, so a game that sets nothing keeps its pacing.</summary>
+    private void ApplyQuality()
+    {
+        var quality = QualitySettings;
+        try
+        {
+            if (quality.VSyncChanges != _vSyncChangesApplied)
+            {
+                _vSyncChangesApplied = quality.VSyncChanges;
+                Backends.DisplayQuality.SetVSyncCount(quality.VSyncCount);
+            }
+
+            if (quality.AntiAliasingChanges != _antiAliasingChangesApplied)
+            {
+                _antiAliasingChangesApplied = quality.AntiAliasingChanges;
+                Backends.DisplayQuality.RequestAntiAliasing(quality.AntiAliasing);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void RunFixedSteps()

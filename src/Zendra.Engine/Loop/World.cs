@@ -22,6 +22,7 @@ public sealed partial class World
         Lifecycle = new Lifecycle(Routines, Time);
         Scenes = new SceneSet(this);
         Gui = new Gui(backends.Renderer);
+        QualitySettings = new(backends.DisplayQuality.AntiAliasing);
     }
 
     /// <summary>A world on a fresh headless backend set.</summary>
@@ -59,8 +60,8 @@ public sealed partial class World
     /// <summary>Ambient light and fog, as scripts set them.</summary>
     public Rendering.RenderSettings RenderSettings { get; } = new();
 
-    /// <summary>Vertical sync and anti-aliasing, as scripts set them.</summary>
-    public Rendering.QualitySettings QualitySettings { get; } = new();
+    /// <summary>Vertical sync and anti-aliasing, as scripts set them; handed to <see cref="EngineBackends.DisplayQuality"/> at the end of the frame.</summary>
+    public Rendering.QualitySettings QualitySettings { get; }
 
     /// <summary>Resolves asset references of templates; set by the host's asset layer.</summary>
     public IAssetResolver? AssetResolver { get; set; }

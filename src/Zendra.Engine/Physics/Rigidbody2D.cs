@@ -43,12 +43,7 @@ public sealed partial class Rigidbody2D : Behaviour
         get => _mass;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value))
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "a body's mass must be a positive number");
-            }
-
-            _mass = value;
+            _mass = BodyMass.Checked(value);
             Rebuild();
         }
     }

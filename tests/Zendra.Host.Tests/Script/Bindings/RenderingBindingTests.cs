@@ -159,6 +159,34 @@ public sealed class RenderingBindingTests
         Assert.True(t.Host.World.RenderSettings.Fog);
     }
 
+    [Fact]
+    public void Quality_settings_reach_the_display_at_the_end_of_the_frame_clamped_and_only_once_a_script_sets_them()
+    {
+        using var t = new ToolkitHost();
+        var display = (HeadlessDisplayQuality)t.Host.World.Backends.DisplayQuality;
+        t.Step();
+        // The engine's default of one blank is not applied: a game that sets nothing keeps its pacing.
+        Assert.Equal([1.0, 0.0], t.Run("return QualitySettings.vSyncCount, QualitySettings.antiAliasing"));
+        Assert.Equal(0, display.VSyncCount);
+        Assert.Null(display.RequestedAntiAliasing);
+
+        // set from Lua, read back from Lua, what the display was given after the frame
+        foreach (var (vSync, samples, readVSync, readSamples) in new[] { (7, 6, 4, 4), (2, 9, 2, 8), (1, 1, 1, 0), (-3, 3, 0, 2) })
+        {
+            var read = t.Run($"QualitySettings.vSyncCount = {vSync} QualitySettings.antiAliasing = {samples} return QualitySettings.vSyncCount, QualitySettings.antiAliasing");
+            Assert.Equal([(double)readVSync, (double)readSamples], read);
+            Assert.NotEqual(readVSync, display.VSyncCount);
+            t.Step();
+            Assert.Equal((readVSync, readSamples), (display.VSyncCount, display.RequestedAntiAliasing));
+        }
+
+        // Setting the value it already has is applied too (the display may have been changed under it).
+        display.SetVSyncCount(3);
+        t.Run("QualitySettings.vSyncCount = 0");
+        t.Step();
+        Assert.Equal(0, display.VSyncCount);
+    }
+
     [Theory]
     [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
     public void A_script_builds_meshes_combines_them_at_their_transforms_and_a_mesh_renderer_draws_the_result(LuaRuntimeKind runtime)
