@@ -4,8 +4,6 @@ using Zendra.Engine.Scene;
 using Zendra.Engine.Serialization;
 using Zendra.Engine.UI;
 using Zendra.Engine.UI.Events;
-using Zendra.Host.Core;
-using Zendra.Host.Script;
 
 namespace Zendra.Host.UI.Widgets;
 
@@ -158,15 +156,6 @@ public partial class PageView : ScrollRect
     protected override void Start() => Layout();
 
     protected override void Update() => Glide();
-
-    protected override void OnDestroy()
-    {
-        if (pageChange is not null)
-        {
-            AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua?.ReleaseDelegate(pageChange);
-            pageChange = null;
-        }
-    }
 
     private Vector2 Size => Transform is RectTransform rect ? rect.SizeDelta : Vector2.Zero;
 
