@@ -121,6 +121,44 @@ public sealed class ScriptReloaderTests
         Assert.Equal("old", lua.DoString("return Game.Say()")[0]);
     }
 
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_start_that_failed_on_a_script_error_runs_again_once_the_file_is_fixed(LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime);
+        using var log = new LogRecorder();
+        const string Counted = "Game = Game or {} function Game.OnInitOK() Started = (Started or 0) + 1 end";
+        host.WriteGame(game: "function Game.OnInitOK() Started = (Started or 0) + 1 end\nlocal broken = = 1");
+        var reloader = Started(host);
+        host.Step(120);
+        Assert.NotNull(host.Runtime.StartFailure);
+        Assert.False(GameManager.initialize);
+        var hot = host.GameManagerObject!.GetComponent<HotReloadBehaviour>()!;
+
+        // The file reloads, but the start still fails (in OnInitOK now): it says so and waits for the next save.
+        host.WriteScript("Logic/Game", "Game = {} function Game.OnInitOK() error('not yet') end");
+        hot.ReloadAll();
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("the game's start failed again after the reload: ", StringComparison.Ordinal) && e.Message.Contains("not yet", StringComparison.Ordinal));
+        Assert.NotNull(host.Runtime.StartFailure);
+        Assert.False(GameManager.initialize);
+
+        host.WriteScript("Logic/Game", Counted);
+        hot.ReloadAll();
+        host.Step(120);
+
+        Assert.True(GameManager.initialize);
+        Assert.Null(host.Runtime.StartFailure);
+        Assert.Equal(1.0, Lua(host).DoString("return Started")[0]);
+        Assert.Single(host.GameManagerObject.GetComponents<HotReloadBehaviour>());
+
+        // Started now: a later save runs that file alone, not the start.
+        host.WriteScript("Logic/Game", Counted + " -- saved again");
+        Assert.Equal(1, reloader.ReloadChanged());
+        host.WriteScript("Logic/Game", Counted + " -- and again");
+        hot.ReloadAll();
+        Assert.Equal(1.0, Lua(host).DoString("return Started")[0]);
+    }
+
     [Fact]
     public void Files_the_game_never_loaded_and_unchanged_files_are_not_run()
     {
