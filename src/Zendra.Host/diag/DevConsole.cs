@@ -105,7 +105,14 @@ public sealed class DevConsole : Behaviour
         }
 
         Add("> " + line);
-        foreach (var result in Evaluate(line).Split('\n'))
+        var text = Evaluate(line);
+        if (text.Length == 0)
+        {
+            // A statement gave nothing back; what it printed or logged is already shown.
+            return;
+        }
+
+        foreach (var result in text.Split('\n'))
         {
             Add(ConsoleLog.ExpandTabs(result));
         }
@@ -113,7 +120,7 @@ public sealed class DevConsole : Behaviour
 
     protected override void Awake()
     {
-        _tail = entry => Add(entry.Message.Split('\n')[0]);
+        _tail = entry => Add(ConsoleLog.ExpandTabs(entry.Message.Split('\n')[0]));
         Log.Subscribe(_tail);
     }
 

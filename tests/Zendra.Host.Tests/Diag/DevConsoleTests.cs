@@ -25,7 +25,7 @@ public sealed class DevConsoleTests
         input.Type("`");
         host.Step();
         input.ReleaseKey(DevConsole.ToggleKey);
-        foreach (var line in new[] { "return 1+1", "Game.frames = Game.frames + 1", "Game.frames", "nil + 1" })
+        foreach (var line in new[] { "return 1+1", "Game.frames = Game.frames + 1", "Game.frames", "nil + 1", "print('hi', 1, nil)", "Game.frames" })
         {
             input.Type(line + "\n");
             host.Step();
@@ -36,6 +36,10 @@ public sealed class DevConsoleTests
         Assert.Equal("2", After(lines, "> return 1+1"));
         Assert.Equal("42", After(lines, "> Game.frames"));
         Assert.StartsWith("error: console:1: attempt to perform arithmetic on a nil value", After(lines, "> nil + 1"), StringComparison.Ordinal);
+
+        // A statement adds no line of its own; what it printed comes through the log, tabs laid out.
+        Assert.Equal("> Game.frames", After(lines, "> Game.frames = Game.frames + 1"));
+        Assert.Equal("hi  1   nil", After(lines, "> print('hi', 1, nil)"));
         Assert.Contains(Drawn.Texts(host.World), t => t.Text == "> _");
     }
 
