@@ -1,7 +1,6 @@
 using Xunit;
 using Zendra.Engine.Diagnostics;
 using Zendra.Host.Core;
-using Zendra.Host.Script;
 using Zendra.Host.Tests.Core;
 using Zendra.Lua;
 
