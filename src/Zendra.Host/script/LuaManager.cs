@@ -41,6 +41,7 @@ public class LuaManager : Manager
             UsesIdentityEquality = HostBindings.UsesIdentityEquality,
         });
         HostBindings.Register(lua);
+        ScriptPrint.Install(lua);
 
         // Scripts' Debugger lines go to the engine's log stream, like the binding layer's own.
         Debugger.logger = LuaLog.Write;
