@@ -130,7 +130,7 @@ public sealed class SoundOutputTests : IDisposable
         var left = capture.Finish();
 
         Assert.True(run.Code == 0, run.All);
-        Assert.Contains("TRIED", run.Output, StringComparison.Ordinal);
+        Assert.Contains("TRIED", run.All, StringComparison.Ordinal);
 
         // Two runs of sound, before and after the pause, and nothing else.
         var runs = SoundRuns(left);
@@ -179,7 +179,7 @@ public sealed class SoundOutputTests : IDisposable
         Assert.True(worstRepeat < 0.01, $"loudness differs by {worstRepeat:F4} a loop apart (swing {swing:F3})");
 
         // The reported time wraps at the clip's length; stopped, the source says so.
-        var times = run.Output[(run.Output.IndexOf("TIMES ", StringComparison.Ordinal) + 6)..].Split([' ', '\n'], 3);
+        var times = run.All[(run.All.IndexOf("TIMES ", StringComparison.Ordinal) + 6)..].Split([' ', '\n'], 3);
         Assert.InRange(double.Parse(times[0], System.Globalization.CultureInfo.InvariantCulture), 0.05, PeriodsPerLoop / 300.0);
         Assert.Equal("false", times[1].Trim());
     }
