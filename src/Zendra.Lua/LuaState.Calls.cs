@@ -120,7 +120,8 @@ public sealed partial class LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int PushHandler(nint L, int top)
     {
-        if (Api.lua_topointer(L, 1) == _handlerAddress)
+        // Slot 1 is read as -top: both runtimes resolve a negative index in fewer steps.
+        if (top >= RestingTop && Api.lua_topointer(L, -top) == _handlerAddress)
         {
             return top;
         }

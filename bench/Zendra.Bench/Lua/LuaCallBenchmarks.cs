@@ -207,7 +207,7 @@ public class HostCallsLuaBenchmarks
         nint L = _lua.Handle;
         int top = api.lua_gettop(L);
         int errfunc = 1;
-        if (api.lua_topointer(L, 1) != _residentHandler)
+        if (top < 1 || api.lua_topointer(L, -top) != _residentHandler)
         {
             api.lua_rawgeti(L, LUA_REGISTRYINDEX, _hRef);
             errfunc = top + 1;
