@@ -106,6 +106,7 @@ public static partial class NewGame
           text:GetComponent("RectTransform").sizeDelta = Vector2.New(320, 80)
           Game.label.text = "Click me"
           Game.label.fontSize = 28
+          Game.label.color = Color.New(1, 1, 1, 1)
           Game.label.alignment = 4
           Game.label.raycastTarget = false
 

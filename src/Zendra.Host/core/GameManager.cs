@@ -47,6 +47,33 @@ public class GameManager : Manager
 
     public void OnResourceInited() => OnInitialize();
 
+    /// <summary>
+    /// Runs the scripts' start again after it failed, once a saved script has been reloaded
+    /// without error (a game run from its source folder): fixing the file at fault then starts the
+    /// game without a restart. False when the game had started already or the start failed again.
+    /// </summary>
+    public bool RetryStart()
+    {
+        if (s_initialize)
+        {
+            return false;
+        }
+
+        HostRuntime.Current?.ClearStartFailure();
+        try
+        {
+            OnInitialize();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("the game's start failed again after the reload: " + e.Message, e);
+            return false;
+        }
+
+        Log.Phase("the game's start ran again after the reload and succeeded");
+        return true;
+    }
+
     public static long TickToMilliSec(long tick) => tick / 10000;
 
     /// <summary>The script start: entry script, the two game modules, the network start, then "OnInitOK".</summary>

@@ -68,6 +68,9 @@ public sealed class HostRuntime
 
     internal void RecordStartFailure(Exception failure) => StartFailure ??= failure;
 
+    /// <summary>Forgets a failed start that is being run again.</summary>
+    internal void ClearStartFailure() => StartFailure = null;
+
     /// <summary>Native calls and their replies; a desktop build registers its handlers here by class name (see web/WEB.md).</summary>
     public NativeBridge NativeBridge { get; } = new();
 

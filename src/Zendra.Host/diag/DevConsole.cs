@@ -10,7 +10,8 @@ namespace Zendra.Host.Diag;
 /// <summary>
 /// The in-game console (the ` key, left of 1): a line of Lua typed here runs in the game's VM,
 /// as an expression when it is one ("1+1", "Game.frames") and as a statement otherwise; results
-/// and errors are shown under the log's latest lines. Off by default.
+/// and errors are shown under the log's latest lines; Up and Down bring back the lines run before.
+/// Off by default.
 /// </summary>
 public sealed class DevConsole : Behaviour
 {
@@ -37,6 +38,10 @@ public sealed class DevConsole : Behaviour
         """;
 
     private readonly List<string> _lines = [];
+
+    // Lines run so far, oldest first, and where Up/Down stand in them (Count: the line being typed).
+    private readonly List<string> _history = [];
+    private int _historyAt;
     private readonly object _gate = new();
     private Action<LogEntry>? _tail;
     private LuaFunction? _evaluate;
@@ -104,8 +109,21 @@ public sealed class DevConsole : Behaviour
             return;
         }
 
+        if (_history.Count == 0 || _history[^1] != line)
+        {
+            _history.Add(line);
+        }
+
+        _historyAt = _history.Count;
         Add("> " + line);
-        foreach (var result in Evaluate(line).Split('\n'))
+        var text = Evaluate(line);
+        if (text.Length == 0)
+        {
+            // A statement gave nothing back; what it printed or logged is already shown.
+            return;
+        }
+
+        foreach (var result in text.Split('\n'))
         {
             Add(ConsoleLog.ExpandTabs(result));
         }
@@ -113,7 +131,7 @@ public sealed class DevConsole : Behaviour
 
     protected override void Awake()
     {
-        _tail = entry => Add(entry.Message.Split('\n')[0]);
+        _tail = entry => Add(ConsoleLog.ExpandTabs(entry.Message.Split('\n')[0]));
         Log.Subscribe(_tail);
     }
 
@@ -161,6 +179,16 @@ public sealed class DevConsole : Behaviour
         if (input.GetKeyDown(KeyCode.Return))
         {
             Submit();
+        }
+
+        if (input.GetKeyDown(KeyCode.UpArrow) && _historyAt > 0)
+        {
+            Input = _history[--_historyAt];
+        }
+        else if (input.GetKeyDown(KeyCode.DownArrow) && _historyAt < _history.Count)
+        {
+            _historyAt++;
+            Input = _historyAt < _history.Count ? _history[_historyAt] : string.Empty;
         }
     }
 

@@ -98,15 +98,74 @@ public class LogFileManager : Manager
 
         lock (s_linesLock)
         {
-            if (s_lines.Count >= MaxLines)
-            {
-                s_lines.RemoveAt(0);
-                s_shownErrors.ForEach(e => e.Line--);
-                s_shownErrors.RemoveAll(e => e.Line < 0);
-            }
-
-            s_lines.Add(text.ToString());
+            AddLine(text.ToString());
         }
+    }
+
+    /// <summary>
+    /// Takes off the screen the errors that name a script file in their message or stack, once
+    /// that file has been run again without error: what was fixed stops showing. The log file
+    /// keeps them. The number of errors taken off.
+    /// </summary>
+    public static int ClearErrorsFrom(string file)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        var named = file + ":";
+        var cleared = 0;
+        lock (s_linesLock)
+        {
+            for (var i = s_shownErrors.Count - 1; i >= 0; i--)
+            {
+                var error = s_shownErrors[i];
+                if (!Names(error.Key, named))
+                {
+                    continue;
+                }
+
+                // Its message line and, unless older lines pushed it off, the stack line after it.
+                var count = Math.Min(2, s_lines.Count - error.Line);
+                s_lines.RemoveRange(error.Line, count);
+                s_shownErrors.RemoveAt(i);
+                foreach (var other in s_shownErrors)
+                {
+                    if (other.Line > error.Line)
+                    {
+                        other.Line -= count;
+                    }
+                }
+
+                cleared++;
+            }
+        }
+
+        return cleared;
+    }
+
+    /// <summary>Whether the text names the file ("Logic/Game.lua:"), not merely a longer path ending in it.</summary>
+    private static bool Names(string text, string named)
+    {
+        for (var at = text.IndexOf(named, StringComparison.Ordinal); at >= 0; at = text.IndexOf(named, at + 1, StringComparison.Ordinal))
+        {
+            if (at == 0 || !(char.IsLetterOrDigit(text[at - 1]) || text[at - 1] is '/' or '_' or '.' or '-'))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Adds an on-screen line, the oldest going past <see cref="MaxLines"/>; the caller holds the lines' lock.</summary>
+    private static void AddLine(string line)
+    {
+        if (s_lines.Count >= MaxLines)
+        {
+            s_lines.RemoveAt(0);
+            s_shownErrors.ForEach(e => e.Line--);
+            s_shownErrors.RemoveAll(e => e.Line < 0);
+        }
+
+        s_lines.Add(line);
     }
 
     /// <summary>Every message goes to the file; errors and exceptions also put message and stack on screen.</summary>
@@ -141,12 +200,10 @@ public class LogFileManager : Manager
                 s_lines[shown.Line] = shown.Message + ConsoleLog.CountSuffix(shown.Count);
                 return;
             }
-        }
 
-        Log(message);
-        Log(stack);
-        lock (s_linesLock)
-        {
+            // Both lines under one hold, so a line from another thread never comes between them.
+            AddLine(message);
+            AddLine(stack);
             s_shownErrors.Add(new ShownError(key, message, s_lines.Count - 2));
         }
     }

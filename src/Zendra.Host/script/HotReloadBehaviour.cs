@@ -33,6 +33,7 @@ public sealed class HotReloadBehaviour : Behaviour
 
         AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource)?.ReloadFromDisk();
         Log.Phase($"F5: {scripts} script(s) reloaded; images and templates are read again when next loaded");
+        RetryFailedStart(scripts);
     }
 
     protected override void Update()
@@ -43,7 +44,16 @@ public sealed class HotReloadBehaviour : Behaviour
             return;
         }
 
-        Reloader?.ApplyPending();
+        RetryFailedStart(Reloader?.ApplyPending() ?? 0);
+    }
+
+    /// <summary>A start that failed (a script error at start-up) runs again once a saved script reloads without error.</summary>
+    private static void RetryFailedStart(int reloaded)
+    {
+        if (reloaded > 0 && !GameManager.initialize && HostRuntime.Current?.StartFailure is not null)
+        {
+            AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)?.RetryStart();
+        }
     }
 
     protected override void OnDestroy()

@@ -41,6 +41,7 @@ public class LuaManager : Manager
             UsesIdentityEquality = HostBindings.UsesIdentityEquality,
         });
         HostBindings.Register(lua);
+        ScriptPrint.Install(lua);
 
         // Scripts' Debugger lines go to the engine's log stream, like the binding layer's own.
         Debugger.logger = LuaLog.Write;
@@ -78,8 +79,12 @@ public class LuaManager : Manager
         StartLooper();
         if (HostRuntime.Current?.Options is { HotReload: true, ScriptFolders.Count: > 0 } hostOptions)
         {
-            var hot = facade.AppGameManager.AddComponent<HotReloadBehaviour>();
-            hot.Reloader = new ScriptReloader(state, reader, hostOptions.ScriptFolders);
+            // A start run again (after a failed one) keeps the one reloader it has.
+            if (facade.AppGameManager.GetComponent<HotReloadBehaviour>() is null)
+            {
+                var hot = facade.AppGameManager.AddComponent<HotReloadBehaviour>();
+                hot.Reloader = new ScriptReloader(state, reader, hostOptions.ScriptFolders);
+            }
         }
     }
 

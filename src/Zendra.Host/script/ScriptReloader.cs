@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Zendra.Engine.Diagnostics;
+using Zendra.Host.Diag;
 using Zendra.Lua;
 
 namespace Zendra.Host.Script;
@@ -117,6 +118,7 @@ public sealed class ScriptReloader : IDisposable
         {
             Reloads++;
             Log.Phase($"reloaded {relative}.lua");
+            LogFileManager.ClearErrorsFrom(relative + ".lua");
             return true;
         }
 

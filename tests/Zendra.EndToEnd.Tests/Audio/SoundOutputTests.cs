@@ -28,7 +28,7 @@ public sealed class SoundOutputTests : IDisposable
         var left = capture.Finish();
 
         Assert.True(run.Code == 0, run.All);
-        Assert.Contains("TRIED", run.Output, StringComparison.Ordinal);
+        Assert.Contains("TRIED", run.All, StringComparison.Ordinal);
         var blocks = Classify(left);
         var timeline = new string(blocks);
 

@@ -84,7 +84,10 @@ public sealed class PackedDemoTests : IDisposable
         Click(session, "Canvas/Settings/AutoLogin");
         Assert.Equal(true, Value(lua, "Network.autoLogin"));
         Drag(session, "Canvas/Settings/Volume", 0.2f, 0.95f);
-        Assert.True((double)Value(lua, "Screen.volume.value")! > 0.9);
+        Assert.True((double)Value(lua, "Hud.volume.value")! > 0.9);
+
+        // The demo's own globals leave the engine's in place for a script (or the console) to use.
+        Assert.Equal((double)session.World.ScreenWidth, Value(lua, "Screen.width"));
         Assert.Matches(@"^音量 9\d%$", Label(session, "Canvas/Settings/VolumeLabel"));
         Click(session, "Canvas/GuiCamera/LoginPanel/BtnStart");
         await connection.WaitForMessagesAsync(1, s_socketWait);

@@ -1,4 +1,5 @@
 using Xunit;
+using Zendra.Engine.Backends;
 using Zendra.Engine.Backends.Headless;
 using Zendra.Host.Core;
 using Zendra.Host.Diag;
@@ -25,7 +26,7 @@ public sealed class DevConsoleTests
         input.Type("`");
         host.Step();
         input.ReleaseKey(DevConsole.ToggleKey);
-        foreach (var line in new[] { "return 1+1", "Game.frames = Game.frames + 1", "Game.frames", "nil + 1" })
+        foreach (var line in new[] { "return 1+1", "Game.frames = Game.frames + 1", "Game.frames", "nil + 1", "print('hi', 1, nil)", "Game.frames" })
         {
             input.Type(line + "\n");
             host.Step();
@@ -36,7 +37,43 @@ public sealed class DevConsoleTests
         Assert.Equal("2", After(lines, "> return 1+1"));
         Assert.Equal("42", After(lines, "> Game.frames"));
         Assert.StartsWith("error: console:1: attempt to perform arithmetic on a nil value", After(lines, "> nil + 1"), StringComparison.Ordinal);
+
+        // A statement adds no line of its own; what it printed comes through the log, tabs laid out.
+        Assert.Equal("> Game.frames", After(lines, "> Game.frames = Game.frames + 1"));
+        Assert.Equal("hi  1   nil", After(lines, "> print('hi', 1, nil)"));
         Assert.Contains(Drawn.Texts(host.World), t => t.Text == "> _");
+    }
+
+    [Fact]
+    public void Up_and_down_bring_back_the_lines_run_before()
+    {
+        using var host = new HostFixture();
+        host.WriteGame(game: "function Game.OnInitOK() end");
+        host.GameManagerObject!.AddComponent<Main>();
+        var console = host.GameManagerObject.AddComponent<DevConsole>();
+        var input = (HeadlessInput)host.World.Backends.Input;
+        host.Step();
+        Tap(host, input, DevConsole.ToggleKey);
+        foreach (var line in new[] { "x = 1", "x = 2", "x = 2", "return x" })
+        {
+            input.Type(line + "\n");
+            host.Step();
+        }
+
+        // A line run twice in a row is kept once; Down past the newest gives an empty line again.
+        var seen = new List<string>();
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow })
+        {
+            Tap(host, input, key);
+            seen.Add(console.Input);
+        }
+
+        Assert.Equal(["return x", "x = 2", "x = 1", "x = 1", "x = 2", "return x", ""], seen);
+
+        Tap(host, input, KeyCode.UpArrow);
+        input.Type("\n");
+        host.Step();
+        Assert.Equal(2, console.Lines.Count(l => l == "> return x"));
     }
 
     [Theory]
@@ -63,6 +100,14 @@ public sealed class DevConsoleTests
         var console = host.GameManagerObject!.AddComponent<DevConsole>();
 
         Assert.Equal("error: the scripts are not running", console.Evaluate("return 1"));
+    }
+
+    private static void Tap(HostFixture host, HeadlessInput input, KeyCode key)
+    {
+        input.PressKey(key);
+        host.Step();
+        input.ReleaseKey(key);
+        host.Step();
     }
 
     private static string After(IReadOnlyList<string> lines, string prompt) => lines[lines.ToList().IndexOf(prompt) + 1];

@@ -1,5 +1,6 @@
 using Xunit;
 using Zendra.Host.Core;
+using Zendra.Host.Diag;
 using Zendra.Host.Script;
 using Zendra.Host.Tests.Core;
 using Zendra.Lua;
@@ -62,22 +63,42 @@ public sealed class ScriptReloaderTests
     {
         using var host = new HostFixture();
         using var log = new LogRecorder();
-        var counterFile = host.WriteScript("Logic/Counter", Counter);
-        host.WriteGame(game: Game);
+        host.GameManagerObject!.AddComponent<LogFileManager>();
+        var broken = Counter.Replace("return Counter", "function Counter.Broken() error('counter broke') end\nreturn Counter", StringComparison.Ordinal);
+        var counterFile = host.WriteScript("Logic/Counter", broken);
+        host.WriteGame(game: Game + """
+
+            function Game.Fail(t) return t.x.y end
+            local frame = 0
+            function Game.FailTwice()
+              frame = frame + 1
+              if frame == 1 then Counter.Broken() elseif frame == 2 then Game.Fail({}) end
+            end
+            """);
         var reloader = Started(host);
         var lua = Lua(host);
 
-        File.WriteAllText(counterFile, Counter.Replace("return \"old\"", "return \"new\" +", StringComparison.Ordinal));
+        // On screen before the fix: an error raised in the counter's file and one in another file only.
+        lua.DoString("UpdateBeat:Add(Game.FailTwice)");
+        host.Step(3);
+        File.WriteAllText(counterFile, broken.Replace("return \"old\"", "return \"new\" +", StringComparison.Ordinal));
         Assert.Equal(0, reloader.ReloadChanged());
 
         var error = Assert.Single(log.Entries, e => e.Message.StartsWith("reload of Logic/Counter.lua failed, the old code stays: ", StringComparison.Ordinal));
         Assert.True(error.IsScriptError);
         Assert.Contains("Logic/Counter.lua:3:", error.Message, StringComparison.Ordinal);
+        Assert.Contains(LogFileManager.mLines, l => l.StartsWith("reload of Logic/Counter.lua failed", StringComparison.Ordinal));
+        Assert.Equal(6, LogFileManager.mLines.Count);
         Assert.Equal("old", lua.DoString("return Game.Say()")[0]);
 
+        // Fixed: the counter's errors leave the screen, the other file's error stays with its stack.
         File.WriteAllText(counterFile, Counter.Replace("\"old\"", "\"fixed\"", StringComparison.Ordinal));
         Assert.Equal(1, reloader.ReloadChanged());
         Assert.Equal("fixed", lua.DoString("return Game.Say()")[0]);
+        var left = LogFileManager.mLines;
+        Assert.Equal(2, left.Count);
+        Assert.Contains("Logic/Game.lua:", left[0], StringComparison.Ordinal);
+        Assert.DoesNotContain(left, l => l.Contains("Counter", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -98,6 +119,44 @@ public sealed class ScriptReloaderTests
         Assert.Contains("Logic/Counter.lua:2: in function 'fail'", error.StackTrace, StringComparison.Ordinal);
         Assert.Equal(true, lua.DoString("return rawequal(Counter, CounterBefore)")[0]);
         Assert.Equal("old", lua.DoString("return Game.Say()")[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_start_that_failed_on_a_script_error_runs_again_once_the_file_is_fixed(LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime);
+        using var log = new LogRecorder();
+        const string Counted = "Game = Game or {} function Game.OnInitOK() Started = (Started or 0) + 1 end";
+        host.WriteGame(game: "function Game.OnInitOK() Started = (Started or 0) + 1 end\nlocal broken = = 1");
+        var reloader = Started(host);
+        host.Step(120);
+        Assert.NotNull(host.Runtime.StartFailure);
+        Assert.False(GameManager.initialize);
+        var hot = host.GameManagerObject!.GetComponent<HotReloadBehaviour>()!;
+
+        // The file reloads, but the start still fails (in OnInitOK now): it says so and waits for the next save.
+        host.WriteScript("Logic/Game", "Game = {} function Game.OnInitOK() error('not yet') end");
+        hot.ReloadAll();
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("the game's start failed again after the reload: ", StringComparison.Ordinal) && e.Message.Contains("not yet", StringComparison.Ordinal));
+        Assert.NotNull(host.Runtime.StartFailure);
+        Assert.False(GameManager.initialize);
+
+        host.WriteScript("Logic/Game", Counted);
+        hot.ReloadAll();
+        host.Step(120);
+
+        Assert.True(GameManager.initialize);
+        Assert.Null(host.Runtime.StartFailure);
+        Assert.Equal(1.0, Lua(host).DoString("return Started")[0]);
+        Assert.Single(host.GameManagerObject.GetComponents<HotReloadBehaviour>());
+
+        // Started now: a later save runs that file alone, not the start.
+        host.WriteScript("Logic/Game", Counted + " -- saved again");
+        Assert.Equal(1, reloader.ReloadChanged());
+        host.WriteScript("Logic/Game", Counted + " -- and again");
+        hot.ReloadAll();
+        Assert.Equal(1.0, Lua(host).DoString("return Started")[0]);
     }
 
     [Fact]

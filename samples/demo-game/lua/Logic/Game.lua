@@ -4,7 +4,7 @@ local LuaHelper = Zendra.LuaHelper
 
 require "Logic.Hero"
 require "Logic.LoginPanel"
-require "Logic.Screen"
+require "Logic.Hud"
 require "Logic.SkeletonDemo"
 require "Logic.Web"
 
@@ -12,18 +12,18 @@ Game = { frames = 0, initialised = false }
 
 -- Shows the text on the game screen (and in the log, for runs without one).
 local function showText(text)
-  Screen.SetWelcome(text)
+  Hud.SetWelcome(text)
   Util.Log("demo: text " .. text)
 end
 
 function Game.Update(self, dt)
   self.frames = self.frames + 1
   if self.frames % 30 == 0 then
-    Screen.SetFrames(self.frames)
+    Hud.SetFrames(self.frames)
   end
   if Hero.started and not self.heroShown then
     self.heroShown = true
-    Screen.SetHero("Hero: Awake → Start ✓ (LuaBehaviour)")
+    Hud.SetHero("Hero: Awake → Start ✓ (LuaBehaviour)")
   end
 end
 
@@ -32,7 +32,7 @@ function Game.OnInitOK()
   Util.Log("demo: Game.OnInitOK")
   showText("Welcome to Zendra")
   UpdateBeat:Add(Game.Update, Game)
-  Screen.ShowLoginPanel()
+  Hud.ShowLoginPanel()
   SkeletonDemo.AddButton()
   Web.Start()
 

@@ -6,7 +6,7 @@ local LuaHelper = Zendra.LuaHelper
 local NetworkManager = Zendra.NetworkManager
 
 require "Logic.Protocol"
-require "Logic.Screen"
+require "Logic.Hud"
 
 Network = { started = false, connected = false, autoLogin = false, events = {}, received = {}, sent = 0, user = "zendra" }
 
@@ -18,12 +18,12 @@ function Network.Start()
   Util.Log("demo: Network.Start")
   local address, port = AppConst.SocketAddress, AppConst.SocketPort
   if address == nil or address == "" or port == nil or port <= 0 then
-    Screen.SetStatus("未连接 · no game server given")
+    Hud.SetStatus("未连接 · no game server given")
     return
   end
   NetworkManager.setDataDes(Protocol.descriptors)
   NetworkManager.handlerWay = 2
-  Screen.SetStatus("连接中 · connecting to " .. address .. ":" .. port)
+  Hud.SetStatus("连接中 · connecting to " .. address .. ":" .. port)
   Util.Log("demo: connecting to " .. address .. ":" .. port)
   LuaHelper.GetNetManager():SendConnect()
 end
@@ -58,31 +58,31 @@ function Network.OnSocket(code, message)
     local kind = message.dataType
     local text = describe(kind, message.data)
     table.insert(Network.received, { dataType = kind, name = Protocol.names[kind], text = text })
-    Screen.AddLine("← " .. text)
+    Hud.AddLine("← " .. text)
     Util.Log("demo: received " .. text)
   elseif code == CONNECT then
     Network.connected = true
-    Screen.SetStatus("已连接 · connected to " .. AppConst.SocketAddress .. ":" .. AppConst.SocketPort)
+    Hud.SetStatus("已连接 · connected to " .. AppConst.SocketAddress .. ":" .. AppConst.SocketPort)
     if Network.autoLogin then
       Network.Login()
     end
   elseif code == CONNECT_FAIL then
-    Screen.SetStatus("连接失败 · cannot connect to the game server")
+    Hud.SetStatus("连接失败 · cannot connect to the game server")
   elseif code == EXCEPTION or code == DISCONNECT then
     Network.connected = false
-    Screen.SetStatus("已断开 · disconnected (" .. code .. ")")
+    Hud.SetStatus("已断开 · disconnected (" .. code .. ")")
   end
   Util.Log("demo: Network.OnSocket " .. tostring(code))
 end
 
 local function send(buffer, what)
   if not Network.connected then
-    Screen.AddLine("(not connected: " .. what .. " not sent)")
+    Hud.AddLine("(not connected: " .. what .. " not sent)")
     return false
   end
   LuaHelper.GetNetManager():SendMessage(buffer)
   Network.sent = Network.sent + 1
-  Screen.AddLine("→ " .. what)
+  Hud.AddLine("→ " .. what)
   Util.Log("demo: sent " .. what)
   return true
 end
@@ -97,12 +97,12 @@ end
 
 function Network.Chat(text)
   if not Network.connected then
-    Screen.AddLine("(not connected: chat not sent)")
+    Hud.AddLine("(not connected: chat not sent)")
     return false
   end
   LuaHelper.GetNetManager():SendMessageStr(text)
   Network.sent = Network.sent + 1
-  Screen.AddLine("→ chat: " .. text)
+  Hud.AddLine("→ chat: " .. text)
   return true
 end
 

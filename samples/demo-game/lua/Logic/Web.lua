@@ -8,7 +8,7 @@ local cjson = require "cjson"
 Web = { board = "排行榜 Leaderboard …", chat = "聊天 Chat …", ping = "ping …", sent = 0, reconnects = 0 }
 
 function Web.Show()
-  Screen.SetWeb(Web.board .. "   ·   " .. Web.chat .. "   ·   " .. Web.ping)
+  Hud.SetWeb(Web.board .. "   ·   " .. Web.chat .. "   ·   " .. Web.ping)
 end
 
 function Web.Start()
