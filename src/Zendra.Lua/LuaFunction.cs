@@ -27,8 +27,7 @@ public sealed class LuaFunction : LuaReference
             throw new LuaException("the Lua function has been disposed");
         }
 
-        State.NextCallName = Name;
-        return State.CallReference(r, args);
+        return State.CallReference(r, args, Name);
     }
 
     /// <summary>
@@ -52,7 +51,7 @@ public sealed class LuaFunction : LuaReference
 
         try
         {
-            nint L = s.BeginCall(Checked(), count, out int top);
+            nint L = s.BeginCall(Checked(), count, out int top, out int bottom);
             if (count > 0)
             {
                 LuaArg<double>.Push(s, L, a);
@@ -63,7 +62,7 @@ public sealed class LuaFunction : LuaReference
                 LuaArg<double>.Push(s, L, b);
             }
 
-            s.EndCall(L, top, count);
+            s.EndCall(L, top, bottom, count, Name);
         }
         catch (LuaScriptException ex)
         {
@@ -79,38 +78,38 @@ public sealed class LuaFunction : LuaReference
     public void Run()
     {
         var s = State;
-        nint L = s.BeginCall(Checked(), 0, out int top);
-        s.EndCall(L, top, 0);
+        nint L = s.BeginCall(Checked(), 0, out int top, out int bottom);
+        s.EndCall(L, top, bottom, 0, Name);
     }
 
     /// <summary>Calls the function and drops its results: no boxing, no argument or result arrays.</summary>
     public void Run<A1>(A1 a1)
     {
         var s = State;
-        nint L = s.BeginCall(Checked(), 1, out int top);
+        nint L = s.BeginCall(Checked(), 1, out int top, out int bottom);
         LuaArg<A1>.Push(s, L, a1);
-        s.EndCall(L, top, 1);
+        s.EndCall(L, top, bottom, 1, Name);
     }
 
     /// <summary>Calls the function and drops its results: no boxing, no argument or result arrays.</summary>
     public void Run<A1, A2>(A1 a1, A2 a2)
     {
         var s = State;
-        nint L = s.BeginCall(Checked(), 2, out int top);
+        nint L = s.BeginCall(Checked(), 2, out int top, out int bottom);
         LuaArg<A1>.Push(s, L, a1);
         LuaArg<A2>.Push(s, L, a2);
-        s.EndCall(L, top, 2);
+        s.EndCall(L, top, bottom, 2, Name);
     }
 
     /// <summary>Calls the function and drops its results: no boxing, no argument or result arrays.</summary>
     public void Run<A1, A2, A3>(A1 a1, A2 a2, A3 a3)
     {
         var s = State;
-        nint L = s.BeginCall(Checked(), 3, out int top);
+        nint L = s.BeginCall(Checked(), 3, out int top, out int bottom);
         LuaArg<A1>.Push(s, L, a1);
         LuaArg<A2>.Push(s, L, a2);
         LuaArg<A3>.Push(s, L, a3);
-        s.EndCall(L, top, 3);
+        s.EndCall(L, top, bottom, 3, Name);
     }
 
     /// <summary>Calls the function and returns its first result (or null).</summary>
@@ -124,44 +123,43 @@ public sealed class LuaFunction : LuaReference
     public R Invoke<R>()
     {
         var s = State;
-        nint L = s.BeginCall(Checked(), 0, out int top);
+        nint L = s.BeginCall(Checked(), 0, out int top, out int bottom);
 
-        return s.EndCall<R>(L, top, 0);
+        return s.EndCall<R>(L, top, bottom, 0, Name);
     }
 
     /// <summary>Typed call without boxing: the first result converted to R (nil gives default).</summary>
     public R Invoke<A1, R>(A1 a1)
     {
         var s = State;
-        nint L = s.BeginCall(Checked(), 1, out int top);
+        nint L = s.BeginCall(Checked(), 1, out int top, out int bottom);
         LuaArg<A1>.Push(s, L, a1);
-        return s.EndCall<R>(L, top, 1);
+        return s.EndCall<R>(L, top, bottom, 1, Name);
     }
 
     /// <summary>Typed call without boxing: the first result converted to R (nil gives default).</summary>
     public R Invoke<A1, A2, R>(A1 a1, A2 a2)
     {
         var s = State;
-        nint L = s.BeginCall(Checked(), 2, out int top);
+        nint L = s.BeginCall(Checked(), 2, out int top, out int bottom);
         LuaArg<A1>.Push(s, L, a1);
         LuaArg<A2>.Push(s, L, a2);
-        return s.EndCall<R>(L, top, 2);
+        return s.EndCall<R>(L, top, bottom, 2, Name);
     }
 
     /// <summary>Typed call without boxing: the first result converted to R (nil gives default).</summary>
     public R Invoke<A1, A2, A3, R>(A1 a1, A2 a2, A3 a3)
     {
         var s = State;
-        nint L = s.BeginCall(Checked(), 3, out int top);
+        nint L = s.BeginCall(Checked(), 3, out int top, out int bottom);
         LuaArg<A1>.Push(s, L, a1);
         LuaArg<A2>.Push(s, L, a2);
         LuaArg<A3>.Push(s, L, a3);
-        return s.EndCall<R>(L, top, 3);
+        return s.EndCall<R>(L, top, bottom, 3, Name);
     }
 
     private int Checked()
     {
-        State.NextCallName = Name;
         int r = Reference;
         return r > 0 ? r : throw new LuaException("the Lua function has been disposed");
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zendra.Lua.Binding;
 using static Zendra.Lua.Native.LuaMacros;
 
@@ -21,7 +22,7 @@ public sealed partial class LuaState
         FlushReleases();
         nint L = _main;
         int top = Api.lua_gettop(L);
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
+        int bottom = PushHandler(L, top);
         int status = Api.luaL_loadbuffer(L, code, chunkName);
         if (status != 0)
         {
@@ -30,8 +31,7 @@ public sealed partial class LuaState
             throw new LuaScriptException(msg, "");
         }
 
-        NextCallName = chunkName;
-        return PCall(L, top, 0);
+        return PCall(L, top, bottom, 0, chunkName);
     }
 
     /// <summary>Compiles a chunk without running it: null when it compiles, else the parser's message ("name:line: ...").</summary>
@@ -56,31 +56,32 @@ public sealed partial class LuaState
         return DoBuffer(bytes, "@" + (name.EndsWith(".lua", StringComparison.Ordinal) ? name : name + ".lua"));
     }
 
-    internal object?[] CallReference(int reference, ReadOnlySpan<object?> args)
+    internal object?[] CallReference(int reference, ReadOnlySpan<object?> args, string? name)
     {
-        nint L = BeginCall(reference, args.Length, out int top);
-        PushArguments(L, top, args);
-        return PCall(L, top, args.Length);
-    }
-
-    private void PushArguments(nint L, int top, ReadOnlySpan<object?> args)
-    {
-        try
+        nint L = BeginCall(reference, args.Length, out int top, out int bottom);
+        for (int i = 0; i < args.Length; i++)
         {
-            for (int i = 0; i < args.Length; i++)
+            // Numbers, the common argument, are pushed here: a native call inside the guarded
+            // push below would not be inlined.
+            if (args[i] is double d)
             {
-                Push(L, args[i]);
+                Api.lua_pushnumber(L, d);
+            }
+            else
+            {
+                PushOrRestore(L, top, args[i]);
             }
         }
-        catch
-        {
-            Api.lua_settop(L, top);
-            throw;
-        }
+
+        return PCall(L, top, bottom, args.Length, name);
     }
 
-    /// <summary>Pushes the error handler and the function; arguments follow. Returns the main thread.</summary>
-    internal nint BeginCall(int reference, int nargs, out int top)
+    /// <summary>
+    /// Pushes the function, above the error handler; arguments follow. Returns the main thread,
+    /// the height to restore (top) and the slot just below the function (bottom).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal nint BeginCall(int reference, int nargs, out int top, out int bottom)
     {
         if (_main == 0)
         {
@@ -101,15 +102,41 @@ public sealed partial class LuaState
             throw new LuaException("Lua stack overflow");
         }
 
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
+        bottom = PushHandler(L, top);
         Api.lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
         return L;
     }
 
-    /// <summary>Runs the call set up by BeginCall and drops its results.</summary>
-    internal void EndCall(nint L, int top, int nargs)
+    /// <summary>
+    /// Makes the error handler reachable for a call set up above top: the resident one in slot 1
+    /// when that slot still holds it, else a copy pushed above top. Returns the slot just below
+    /// the function: top, or top + 1 with a copy.
+    /// </summary>
+    /// <remarks>
+    /// The handler is compared by address (the registry keeps it alive and the collector never
+    /// moves objects), so whatever removed or covered it (a host caller's SetTop below 1, a host
+    /// function's own frame when a script calls back in) only costs the copy.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int PushHandler(nint L, int top)
     {
-        if (ProtectedCall(L, nargs, 0, top + 1) != 0)
+        // Slot 1 is read as -top: both runtimes resolve a negative index in fewer steps.
+        if (top >= RestingTop && Api.lua_topointer(L, -top) == _handlerAddress)
+        {
+            return top;
+        }
+
+        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
+        return top + 1;
+    }
+
+    /// <summary>The stack index of the handler for a call whose function sits above bottom.</summary>
+    private static int ErrorFunction(int top, int bottom) => bottom == top ? 1 : bottom;
+
+    /// <summary>Runs the call set up by BeginCall and drops its results.</summary>
+    internal void EndCall(nint L, int top, int bottom, int nargs, string? name)
+    {
+        if (ProtectedCall(L, nargs, 0, ErrorFunction(top, bottom), name) != 0)
         {
             var error = ReadError(L, top);
             CloseIfRequested();
@@ -124,9 +151,9 @@ public sealed partial class LuaState
     }
 
     /// <summary>Runs the call set up by BeginCall and converts its first result.</summary>
-    internal R EndCall<R>(nint L, int top, int nargs)
+    internal R EndCall<R>(nint L, int top, int bottom, int nargs, string? name)
     {
-        if (ProtectedCall(L, nargs, 1, top + 1) != 0)
+        if (ProtectedCall(L, nargs, 1, ErrorFunction(top, bottom), name) != 0)
         {
             var error = ReadError(L, top);
             CloseIfRequested();
@@ -171,15 +198,10 @@ public sealed partial class LuaState
     /// <summary>Stopwatch ticks spent in the scripts' outermost calls while <see cref="CallTimed"/> was set.</summary>
     public long ScriptTicks { get; private set; }
 
-    /// <summary>The name the next call is timed under (set just before it).</summary>
-    internal string? NextCallName { get; set; }
-
-    /// <summary>lua_pcall that keeps count of host calls in progress (a close waits for them).</summary>
-    private int ProtectedCall(nint L, int nargs, int nresults, int errfunc)
+    /// <summary>lua_pcall that keeps count of host calls in progress (a close waits for them); name is what a timed call counts under.</summary>
+    private int ProtectedCall(nint L, int nargs, int nresults, int errfunc, string? name)
     {
         var timed = _depth == 0 ? CallTimed : null;
-        var name = NextCallName;
-        NextCallName = null;
 
         // lua_pcall cannot throw: host functions never let an exception out.
         if (timed is null)
@@ -206,7 +228,17 @@ public sealed partial class LuaState
     /// </summary>
     private void EnterThread()
     {
+        // A thread's cached id reads cheaper than the runtime's; it is 0 until first read.
+        if (s_threadId != _ownerThread)
+        {
+            EnterOtherThread();
+        }
+    }
+
+    private void EnterOtherThread()
+    {
         int me = Environment.CurrentManagedThreadId;
+        s_threadId = me;
         if (me != _ownerThread)
         {
             if (_depth > 0)
@@ -219,6 +251,9 @@ public sealed partial class LuaState
         }
     }
 
+    [ThreadStatic]
+    private static int s_threadId;
+
     private void CloseIfRequested()
     {
         if (_closeRequested && _depth == 0)
@@ -228,12 +263,12 @@ public sealed partial class LuaState
     }
 
     /// <summary>
-    /// Calls the function below nargs arguments; the error handler sits just above top.
-    /// Restores the stack to top.
+    /// Calls the function below nargs arguments (it sits just above bottom) and returns all its
+    /// results. Restores the stack to top.
     /// </summary>
-    private object?[] PCall(nint L, int top, int nargs)
+    private object?[] PCall(nint L, int top, int bottom, int nargs, string? name)
     {
-        int status = ProtectedCall(L, nargs, LUA_MULTRET, top + 1);
+        int status = ProtectedCall(L, nargs, LUA_MULTRET, ErrorFunction(top, bottom), name);
         if (status != 0)
         {
             var error = ReadError(L, top);
@@ -241,7 +276,7 @@ public sealed partial class LuaState
             throw error;
         }
 
-        int n = Api.lua_gettop(L) - top - 1;
+        int n = Api.lua_gettop(L) - bottom;
         object?[] results;
         if (n == 1)
         {
@@ -253,7 +288,7 @@ public sealed partial class LuaState
             results = n == 0 ? [] : new object?[n];
             for (int i = 0; i < n; i++)
             {
-                results[i] = ToObject(L, top + 2 + i);
+                results[i] = ToObject(L, bottom + 1 + i);
             }
         }
 

@@ -26,6 +26,7 @@ public sealed partial class LuaState : IDisposable
     private readonly int _errinfoRef;
     private readonly int _collectRef;
     private nint _main;
+    private readonly nint _handlerAddress;
     private int _pendingCount;
     private int _depth;
     private bool _closeRequested;
@@ -63,6 +64,9 @@ public sealed partial class LuaState : IDisposable
             RunEmbedded("binding.lua", 2, 1);
             Api.lua_getfield(_main, -1, "handler");
             _handlerRef = Api.luaL_ref(_main, LUA_REGISTRYINDEX);
+            Api.lua_rawgeti(_main, LUA_REGISTRYINDEX, _handlerRef);
+            _handlerAddress = Api.lua_topointer(_main, -1);
+            Api.lua_pop(_main, 1);
             Api.lua_getfield(_main, -1, "errinfo");
             _errinfoRef = Api.luaL_ref(_main, LUA_REGISTRYINDEX);
             _helpersRef = Api.luaL_ref(_main, LUA_REGISTRYINDEX);
@@ -73,7 +77,10 @@ public sealed partial class LuaState : IDisposable
 
             // The parameterless action is known without registration.
             RegisterDelegate<Action>(f => f.Run);
+
+            // The error handler stays in slot 1, so a call from the host need not push it.
             Api.lua_settop(_main, 0);
+            Api.lua_rawgeti(_main, LUA_REGISTRYINDEX, _handlerRef);
         }
         catch
         {
@@ -81,6 +88,9 @@ public sealed partial class LuaState : IDisposable
             throw;
         }
     }
+
+    /// <summary>The main stack's height between calls: slot 1 holds the error handler.</summary>
+    internal const int RestingTop = 1;
 
     public LuaOptions Options { get; }
 
@@ -234,10 +244,10 @@ public sealed partial class LuaState : IDisposable
         // Through collectgarbage under pcall: a script's own __gc may raise an error.
         nint L = _main;
         int top = Api.lua_gettop(L);
-        Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
+        int bottom = PushHandler(L, top);
         Api.lua_rawgeti(L, LUA_REGISTRYINDEX, _collectRef);
         Api.lua_pushstring(L, "collect");
-        PCall(L, top, 1);
+        PCall(L, top, bottom, 1, null);
     }
 
     public void AddSearchPath(string fullPath) => FileReader.AddSearchPath(fullPath);

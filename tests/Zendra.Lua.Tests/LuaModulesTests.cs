@@ -28,6 +28,6 @@ public class LuaModulesTests
     {
         using var lua = Runtimes.Create(kind);
         Assert.Equal(new object?[] { true, true, true }, lua.DoString("return cjson == nil, package.loaded.cjson ~= nil, package.loaded['cjson.safe'] ~= nil"));
-        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+        Assert.Equal(LuaState.RestingTop, lua.Api.lua_gettop(lua.Handle));
     }
 }

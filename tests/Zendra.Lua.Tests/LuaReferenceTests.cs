@@ -61,7 +61,7 @@ public class LuaReferenceTests
         Assert.Throws<LuaScriptException>(() => lua.GetFunction("e")!.Invoke<double>());
         var wrongType = Assert.Throws<LuaException>(() => lua.GetFunction("f")!.Invoke<string, string, double>("a", "b"));
         Assert.Equal("the function returned a string, not a Double", wrongType.Message);
-        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+        Assert.Equal(LuaState.RestingTop, lua.Api.lua_gettop(lua.Handle));
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public class LuaReferenceTests
         var t = a.NewTable();
         var ex = Assert.Throws<LuaException>(() => b.SetGlobal("t", t));
         Assert.Contains("another Lua state", ex.Message);
-        Assert.Equal(0, b.Api.lua_gettop(b.Handle));
+        Assert.Equal(LuaState.RestingTop, b.Api.lua_gettop(b.Handle));
     }
 
     [Theory]

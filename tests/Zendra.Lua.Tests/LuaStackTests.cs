@@ -31,7 +31,7 @@ public class LuaStackTests
         using var made = w.TableAt(t);
         w.SetTop(top);
 
-        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+        Assert.Equal(LuaState.RestingTop, lua.Api.lua_gettop(lua.Handle));
         lua.SetGlobal("made", made);
         var r = lua.DoString("return #made.name, made.ok, made.list[1] + made.list[2], #made.list");
         Assert.Equal(new object?[] { 3.0, true, 30.0, 2.0 }, r);

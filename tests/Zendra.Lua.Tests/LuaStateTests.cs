@@ -26,8 +26,55 @@ public class LuaStateTests
         Assert.Contains("game.lua:1", ex.LuaTraceback);
 
         // The VM is still usable and its stack is clean.
-        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+        Assert.Equal(LuaState.RestingTop, lua.Api.lua_gettop(lua.Handle));
         Assert.Equal(2.0, lua.DoString("return 2")[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void Calls_keep_the_traceback_handler_when_its_resident_slot_is_gone_or_covered(LuaRuntimeKind kind)
+    {
+        using var lua = Runtimes.Create(kind);
+        lua.DoString("""
+            function fail(x) error('bad ' .. x) end
+            function add(a, b) return a + b end
+            function impostor(e) impostorRan = true return e end
+            """, "@game.lua");
+        var fail = lua.GetFunction("fail")!;
+        var add = lua.GetFunction("add")!;
+        using var impostor = lua.GetFunction("impostor")!;
+        string? nestedTraceback = null;
+        using (var r = lua.BeginRegistration())
+        {
+            // Called from a script, this host function's own frame has the impostor in slot 1.
+            r.StaticClass(null, "Nested", c => c.Static("Fail", (LuaFunction f) =>
+            {
+                nestedTraceback = Assert.Throws<LuaScriptException>(() => fail.Call("inside")).LuaTraceback;
+                return (double)add.Call(1.0, 2.0)[0]! + add.Invoke<double, double, double>(3, 4);
+            }));
+        }
+
+        // Gone: a host caller cleared the main stack. Covered: another function took slot 1.
+        var stack = new LuaStack(lua);
+        foreach (bool covered in new[] { false, true })
+        {
+            stack.SetTop(0);
+            if (covered)
+            {
+                stack.Push(impostor);
+            }
+
+            int top = stack.Top;
+            var ex = Assert.Throws<LuaScriptException>(() => fail.Call("thing"));
+            Assert.Equal("game.lua:1: bad thing", ex.Message);
+            Assert.Contains("stack traceback:", ex.LuaTraceback);
+            Assert.Equal(new object?[] { 3.0, 7.0 }, [add.Call(1.0, 2.0)[0], add.Invoke<double, double, double>(3, 4)]);
+            Assert.Equal(top, stack.Top);
+        }
+
+        Assert.Equal(10.0, lua.DoString("return Nested.Fail(impostor)")[0]);
+        Assert.Contains("stack traceback:", nestedTraceback);
+        Assert.Null(lua.GetGlobal("impostorRan"));
     }
 
     [Theory]

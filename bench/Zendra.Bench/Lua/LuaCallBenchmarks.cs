@@ -129,6 +129,7 @@ public class HostCallsLuaBenchmarks
     private LuaFunction _add = null!;
     private int _ref;
     private int _hRef;
+    private nint _residentHandler;
 
     [Params(LuaRuntimeKind.Puc, LuaRuntimeKind.LuaJit)]
     public LuaRuntimeKind Runtime { get; set; }
@@ -145,6 +146,9 @@ public class HostCallsLuaBenchmarks
         _lua.DoString("function benchhandler(e) return e end");
         api.lua_getglobal(_lua.Handle, "benchhandler");
         _hRef = api.luaL_ref(_lua.Handle, LUA_REGISTRYINDEX);
+
+        // Between calls the VM keeps its own handler in slot 1.
+        _residentHandler = api.lua_topointer(_lua.Handle, 1);
     }
 
     [GlobalCleanup]
@@ -183,6 +187,36 @@ public class HostCallsLuaBenchmarks
         api.lua_pushnumber(L, 1);
         api.lua_pushnumber(L, 2);
         if (api.lua_pcall(L, 2, 1, top + 1) != 0)
+        {
+            throw new InvalidOperationException();
+        }
+
+        double r = api.lua_tonumber(L, -1);
+        api.lua_settop(L, top);
+        return r;
+    }
+
+    /// <summary>
+    /// The raw call with the handler the way host calls reach it: found in slot 1 (one check of
+    /// its address) instead of pushed, the stack top restored.
+    /// </summary>
+    [Benchmark]
+    public double RawPcallWithResidentHandler()
+    {
+        var api = _lua.Api;
+        nint L = _lua.Handle;
+        int top = api.lua_gettop(L);
+        int errfunc = 1;
+        if (top < 1 || api.lua_topointer(L, -top) != _residentHandler)
+        {
+            api.lua_rawgeti(L, LUA_REGISTRYINDEX, _hRef);
+            errfunc = top + 1;
+        }
+
+        api.lua_rawgeti(L, LUA_REGISTRYINDEX, _ref);
+        api.lua_pushnumber(L, 1);
+        api.lua_pushnumber(L, 2);
+        if (api.lua_pcall(L, 2, 1, errfunc) != 0)
         {
             throw new InvalidOperationException();
         }

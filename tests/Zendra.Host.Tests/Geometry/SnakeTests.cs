@@ -167,6 +167,7 @@ public sealed class SnakeTests
     {
         using var host = new HostFixture();
         var lua = Vm();
+        int rest = new LuaStack(lua).Top;
         using var list = (LuaTable)lua.DoString(Points + "return { P(0, 0), P(6, 8), P(6, 8) }")[0]!;
 
         using var lines = Snake.changePointListToLineList(list);
@@ -178,7 +179,7 @@ public sealed class SnakeTests
         using var points = (LuaTable)view["points"]!;
         Assert.Equal(2, points.Length);
         Assert.Equal(0.0, view["last"]);
-        Assert.Equal(0, new LuaStack(lua).Top);
+        Assert.Equal(rest, new LuaStack(lua).Top);
     }
 
     public static TheoryData<LuaRuntimeKind, string> LineListCases()

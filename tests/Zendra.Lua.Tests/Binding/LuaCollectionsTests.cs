@@ -84,7 +84,7 @@ public class LuaCollectionsTests
     {
         using var lua = Create(kind);
         Assert.Equal(expected, lua.DoString(code)[0]);
-        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+        Assert.Equal(LuaState.RestingTop, lua.Api.lua_gettop(lua.Handle));
     }
 
     [Theory]

@@ -337,7 +337,7 @@ public class LuaRegistrationTests
             return log[1], log[2], log[3], ok, err, coroutine.status(co)
             """);
         Assert.Equal(new object?[] { 42.0, "inner", 2.0, true, null, "dead" }, result);
-        Assert.Equal(0, lua.Api.lua_gettop(lua.Handle));
+        Assert.Equal(LuaState.RestingTop, lua.Api.lua_gettop(lua.Handle));
     }
 
     [Theory]
