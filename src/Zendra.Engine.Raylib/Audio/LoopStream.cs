@@ -8,35 +8,44 @@ namespace Zendra.Engine.Raylib.Audio;
 /// for a restart: no silence, no sample lost or repeated at the loop point.
 /// </summary>
 /// <remarks>
-/// The stream holds two blocks; each frame refills the ones the device has finished. A block is a
-/// quarter of a second, so a frame may stall that long before the device runs dry. Starting,
-/// stopping, pausing and the volume act on the stream at once, so the size costs memory only.
-/// Every call is made from the frame loop's thread, as the rest of the device's.
+/// The stream holds two blocks; each frame refills the ones the device has finished. A block is
+/// half a second, so a frame may stall that long (a scene loading) before the device runs dry.
+/// Starting, stopping, pausing and the volume act on the stream at once, so the size costs memory
+/// only. Every call is made from the frame loop's thread, as the rest of the device's.
 /// </remarks>
 internal sealed unsafe class LoopStream : IDisposable
 {
-    private const int BlocksPerSecond = 4;
+    private const int BlocksPerSecond = 2;
 
     private readonly float[] _samples;
     private readonly int _channels;
     private readonly int _frames;
+    private readonly int _rate;
     private readonly float[] _block;
     private readonly int _blockFrames;
+    private readonly int[] _blockStart = new int[2];
     private AudioStream _stream;
     private int _cursor;
-
-    // Blocks written after the one that holds the end of a pass without looping; -1 before it.
-    private int _pastEnd = -1;
-    private long _blocks;
-    private long _wrappedIn = -3;
     private bool _loop = true;
     private bool _loaded;
+
+    // Blocks written; the device plays block _blocks - 2, begun _heardFor seconds ago (to a frame).
+    private long _blocks;
+    private double _heardFor;
+
+    // The block where a pass without looping ends, silence after it; -1 while none is written.
+    private long _endBlock = -1;
+
+    // Looping turned off after the next pass was queued: the stream stops this far into this block.
+    private long _cutBlock = -1;
+    private double _cutAt;
 
     public LoopStream(float[] samples, int channels, int rate, int startFrame)
     {
         _samples = samples;
         _channels = channels;
         _frames = samples.Length / channels;
+        _rate = rate;
         _cursor = Math.Clamp(startFrame, 0, _frames);
         _blockFrames = Math.Max(1, rate / BlocksPerSecond);
         _block = new float[_blockFrames * channels];
@@ -48,7 +57,7 @@ internal sealed unsafe class LoopStream : IDisposable
         _loaded = true;
     }
 
-    /// <summary>At the clip's end, go on from its start; off, the pass ends there.</summary>
+    /// <summary>At the clip's end, go on from its start; off, the pass being heard is the last.</summary>
     public bool Loop
     {
         get => _loop;
@@ -60,31 +69,22 @@ internal sealed unsafe class LoopStream : IDisposable
             }
 
             _loop = value;
-            if (!value)
+            if (value)
             {
-                // The device may already hold the start of the next pass: nothing more is written,
-                // and the voice ends the pass on its clock instead.
-                EndsOnTime = _blocks - _wrappedIn <= 2;
-                if (EndsOnTime)
-                {
-                    _pastEnd = 0;
-                }
+                // Whatever silence was queued after the end is heard before the next pass.
+                _endBlock = _cutBlock = -1;
             }
             else
             {
-                EndsOnTime = false;
-                _pastEnd = -1;
+                CutAtPassEnd();
             }
         }
     }
 
-    /// <summary>Looping was turned off after a block past the clip's end was queued: the pass ends when the voice's time reaches the clip's length.</summary>
-    public bool EndsOnTime { get; private set; }
-
     /// <summary>Fills both blocks and starts the device on them.</summary>
     public void Start()
     {
-        _ = Refill();
+        _ = Refill(0);
         Rl.PlayAudioStream(_stream);
     }
 
@@ -94,21 +94,24 @@ internal sealed unsafe class LoopStream : IDisposable
 
     public void SetVolume(float volume) => Rl.SetAudioStreamVolume(_stream, volume);
 
-    /// <summary>Refills the blocks the device has played; false once a pass without looping has been heard to its end.</summary>
-    public bool Refill()
+    /// <summary>
+    /// Refills the blocks the device has played, <paramref name="delta"/> seconds after the last
+    /// call; false once a pass without looping has been heard to its end.
+    /// </summary>
+    public bool Refill(double delta)
     {
+        _heardFor += delta;
         while (Rl.IsAudioStreamProcessed(_stream))
         {
-            // A block finished after the silence that followed the end block: that was the end block.
-            if (_pastEnd >= 1)
+            // The device has finished block _blocks - 2.
+            if ((_endBlock >= 0 && _endBlock <= _blocks - 2) || (_cutBlock >= 0 && _cutBlock <= _blocks - 2))
             {
                 return false;
             }
 
-            if (_pastEnd == 0)
+            if (_endBlock >= 0 || _cutBlock >= 0)
             {
                 Array.Clear(_block);
-                _pastEnd = 1;
             }
             else
             {
@@ -121,9 +124,10 @@ internal sealed unsafe class LoopStream : IDisposable
             }
 
             _blocks++;
+            _heardFor = 0;
         }
 
-        return true;
+        return !(_cutBlock >= 0 && _cutBlock == _blocks - 2 && _heardFor * _rate >= _cutAt);
     }
 
     public void Dispose()
@@ -139,20 +143,20 @@ internal sealed unsafe class LoopStream : IDisposable
     // The next block of the clip; a pass without looping is padded with silence after its end.
     private void WriteClip()
     {
+        _blockStart[_blocks % 2] = _cursor < _frames ? _cursor : 0;
         var written = 0;
         while (written < _blockFrames)
         {
             if (_cursor >= _frames)
             {
-                if (!Loop || _frames == 0)
+                if (!Loop)
                 {
                     Array.Clear(_block, written * _channels, (_blockFrames - written) * _channels);
-                    _pastEnd = 0;
+                    _endBlock = _blocks;
                     return;
                 }
 
                 _cursor = 0;
-                _wrappedIn = _blocks;
             }
 
             var n = Math.Min(_blockFrames - written, _frames - _cursor);
@@ -163,7 +167,27 @@ internal sealed unsafe class LoopStream : IDisposable
 
         if (!Loop && _cursor >= _frames)
         {
-            _pastEnd = 0;
+            _endBlock = _blocks;
+        }
+    }
+
+    // Where the device is now, found from the block it plays and how long it has played it; when
+    // the end of that pass is already queued, the stream is cut there, else it is written padded.
+    private void CutAtPassEnd()
+    {
+        if (_blocks < 2 || _endBlock >= 0)
+        {
+            return;
+        }
+
+        var blockStart = _blockStart[(_blocks - 2) % 2];
+        var heard = (long)(_heardFor * _rate);
+        var passEnd = (((blockStart + heard) / _frames) + 1) * (long)_frames;
+        var intoQueue = passEnd - blockStart;
+        if (intoQueue < 2L * _blockFrames)
+        {
+            _cutBlock = _blocks - 2 + (intoQueue / _blockFrames);
+            _cutAt = intoQueue % _blockFrames;
         }
     }
 }

@@ -242,8 +242,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             var length = v.Clip.Length;
             if (v.Stream is { } stream)
             {
-                var ended = !stream.Refill() || (stream.EndsOnTime && v.Time >= length);
-                if (!ended)
+                if (stream.Refill(delta))
                 {
                     v.Time = v.Loop ? v.Time % length : Math.Min(v.Time, length);
                     continue;

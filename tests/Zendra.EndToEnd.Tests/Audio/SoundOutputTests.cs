@@ -82,8 +82,8 @@ public sealed class SoundOutputTests : IDisposable
     }
 
     /// <summary>
-    /// A 0.12 s clip loops on a source for 1.5 s of real time, pauses for 0.4 s and goes on for
-    /// 0.8 s. With the pause cut out, the capture must be the clip looped without a break. The clip
+    /// A 0.12 s clip loops on a source for 1.5 s of real time, pauses for 0.4 s, goes on for
+    /// 0.8 s and then plays to its end with looping turned off. With the pause cut out, the capture must be the clip looped without a break. The clip
     /// is a 300 Hz tone (37 whole periods; 160 samples a period at the capture's 48 kHz) whose
     /// loudness rises and falls once a loop: a gap shows as a run of silence, a lost or repeated
     /// sample as a step in the tone's phase, a lost or repeated period as the loudness no longer
@@ -115,7 +115,13 @@ public sealed class SoundOutputTests : IDisposable
                 coroutine.waitrealtime(0.4)
                 src:UnPause()
                 hold(0.8)
-                src:Stop()
+                -- Looping off: the pass being heard is the last (with a clip this short the next
+                -- one is queued already, so the stream is cut where the device reaches its end).
+                src.loop = false
+                local from = Time.realtimeSinceStartup
+                while src.isPlaying and Time.realtimeSinceStartup - from < 2 do
+                  coroutine.step()
+                end
                 print("TIMES " .. latest .. " " .. tostring(src.isPlaying))
                 print("TRIED")
               end)
@@ -178,10 +184,73 @@ public sealed class SoundOutputTests : IDisposable
         Assert.True(swing > 0.15, $"loudness swing {swing:F3}");
         Assert.True(worstRepeat < 0.01, $"loudness differs by {worstRepeat:F4} a loop apart (swing {swing:F3})");
 
-        // The reported time wraps at the clip's length; stopped, the source says so.
+        // The reported time wraps at the clip's length; with looping off the pass ends by itself.
         var times = run.All[(run.All.IndexOf("TIMES ", StringComparison.Ordinal) + 6)..].Split([' ', '\n'], 3);
         Assert.InRange(double.Parse(times[0], System.Globalization.CultureInfo.InvariantCulture), 0.05, PeriodsPerLoop / 300.0);
         Assert.Equal("false", times[1].Trim());
+    }
+
+    /// <summary>
+    /// Looping turned off a frame after a 1.5 s clip started: that pass is heard to its end, not a
+    /// sample more or less, and the source then stops by itself. A short clip played once with
+    /// looping turned on while it plays goes on looping after its first pass.
+    /// </summary>
+    [SoundFact]
+    public void Looping_turned_off_ends_the_pass_at_the_clips_end_and_turned_on_during_a_single_play_goes_on_looping()
+    {
+        WritePackage(
+            """
+            Game = {}
+            function Game.OnInitOK()
+              local s = Zendra.LuaHelper.GetSoundManager()
+              local function quiet(src)
+                local from = Time.realtimeSinceStartup
+                while src.isPlaying and Time.realtimeSinceStartup - from < 4 do
+                  coroutine.step()
+                end
+                return not src.isPlaying
+              end
+              coroutine.start(function()
+                local long = GameObject.New("Long"):AddComponent("AudioSource")
+                long.clip = s:LoadAudioClip("sound/long.wav")
+                long.loop = true
+                long:Play()
+                coroutine.step()
+                long.loop = false
+                local ended = quiet(long)
+                coroutine.waitrealtime(0.3)
+                local short = GameObject.New("Short"):AddComponent("AudioSource")
+                short.clip = s:LoadAudioClip("sound/loop.wav")
+                short:Play()
+                short.loop = true
+                coroutine.waitrealtime(0.6)
+                local looping = short.isPlaying
+                short:Stop()
+                print("ENDS " .. tostring(ended) .. " " .. tostring(looping))
+                print("TRIED")
+              end)
+            end
+            """,
+            ("long.wav", Sounds.Wav(Sounds.Sine(300, 1.5, 44100, 0.3f), 44100)),
+            ("loop.wav", Sounds.Wav(LoopTone(), 44100)));
+        using var capture = new AlsaCapture();
+
+        var run = DesktopProgram.Run(
+            [_package, "--frames", "300", "--hidden-window", "--no-update", "--no-embedded-servers"],
+            new Dictionary<string, string?> { ["HOME"] = capture.Home });
+        var left = capture.Finish();
+
+        Assert.True(run.Code == 0, run.All);
+        Assert.Contains("ENDS true true", run.All, StringComparison.Ordinal);
+
+        // The long clip once, whole (the edges are found to a sample or two); then the short one,
+        // with at most one gap: where its single play hands over to looping.
+        var runs = SoundRuns(left);
+        var described = string.Join(", ", runs.Select(r => $"{r.Start}..{r.End}"));
+        Assert.True(runs.Count is 2 or 3, "runs of sound: " + described);
+        Assert.True(Math.Abs(runs[0].End - runs[0].Start - (AlsaCapture.Rate * 3 / 2)) <= 8, "the long clip: " + described);
+        Assert.True(runs[1].End - runs[1].Start >= LoopSamples - 8, "the single play: " + described);
+        Assert.True(runs[^1].End - runs[1].Start >= 3 * LoopSamples, "looping after it: " + described);
     }
 
     public void Dispose()
