@@ -168,6 +168,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Enqueue(text.SortOrder, ~_textCount++);
     }
 
+    public double LastPresentMilliseconds { get; private set; }
+
     public void EndFrame()
     {
         if (!_inOrder)
@@ -199,7 +201,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             LastCapture = FrameCapture.FromScreen();
         }
 
+        // The swap, and the library's wait for the frame rate: told apart from drawing by the profile.
+        var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
         LastFrameBatches = _batches;
         FrameCount++;
     }

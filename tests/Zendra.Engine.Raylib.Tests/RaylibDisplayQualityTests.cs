@@ -33,6 +33,28 @@ public sealed class RaylibDisplayQualityTests(WindowFixture fixture)
         });
 
     [WindowFact]
+    public void The_frame_profile_counts_the_windows_swap_and_frame_rate_wait_apart_from_drawing() =>
+        fixture.Run(window =>
+        {
+            var world = new World(window.Backends);
+            window.SetTargetFrameRate(30);
+            try
+            {
+                world.Profile.Enabled = true;
+                world.Step(1.0 / 30);
+                world.Step(1.0 / 30);
+                var t = world.Profile.Last;
+
+                Assert.True(t.Present > 0, t.ToString());
+                Assert.Equal(t.Total, t.Scripts + t.Update + t.Physics + t.Drawing + t.Gui + t.Other + t.Present, 6);
+            }
+            finally
+            {
+                window.SetTargetFrameRate(window.Options.TargetFrameRate);
+            }
+        });
+
+    [WindowFact]
     public void The_window_vertical_sync_follows_what_the_game_sets_from_the_end_of_that_frame() =>
         fixture.Run(window =>
         {

@@ -62,6 +62,8 @@ public sealed class CountingRenderer(IRenderer inner) : IRenderer
         Inner.DrawTriangles(triangles);
     }
 
+    public double LastPresentMilliseconds => Inner.LastPresentMilliseconds;
+
     public void EndFrame()
     {
         LastFrameDrawCalls = _drawCalls;

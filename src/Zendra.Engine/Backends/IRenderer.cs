@@ -37,4 +37,10 @@ public interface IRenderer
     void DrawTriangles(in TriangleDraw triangles);
 
     void EndFrame();
+
+    /// <summary>
+    /// Of the last <see cref="EndFrame"/>, the milliseconds spent handing the frame to the display
+    /// and waiting there for the next one (a window paced to its frame rate); 0 when nothing waits.
+    /// </summary>
+    double LastPresentMilliseconds => 0;
 }

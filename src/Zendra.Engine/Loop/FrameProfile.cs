@@ -34,6 +34,16 @@ public sealed class FrameProfile
     /// <summary>Closes the phase that began at the last mark: its time without the scripts' goes to <paramref name="phase"/>.</summary>
     internal void Mark(FramePhase phase) => Mark(phase, Stopwatch.GetTimestamp());
 
+    /// <summary>As <see cref="Mark(FramePhase)"/>, with <paramref name="waited"/> ms of the phase spent presenting and waiting for the display: counted apart.</summary>
+    internal void Mark(FramePhase phase, double waited)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var waitTicks = Math.Clamp((long)(waited * Stopwatch.Frequency / 1000.0), 0, now - _phaseStart);
+        Mark(phase, now - waitTicks);
+        _current = _current with { Present = _current.Present + Ms(waitTicks) };
+        _phaseStart = now;
+    }
+
     internal void EndFrame()
     {
         var now = Stopwatch.GetTimestamp();
@@ -73,4 +83,5 @@ public enum FramePhase
 }
 
 /// <summary>One frame's time by part, in milliseconds; <see cref="Scripts"/> is taken out of the others.</summary>
-public readonly record struct FrameTimes(double Total, double Scripts, double Update, double Physics, double Drawing, double Gui, double Other);
+/// <remarks><see cref="Present"/>: handing the frame to the display and waiting there for the frame rate (a window's pacing).</remarks>
+public readonly record struct FrameTimes(double Total, double Scripts, double Update, double Physics, double Drawing, double Gui, double Other, double Present = 0);

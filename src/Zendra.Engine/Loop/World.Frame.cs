@@ -76,7 +76,7 @@ public sealed partial class World
         Walk(Lifecycle.Guis, new GuiCall(Gui));
         profile?.Mark(FramePhase.Gui);
         renderer.EndFrame();
-        profile?.Mark(FramePhase.Drawing);
+        profile?.Mark(FramePhase.Drawing, waited: renderer.LastPresentMilliseconds);
 
         Routines.RunEndOfFrame();
         Lifecycle.RunDestroys();

@@ -9,8 +9,9 @@ using EngineColor = Zendra.Engine.Scene.Color;
 namespace Zendra.Host.Diag;
 
 /// <summary>
-/// The profiler overlay (F3): the frame's time split into scripts, update, physics, drawing and
-/// GUI, the Lua memory, draw calls and textures, and the slowest script calls of the last second.
+/// The profiler overlay (F3): the frame's time split into scripts, update, physics, drawing, the
+/// GUI and the wait at the display (the swap and the window's frame-rate pacing), the Lua memory, draw
+/// calls and textures, and the slowest script calls of the last second.
 /// Off by default; nothing is measured while it is off.
 /// </summary>
 public sealed class ProfilerOverlay : Behaviour
@@ -126,7 +127,7 @@ public sealed class ProfilerOverlay : Behaviour
         var t = World.Profile.Last;
         var memory = _timedState is { IsDisposed: false } state ? state.MemoryBytes / 1024 : 0;
         var lines = new string[3 + Math.Max(1, _slowest.Length)];
-        lines[0] = string.Create(CultureInfo.InvariantCulture, $"frame {t.Total:0.00} ms = scripts {t.Scripts:0.00} + update {t.Update:0.00} + physics {t.Physics:0.00} + drawing {t.Drawing:0.00} + GUI {t.Gui:0.00} + other {t.Other:0.00}");
+        lines[0] = string.Create(CultureInfo.InvariantCulture, $"frame {t.Total:0.00} ms = scripts {t.Scripts:0.00} + update {t.Update:0.00} + physics {t.Physics:0.00} + drawing {t.Drawing:0.00} + GUI {t.Gui:0.00} + other {t.Other:0.00} + display wait {t.Present:0.00}");
         lines[1] = Counters is { } counters
             ? string.Create(CultureInfo.InvariantCulture, $"Lua memory {memory} KB   draw calls {counters.LastFrameDrawCalls}   textures {counters.LiveTextures}")
             : string.Create(CultureInfo.InvariantCulture, $"Lua memory {memory} KB   draw calls ?   textures ?");

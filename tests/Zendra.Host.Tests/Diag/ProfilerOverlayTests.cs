@@ -34,7 +34,7 @@ public sealed class ProfilerOverlayTests
 
         Assert.True(overlay.Visible);
         var lines = Drawn.Texts(host.World).SelectMany(t => t.Text.Split('\n')).ToList();
-        Assert.Matches(@"^frame \d+\.\d\d ms = scripts \d+\.\d\d \+ update \d+\.\d\d \+ physics \d+\.\d\d \+ drawing \d+\.\d\d \+ GUI \d+\.\d\d \+ other \d+\.\d\d$", lines[0]);
+        Assert.Matches(@"^frame \d+\.\d\d ms = scripts \d+\.\d\d \+ update \d+\.\d\d \+ physics \d+\.\d\d \+ drawing \d+\.\d\d \+ GUI \d+\.\d\d \+ other \d+\.\d\d \+ display wait 0\.00$", lines[0]);
         Assert.Matches(@"^Lua memory [1-9]\d* KB   draw calls \?   textures \?$", lines[1]);
         Assert.StartsWith("UpdateBeat  max ", overlay.Slowest[0], StringComparison.Ordinal);
         Assert.Contains(lines, l => l.StartsWith("  UpdateBeat  max ", StringComparison.Ordinal));
