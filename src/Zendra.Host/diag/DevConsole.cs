@@ -28,10 +28,37 @@ public sealed class DevConsole : Behaviour
         local f, err = loadstring("return " .. line, "=console")
         if not f then f, err = loadstring(line, "=console") end
         if not f then return false, err end
+        local function plain(v)
+          local mt = getmetatable(v)
+          return type(v) ~= "table" or (type(mt) == "table" and mt.__tostring ~= nil) or type(mt) == "string"
+        end
+        local function short(v)
+          if type(v) == "string" then return string.format("%q", v) end
+          return plain(v) and tostring(v) or "{…}"
+        end
+        -- A table shows its first entries, one level deep; anything else as tostring gives it.
+        local function show(v)
+          if plain(v) then return tostring(v) end
+          local parts, n, named = {}, #v, {}
+          for i = 1, math.min(n, 20) do parts[#parts + 1] = short(rawget(v, i)) end
+          if n > 20 then parts[#parts + 1] = "…" end
+          for k, x in next, v do
+            if not (type(k) == "number" and k >= 1 and k <= n and k % 1 == 0) then
+              local key = type(k) == "string" and k:match("^[%a_][%w_]*$") and k or "[" .. short(k) .. "]"
+              named[#named + 1] = key .. " = " .. short(x)
+              if #named > 100 then break end
+            end
+          end
+          -- Named entries in a steady order, whatever order the table keeps them in.
+          table.sort(named)
+          for i = 1, math.min(#named, 20) do parts[#parts + 1] = named[i] end
+          if #named > 20 then parts[#parts + 1] = "…" end
+          return "{" .. table.concat(parts, ", ") .. "}"
+        end
         local out = {}
         local function collect(ok, ...)
           if not ok then return false, tostring((...)) end
-          for i = 1, select("#", ...) do out[i] = tostring((select(i, ...))) end
+          for i = 1, select("#", ...) do out[i] = show((select(i, ...))) end
           return true, table.concat(out, "  ")
         end
         return collect(pcall(f))

@@ -80,6 +80,10 @@ public sealed class DevConsoleTests
     [InlineData("return 1+1", "2")]
     [InlineData("1, 'a', nil", "1  a  nil")]
     [InlineData("local t = {} return #t", "0")]
+    [InlineData("return {1, 'two', x = 3, [true] = {}}", "{1, \"two\", [true] = {…}, x = 3}")]
+    [InlineData("return setmetatable({}, { __tostring = function() return 'a board' end })", "a board")]
+    [InlineData("local t = {} for i = 1, 25 do t[i] = i end return t", "{1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, …}")]
+    [InlineData("return {}", "{}")]
     [InlineData("error('stop')", "error: console:1: stop")]
     [InlineData("return (", "error: console:1: unexpected symbol near '<eof>'")]
     public void Evaluate_reads_expressions_and_statements(string line, string expected)
