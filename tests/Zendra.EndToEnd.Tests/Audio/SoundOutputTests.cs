@@ -45,14 +45,7 @@ public sealed class SoundOutputTests : IDisposable
             """,
             ("music.wav", Sounds.Wav(Sounds.Sine(440, 4, 44100, 0.4f), 44100)),
             ("click.wav", Sounds.Wav(Sounds.Sine(1320, 0.5, 44100, 0.4f), 44100)));
-        using var capture = new AlsaCapture();
-
-        var run = DesktopProgram.Run(
-            [_package, "--frames", "300", "--hidden-window", "--no-update", "--no-embedded-servers"],
-            new Dictionary<string, string?> { ["HOME"] = capture.Home });
-        var left = capture.Finish();
-
-        Assert.True(run.Code == 0, run.All);
+        var (run, left) = RunCaptured();
         Assert.Contains("TRIED", run.All, StringComparison.Ordinal);
         var blocks = Classify(left);
         var timeline = new string(blocks);
@@ -128,14 +121,7 @@ public sealed class SoundOutputTests : IDisposable
             end
             """,
             ("loop.wav", Sounds.Wav(LoopTone(), 44100)));
-        using var capture = new AlsaCapture();
-
-        var run = DesktopProgram.Run(
-            [_package, "--frames", "300", "--hidden-window", "--no-update", "--no-embedded-servers"],
-            new Dictionary<string, string?> { ["HOME"] = capture.Home });
-        var left = capture.Finish();
-
-        Assert.True(run.Code == 0, run.All);
+        var (run, left) = RunCaptured();
         Assert.Contains("TRIED", run.All, StringComparison.Ordinal);
 
         // Two runs of sound, before and after the pause, and nothing else.
@@ -233,14 +219,7 @@ public sealed class SoundOutputTests : IDisposable
             """,
             ("long.wav", Sounds.Wav(Sounds.Sine(300, 1.5, 44100, 0.3f), 44100)),
             ("loop.wav", Sounds.Wav(LoopTone(), 44100)));
-        using var capture = new AlsaCapture();
-
-        var run = DesktopProgram.Run(
-            [_package, "--frames", "300", "--hidden-window", "--no-update", "--no-embedded-servers"],
-            new Dictionary<string, string?> { ["HOME"] = capture.Home });
-        var left = capture.Finish();
-
-        Assert.True(run.Code == 0, run.All);
+        var (run, left) = RunCaptured();
         Assert.Contains("ENDS true true", run.All, StringComparison.Ordinal);
 
         // The long clip once, whole (the edges are found to a sample or two); then the short one,
@@ -251,6 +230,18 @@ public sealed class SoundOutputTests : IDisposable
         Assert.True(Math.Abs(runs[0].End - runs[0].Start - (AlsaCapture.Rate * 3 / 2)) <= 8, "the long clip: " + described);
         Assert.True(runs[1].End - runs[1].Start >= LoopSamples - 8, "the single play: " + described);
         Assert.True(runs[^1].End - runs[1].Start >= 3 * LoopSamples, "looping after it: " + described);
+    }
+
+    /// <summary>Runs the package in a hidden window for 300 frames with its sound captured; the run must end well.</summary>
+    private (DesktopProgram.Finished Run, float[] Left) RunCaptured()
+    {
+        using var capture = new AlsaCapture();
+        var run = DesktopProgram.Run(
+            [_package, "--frames", "300", "--hidden-window", "--no-update", "--no-embedded-servers"],
+            new Dictionary<string, string?> { ["HOME"] = capture.Home });
+        var left = capture.Finish();
+        Assert.True(run.Code == 0, run.All);
+        return (run, left);
     }
 
     public void Dispose()
