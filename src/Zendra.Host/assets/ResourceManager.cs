@@ -25,6 +25,8 @@ public class ResourceManager : Manager
     /// <summary>A bundle slot unloaded with its objects when the manager goes.</summary>
     public ResourceBundle? shared;
 
+    private bool _noManifestReported;
+
     /// <summary>The manifest bundle, kept open while its manifest is in use.</summary>
     public ResourceBundle? assetbundle;
 
@@ -113,7 +115,18 @@ public class ResourceManager : Manager
     {
         if (manifest is null)
         {
-            Log.Error("Please initialize AssetBundleManifest by calling ResourceManager.Initialize()");
+            if (bundles is null)
+            {
+                Log.Error("Please initialize AssetBundleManifest by calling ResourceManager.Initialize()");
+            }
+            else if (!_noManifestReported)
+            {
+                // Initialized, but the data folder has no manifest bundle (a game folder without
+                // bundles, say): said once, since every later bundle would say it again.
+                _noManifestReported = true;
+                Log.Error("bundles open without their dependencies: no manifest bundle at " + Util.DataPath + BundleManifest.BundleFileName + " (the packing tool writes it)");
+            }
+
             return;
         }
 

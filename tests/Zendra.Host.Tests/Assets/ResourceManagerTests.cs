@@ -162,9 +162,11 @@ public sealed class ResourceManagerTests : IDisposable
         fresh.Initialize();
 
         Assert.NotNull(fresh.LoadAssetBundle("ui"));
+        Assert.NotNull(fresh.LoadAssetBundle("icons"));
 
-        Assert.Equal(["ui.resb"], fresh.bundles!.Keys);
-        Assert.Contains(_log.Entries, e => e.Type == LogType.Error && e.Message.Contains("Initialize", StringComparison.Ordinal));
+        Assert.Equal(["ui.resb", "icons.resb"], fresh.bundles!.Keys);
+        var said = Assert.Single(_log.Entries, e => e.Type == LogType.Error && e.Message.StartsWith("bundles open without their dependencies", StringComparison.Ordinal));
+        Assert.Contains(Util.DataPath + BundleManifest.BundleFileName, said.Message, StringComparison.Ordinal);
     }
 
     [Fact]
