@@ -24,10 +24,18 @@ public sealed class DevConsole : Behaviour
     public const int ShownLines = 14;
 
     private const string Evaluator = """
-        local line = ...
+        local line, limit = ...
         local f, err = loadstring("return " .. line, "=console")
         if not f then f, err = loadstring(line, "=console") end
         if not f then return false, err end
+        -- A line that runs on (an endless loop typed by mistake) is stopped instead of freezing
+        -- the game: a count hook looks at the clock. LuaJIT checks hooks only in interpreted code.
+        if jit then jit.off(f, true) end
+        local deadline = os.time() + limit
+        local hook, mask, count = debug.gethook()
+        debug.sethook(function()
+          if os.time() > deadline then error("the line ran for more than " .. limit .. " s and was stopped", 0) end
+        end, "", 100000)
         local function plain(v)
           local mt = getmetatable(v)
           return type(v) ~= "table" or (type(mt) == "table" and mt.__tostring ~= nil) or type(mt) == "string"
@@ -57,6 +65,7 @@ public sealed class DevConsole : Behaviour
         end
         local out = {}
         local function collect(ok, ...)
+          debug.sethook(hook, mask, count)
           if not ok then return false, tostring((...)) end
           for i = 1, select("#", ...) do out[i] = show((select(i, ...))) end
           return true, table.concat(out, "  ")
@@ -75,6 +84,9 @@ public sealed class DevConsole : Behaviour
     private LuaState? _evaluateState;
 
     public bool Open { get; set; }
+
+    /// <summary>How long a typed line may run before it is stopped, in whole seconds (the clock's step; at least 1).</summary>
+    public int TimeLimitSeconds { get; set; } = 5;
 
     /// <summary>The line being typed.</summary>
     public string Input { get; private set; } = string.Empty;
@@ -116,7 +128,7 @@ public sealed class DevConsole : Behaviour
                 _evaluateState = lua;
             }
 
-            var results = _evaluate!.Call(trimmed);
+            var results = _evaluate!.Call(trimmed, TimeLimitSeconds);
             var text = results.Length > 1 ? results[1] as string ?? string.Empty : string.Empty;
             return results.Length > 0 && results[0] is true ? text : "error: " + text;
         }

@@ -97,6 +97,22 @@ public sealed class DevConsoleTests
         Assert.Equal(expected, console.Evaluate(line));
     }
 
+    [Theory]
+    [MemberData(nameof(Runtimes.All), MemberType = typeof(Runtimes))]
+    public void A_line_that_runs_on_is_stopped_and_the_game_goes_on(Zendra.Lua.LuaRuntimeKind runtime)
+    {
+        using var host = new HostFixture(runtime);
+        host.WriteGame(game: "function Game.OnInitOK() end");
+        host.GameManagerObject!.AddComponent<Main>();
+        var console = host.GameManagerObject.AddComponent<DevConsole>();
+        console.TimeLimitSeconds = 1;
+        host.Step();
+
+        Assert.Equal("error: the line ran for more than 1 s and was stopped", console.Evaluate("local n = 0 while true do n = n + 1 end"));
+        Assert.Equal("3", console.Evaluate("local n = 0 for i = 1, 3 do n = n + 1 end return n"));
+        host.Step();
+    }
+
     [Fact]
     public void Without_the_scripts_the_console_says_so()
     {
