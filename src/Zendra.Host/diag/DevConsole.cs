@@ -79,6 +79,12 @@ public sealed class DevConsole : Behaviour
     private readonly List<string> _history = [];
     private int _historyAt;
     private readonly object _gate = new();
+
+    // What the open console draws, made again only when a line or the typed text changed.
+    private string _input = string.Empty;
+    private int _version;
+    private int _shownVersion = -1;
+    private string[] _shown = [];
     private Action<LogEntry>? _tail;
     private LuaFunction? _evaluate;
     private LuaState? _evaluateState;
@@ -89,7 +95,18 @@ public sealed class DevConsole : Behaviour
     public int TimeLimitSeconds { get; set; } = 5;
 
     /// <summary>The line being typed.</summary>
-    public string Input { get; private set; } = string.Empty;
+    public string Input
+    {
+        get => _input;
+        private set
+        {
+            _input = value;
+            lock (_gate)
+            {
+                _version++;
+            }
+        }
+    }
 
     /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<string> Lines
@@ -239,8 +256,7 @@ public sealed class DevConsole : Behaviour
             return;
         }
 
-        var lines = Lines;
-        var shown = lines.Skip(Math.Max(0, lines.Count - ShownLines)).Append("> " + Input + "_").ToArray();
+        var shown = Shown();
         var top = World.Renderer.ScreenHeight - (shown.Length * (gui.FontSize + 4)) - 8;
         DevOverlay.DrawLines(gui, World.Renderer.ScreenWidth, top, new EngineColor(0.6f, 1f, 0.6f, 1f), shown);
     }
@@ -267,6 +283,26 @@ public sealed class DevConsole : Behaviour
             }
 
             _lines.Add(line);
+            _version++;
+        }
+    }
+
+    /// <summary>The last lines and the typed one, as drawn; the same array while nothing changed.</summary>
+    private string[] Shown()
+    {
+        lock (_gate)
+        {
+            if (_shownVersion != _version)
+            {
+                var from = Math.Max(0, _lines.Count - ShownLines);
+                var shown = new string[_lines.Count - from + 1];
+                _lines.CopyTo(from, shown, 0, shown.Length - 1);
+                shown[^1] = "> " + _input + "_";
+                _shown = shown;
+                _shownVersion = _version;
+            }
+
+            return _shown;
         }
     }
 }

@@ -458,10 +458,16 @@ public class NetworkManager : Manager
     {
         foreach (var e in events)
         {
-            if (e.Key == Protocal.MessagePreByte)
-            {
-                (e.Value as ByteBuffer)?.Retire();
-            }
+            Retire(e);
+        }
+    }
+
+    /// <summary>Lets go of one event's receive block when it is a message nobody will read.</summary>
+    private static void Retire(in KeyValuePair<int, object?> e)
+    {
+        if (e.Key == Protocal.MessagePreByte)
+        {
+            (e.Value as ByteBuffer)?.Retire();
         }
     }
 
@@ -513,10 +519,7 @@ public class NetworkManager : Manager
             {
                 foreach (var e in s_events)
                 {
-                    if (e.Key == Protocal.MessagePreByte)
-                    {
-                        (e.Value as ByteBuffer)?.Retire();
-                    }
+                    Retire(e);
                 }
             }
 
